@@ -1,0 +1,221 @@
+using System.Collections.Concurrent;
+
+namespace Crusher.Engine.Core;
+
+/// <summary>
+/// The running game on one thread: the loaded scene's objects, their components, the clock, routines and
+/// engine systems, advanced one frame at a time by a host.
+/// </summary>
+public sealed class Stage
+{
+    [ThreadStatic] private static Stage? _current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneComponent> _fixedStep = [];
+    private readonly List<SceneComponent> _frame = [];
+    private readonly List<SceneComponent> _late = [];
+    private readonly List<SceneComponent> _startQueue = [];
+    private readonly List<SceneObject> _destroyObjects = [];
+    private readonly List<SceneComponent> _destroyComponents = [];
+    private readonly List<StageSystem> _systems = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private bool _componentsRemoved;
+
+    private static readonly Predicate<SceneComponent> IsGone = static c => c.IsDestroyed;
+
+    public Stage()
+    {
+        _current = this;
+    }
+
+    /// <summary>The stage of the calling thread: the one last created or made current on it.</summary>
+    public static Stage Current => _current ?? throw new InvalidOperationException("no stage runs on this thread");
+    public static Stage? CurrentOrNull => _current;
+
+    public void MakeCurrent() => _current = this;
+
+    public Clock Clock { get; } = new();
+    internal RoutineScheduler Routines { get; } = new();
+
+    public string SceneName { get; private set; } = "";
+    public int RootCount => _roots.Count;
+    public SceneObject GetRoot(int index) => _roots[index];
+    public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>When set, an exception thrown by a callback stops the frame instead of being logged (tests).</summary>
+    public bool RethrowCallbackErrors { get; set; }
+
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>The system of type T, created and registered on first use.</summary>
+    public T GetSystem<T>() where T : StageSystem, new()
+    {
+        foreach (var s in _systems)
+            if (s is T found) return found;
+        var created = new T { Stage = this };
+        _systems.Add(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : StageSystem
+    {
+        foreach (var s in _systems)
+            if (s is T found) return found;
+        return null;
+    }
+
+    /// <summary>Queues an action from any thread; it runs on the stage's thread at step 3 of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+
+    /// <summary>A root object of this name, or a descendant of a root by path ("root/child").</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys every root object not kept across loads, then builds the named scene.</summary>
+    public void LoadScene(string name, Action<Stage>? build = null)
+    {
+        MakeCurrent();
+        for (int i = 0; i < _roots.Count; i++)
+            if (!_roots[i].SurvivesSceneLoad) _roots[i].Destroy();
+        FlushDestroyed();
+        SceneName = name;
+        build?.Invoke(this);
+        foreach (var s in _systems) s.OnSceneLoaded(name);
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Runs one frame of the given real length (before the time scale).</summary>
+    public void Frame(float unscaledDelta)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(unscaledDelta);
+
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
+
+        int steps = Clock.TakeFixedSteps();
+        for (int step = 0; step < steps; step++)
+        {
+            RunStarts();
+            int count = _fixedStep.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _fixedStep[i];
+                if (c.IsRunnable) Invoke(c, static x => x.CallFixedStep());
+            }
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStep(Clock.FixedStep);
+        }
+
+        RunStarts();
+        RunPosted();
+        int frameCount = _frame.Count;
+        for (int i = 0; i < frameCount; i++)
+        {
+            var c = _frame[i];
+            if (c.IsRunnable) Invoke(c, static x => x.CallFrame());
+        }
+
+        Routines.Run(Clock);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAnimate();
+        int lateCount = _late.Count;
+        for (int i = 0; i < lateCount; i++)
+        {
+            var c = _late[i];
+            if (c.IsRunnable) Invoke(c, static x => x.CallLate());
+        }
+
+        FlushDestroyed();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndOfFrame();
+    }
+
+    internal void AddRoot(SceneObject root) => _roots.Add(root);
+    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+
+    internal void Register(SceneComponent component)
+    {
+        var callbacks = component.Callbacks;
+        if (callbacks.FixedStep) _fixedStep.Add(component);
+        if (callbacks.Frame) _frame.Add(component);
+        if (callbacks.Late) _late.Add(component);
+    }
+
+    internal void QueueStart(SceneComponent component) => _startQueue.Add(component);
+    internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
+    internal void QueueDestroy(SceneComponent component) => _destroyComponents.Add(component);
+    internal void ComponentRemoved() => _componentsRemoved = true;
+
+    internal void Invoke(SceneComponent component, Action<SceneComponent> callback)
+    {
+        if (RethrowCallbackErrors)
+        {
+            callback(component);
+            return;
+        }
+        try
+        {
+            callback(component);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{component.GetType().Name} on \"{component.Object.Name}\" failed: {e}");
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create components that queue their own start; those run in this same pass.
+        for (int i = 0; i < _startQueue.Count; i++) _startQueue[i].RunStart();
+        _startQueue.Clear();
+    }
+
+    private void RunPosted()
+    {
+        int count = _posted.Count;
+        for (int i = 0; i < count && _posted.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (!RethrowCallbackErrors)
+            {
+                Log.Error($"posted action failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Makes the objects and components destroyed during the frame leave.</summary>
+    internal void FlushDestroyed()
+    {
+        // Destroy callbacks may destroy more; keep going until nothing is pending.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++)
+            {
+                var c = _destroyComponents[i];
+                if (c.IsDestroyed) continue;
+                c.DestroyNow();
+                c.Object.RemoveComponent(c);
+                _componentsRemoved = true;
+            }
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) _destroyObjects[i].DestroyNow();
+            _destroyObjects.Clear();
+        }
+        if (!_componentsRemoved) return;
+        _componentsRemoved = false;
+        _fixedStep.RemoveAll(IsGone);
+        _frame.RemoveAll(IsGone);
+        _late.RemoveAll(IsGone);
+    }
+}
