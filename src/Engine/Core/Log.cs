@@ -21,7 +21,7 @@ public static class Log
     {
         _capture?.Add(Prefix(level) + line);
         if (level < MinimumLevel) return;
-        var sinks = Volatile.Read(ref _sinks);
+        var sinks = System.Threading.Volatile.Read(ref _sinks);
         foreach (var sink in sinks) sink(level, line);
     }
 

@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Crusher.Desktop;
+
+/// <summary>The options of the crusher command.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: crusher [options]
+
+          --headless           run without a window (fixed 1/60 s frames, as fast as possible)
+          --frames N           stop after N frames (headless default: 600)
+          --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --help               show this text
+        """;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    result.ShowHelp = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of 1 or more";
+                        return null;
+                    }
+                    result.Frames = n;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string path) || path.Length == 0)
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    result.ScreenshotPath = path;
+                    break;
+                default:
+                    error = $"unknown option \"{arg}\"";
+                    return null;
+            }
+        }
+        if (result.Headless && result.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; drop --headless (run under xvfb-run -a where there is no display)";
+            return null;
+        }
+        return result;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return false;
+        value = args[++i];
+        return true;
+    }
+}

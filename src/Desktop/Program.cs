@@ -1,0 +1,37 @@
+using Crusher.Desktop;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Rendering;
+using Crusher.Game.Framework.Core;
+
+var options = CommandLine.Parse(args, out string error);
+if (options is null)
+{
+    Console.Error.WriteLine($"crusher: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var stage = new Stage();
+stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
+
+if (options.Headless)
+{
+    int frames = options.Frames ?? 600;
+    new HeadlessHost(stage).RunFrames(frames);
+    Log.Info($"headless run finished after {frames} frames ({stage.Clock.Time:0.00} s of game time)");
+    return 0;
+}
+
+var host = new WindowHost(new WindowHostOptions
+{
+    ScreenshotPath = options.ScreenshotPath,
+    ScreenshotFrame = options.Frames ?? 1,
+    MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
+});
+return host.Run(stage, new TestPattern());

@@ -1,0 +1,81 @@
+using Crusher.Engine.Core;
+using Raylib_cs;
+
+namespace Crusher.Engine.Hosting;
+
+/// <summary>Runs a stage in a resizable desktop window at the display's refresh rate.</summary>
+public sealed class WindowHost
+{
+    private readonly WindowHostOptions _options;
+
+    public WindowHost(WindowHostOptions options)
+    {
+        _options = options;
+    }
+
+    /// <summary>Event hooks the rest of the engine attaches to (input, audio); called on the window's thread.</summary>
+    public event Action? WindowOpened;
+    public event Action? WindowClosing;
+
+    /// <summary>Runs until the window closes, the frame limit or the screenshot frame. Returns a process exit code.</summary>
+    public int Run(Stage stage, IStageRenderer renderer)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage + $" ({reason})");
+            return 3;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("crusher: the window could not be created.");
+            return 3;
+        }
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        int exitCode = 0;
+        try
+        {
+            WindowOpened?.Invoke();
+            exitCode = Loop(stage, renderer);
+        }
+        finally
+        {
+            WindowClosing?.Invoke();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int Loop(Stage stage, IStageRenderer renderer)
+    {
+        // Screenshot runs use the fixed frame time so that frame N always shows the same moment.
+        bool fixedTime = _options.ScreenshotPath is not null;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            float dt = fixedTime ? HeadlessHost.DefaultFrameTime : Math.Min(Raylib.GetFrameTime(), _options.MaxFrameTime);
+            if (frame == 1 && !fixedTime) dt = HeadlessHost.DefaultFrameTime;
+            stage.Frame(dt);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(stage, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            bool shoot = _options.ScreenshotPath is not null && frame >= _options.ScreenshotFrame;
+            if (shoot && !Screenshot.SaveScreen(_options.ScreenshotPath!))
+            {
+                Raylib.EndDrawing();
+                return 4;
+            }
+            Raylib.EndDrawing();
+            if (shoot) return 0;
+            if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) return 0;
+        }
+        return 0;
+    }
+}
