@@ -1,0 +1,28 @@
+namespace Crusher.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--fly" }, "unknown option \"--fly\"")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out string error));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var options = CommandLine.Parse(["--screenshot", "out/shot.png", "--frames", "30"], out _)!;
+        Assert.Equal("out/shot.png", options.ScreenshotPath);
+        Assert.Equal(30, options.Frames);
+        Assert.False(options.Headless);
+        Assert.True(CommandLine.Parse(["--headless"], out _)!.Headless);
+    }
+}

@@ -1,0 +1,56 @@
+using Crusher.Engine.Hosting;
+
+namespace Crusher.Desktop.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void Headless_run_finishes_its_frames_and_exits_cleanly()
+    {
+        var result = CrusherProcess.Run(["--headless", "--frames", "120"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("after 120 frames", result.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_advice_instead_of_crashing()
+    {
+        var result = CrusherProcess.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains("xvfb-run -a", result.Error);
+        Assert.Contains("--headless", result.Error);
+    }
+
+    [Fact]
+    public void Bad_option_exits_with_usage()
+    {
+        var result = CrusherProcess.Run(["--no-such-thing"]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage: crusher", result.Error);
+    }
+
+    [Fact]
+    public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"crusher-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var result = CrusherProcess.Run(["--screenshot", path, "--frames", "30"]);
+            if (!DisplayCheck.CanOpenWindow(out _))
+            {
+                // No display here (run the tests under xvfb-run -a to draw): the refusal is what we can check.
+                Assert.Equal(3, result.ExitCode);
+                return;
+            }
+            Assert.True(result.ExitCode == 0, result.Error);
+            var png = PngFile.Read(path);
+            Assert.Equal(540, png.Width);
+            Assert.Equal(960, png.Height);
+            Assert.True(png.DistinctByteValues() > 16, "the screenshot is a blank frame");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
