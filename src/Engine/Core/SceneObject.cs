@@ -13,6 +13,8 @@ public sealed partial class SceneObject
     private SceneObject? _parent;
     private bool _activeSelf;
     private bool _destroyPending;
+    private int _layer;
+    private bool _destroyingNow;
 
     public SceneObject(string name, SceneObject? parent = null, bool active = true)
         : this(parent?.Stage ?? Stage.Current, name, parent, active) { }
@@ -33,6 +35,22 @@ public sealed partial class SceneObject
 
     public string Name { get; set; }
     public Stage Stage { get; }
+
+    /// <summary>Physics layer 0 to 31; the layer collision matrix decides which layers touch.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when <see cref="Layer"/> changes, so that colliders can refilter.</summary>
+    public event Action<SceneObject>? LayerChanged;
     public SceneObject? Parent => _parent;
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
@@ -199,8 +217,6 @@ public sealed partial class SceneObject
         for (int i = 0; i < _children.Count && ActiveInHierarchy == shouldBeActive; i++)
             _children[i].RefreshActiveInHierarchy();
     }
-
-    private bool _destroyingNow;
 
     /// <summary>Disables, then destroys, the whole subtree and detaches it. Called by the stage at the end of the frame.</summary>
     internal void DestroyNow()
