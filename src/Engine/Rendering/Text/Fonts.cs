@@ -1,0 +1,51 @@
+using Crusher.Engine.Core;
+
+namespace Crusher.Engine.Rendering.Text;
+
+/// <summary>
+/// The game's two type styles, each a Latin face with a CJK face behind it, found on the system on first use.
+/// With no usable font one warning is logged and the built-in font stands in.
+/// </summary>
+public static class Fonts
+{
+    private static readonly object Gate = new();
+    private static FontStack? _regular;
+    private static FontStack? _bold;
+
+    public static FontStack Regular
+    {
+        get { EnsureLoaded(); return _regular!; }
+    }
+
+    public static FontStack Bold
+    {
+        get { EnsureLoaded(); return _bold!; }
+    }
+
+    public static FontStack Get(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Replaces the system fonts (tests, or fonts packaged with the game).</summary>
+    public static void Use(FontStack regular, FontStack bold)
+    {
+        lock (Gate)
+        {
+            _regular = regular;
+            _bold = bold;
+        }
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_bold is not null) return;
+        lock (Gate)
+        {
+            if (_bold is not null) return;
+            var regular = FontStack.Load("text", FontLocator.Candidates(cjk: false, bold: false), FontLocator.Candidates(cjk: true, bold: false));
+            var bold = FontStack.Load("bold text", FontLocator.Candidates(cjk: false, bold: true), FontLocator.Candidates(cjk: true, bold: true));
+            if (regular.IsFallback) Log.Warning("no usable font found; text is drawn with the built-in font");
+            if (bold.IsFallback && !regular.IsFallback) bold = regular;
+            _regular = regular;
+            _bold = bold;
+        }
+    }
+}
