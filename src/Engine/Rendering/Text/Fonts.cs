@@ -40,12 +40,22 @@ public static class Fonts
         lock (Gate)
         {
             if (_bold is not null) return;
-            var regular = FontStack.Load("text", FontLocator.Candidates(cjk: false, bold: false), FontLocator.Candidates(cjk: true, bold: false));
-            var bold = FontStack.Load("bold text", FontLocator.Candidates(cjk: false, bold: true), FontLocator.Candidates(cjk: true, bold: true));
-            if (regular.IsFallback) Log.Warning("no usable font found; text is drawn with the built-in font");
-            if (bold.IsFallback && !regular.IsFallback) bold = regular;
-            _regular = regular;
-            _bold = bold;
+            (_regular, _bold) = Load(
+                FontLocator.Candidates(cjk: false, bold: false), FontLocator.Candidates(cjk: true, bold: false),
+                FontLocator.Candidates(cjk: false, bold: true), FontLocator.Candidates(cjk: true, bold: true));
         }
+    }
+
+    internal static (FontStack Regular, FontStack Bold) Load(
+        IReadOnlyList<FontSource> latin, IReadOnlyList<FontSource> cjk, IReadOnlyList<FontSource> latinBold, IReadOnlyList<FontSource> cjkBold)
+    {
+        var regular = FontStack.Load("text", latin, cjk);
+        if (regular.IsFallback)
+        {
+            Log.Warning("no usable font found; text is drawn with the built-in font");
+            return (regular, regular);
+        }
+        var bold = FontStack.Load("bold text", latinBold, cjkBold);
+        return (regular, bold.IsFallback ? regular : bold);
     }
 }
