@@ -8,7 +8,7 @@ public class SystemAttachTests
     {
         public static int Attached;
         public bool SawStage;
-        protected override void OnAttached()
+        protected internal override void OnAttached()
         {
             Attached++;
             SawStage = Stage is not null && Stage.FindSystem<Probe>() == this;
