@@ -23,6 +23,9 @@ public sealed class InputSystem : StageSystem
     /// <summary>Raised when the back key (Escape) is pressed.</summary>
     public event Action? BackPressed;
 
+    /// <summary>Raised after each frame's input was handed out (text fields read the typed text here).</summary>
+    public event Action<InputFrame>? AfterInput;
+
     public bool BackPressedThisFrame { get; private set; }
 
     public bool WasPressed(Key key)
@@ -74,6 +77,7 @@ public sealed class InputSystem : StageSystem
             for (int i = 0; i < _handlers.Count; i++)
                 if (_handlers[i].Wheel(_frame.WheelPosition, _frame.Wheel)) break;
         }
+        Guard(static s => s.AfterInput?.Invoke(s._frame));
     }
 
     private void Dispatch(PointerEvent e)
