@@ -73,7 +73,7 @@ public sealed class ScrollView : SceneComponent, IDragReceiver, IScrollReceiver
         if (Content is null) return;
         _dragging = true;
         _startContent = Content.AnchoredPosition;
-        _startPointer = pointer.Position;
+        _startPointer = pointer.PressPosition;
         _previous = _startContent;
         Velocity = Vector2.Zero;
     }
