@@ -1,6 +1,8 @@
 using Crusher.Desktop;
+using Crusher.Desktop.Demo;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
+using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Framework.Core;
 
@@ -18,7 +20,8 @@ if (options.ShowHelp)
 }
 
 var stage = new Stage();
-stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
+if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
+else stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
 
 if (options.Headless)
 {
@@ -34,4 +37,5 @@ var host = new WindowHost(new WindowHostOptions
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
-return host.Run(stage, new TestPattern());
+host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
+return host.Run(stage, options.Demo ? new StageRenderer() : new TestPattern());

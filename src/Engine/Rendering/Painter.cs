@@ -70,20 +70,20 @@ internal static class Painter
     public static void TexturedConvex(uint textureId, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
     {
         if (points.Length < 3 || color.A == 0) return;
-        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);
+        // The batch keeps a texture only for quads begun after it is set (starting triangles resets it to
+        // the default), so each triangle goes out as a quad with its last corner repeated.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
-            if (IsFrontFacing(points[0], points[i], points[i + 1]))
-            {
-                Vertex(points[0], uvs[0]); Vertex(points[i], uvs[i]); Vertex(points[i + 1], uvs[i + 1]);
-            }
-            else
-            {
-                Vertex(points[0], uvs[0]); Vertex(points[i + 1], uvs[i + 1]); Vertex(points[i], uvs[i]);
-            }
+            int b = i, c = i + 1;
+            if (!IsFrontFacing(points[0], points[i], points[i + 1])) (b, c) = (c, b);
+            Vertex(points[0], uvs[0]);
+            Vertex(points[b], uvs[b]);
+            Vertex(points[c], uvs[c]);
+            Vertex(points[c], uvs[c]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -14,7 +14,7 @@ public sealed class SparkBurst : Renderer
 
     public SparkBurst()
     {
-        Color = Rgba.Hex("#FFD75A");
+        Color = Rgba.Hex("#FFF3B0");
     }
 
     public int Capacity

@@ -45,6 +45,9 @@ public sealed class FontFace
     /// <summary>Distance from the top of a line to the baseline, per pixel of size.</summary>
     public float AscentPerPixel => Ascent / Span;
 
+    /// <summary>The em square per pixel of size (faces with tall ascenders draw their letters smaller).</summary>
+    public float EmPerPixel => UnitsPerEm / Span;
+
     /// <summary>Line advance (ascent, descent and line gap) per pixel of size.</summary>
     public float LineHeightPerPixel => (Ascent - Descent + LineGap) / Span;
 

@@ -42,8 +42,18 @@ public sealed class FontStack
     public float Advance(int codepoint, int face, float size)
     {
         if (IsFallback) return size * (TextLayout.IsWide(codepoint) ? FallbackWideAdvance : FallbackAdvance);
-        return _faces[face].Advance(codepoint) * size;
+        return _faces[face].Advance(codepoint) * size * SizeFactor(face);
     }
+
+    /// <summary>
+    /// How much larger a fallback face is drawn so its em square matches the first face's, and so a CJK
+    /// character next to a Latin one has the same visual size.
+    /// </summary>
+    public float SizeFactor(int face) => face == 0 || IsFallback ? 1f : _faces[0].EmPerPixel / _faces[face].EmPerPixel;
+
+    /// <summary>Downward shift of a face's glyphs, per pixel of size, that puts its baseline on the first face's.</summary>
+    public float BaselineShift(int face) =>
+        face == 0 || IsFallback ? 0f : _faces[0].AscentPerPixel - _faces[face].AscentPerPixel * SizeFactor(face);
 
     /// <summary>Width of a single line of text (no wrapping).</summary>
     public float MeasureLine(ReadOnlySpan<char> text, float size)

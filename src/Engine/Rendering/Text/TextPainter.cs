@@ -50,7 +50,8 @@ internal static class TextPainter
                 ref readonly var g = ref glyphs[i];
                 if (g.IsSpace) continue;
                 var font = fonts.Atlas(g.Face)?.Font ?? Raylib.GetFontDefault();
-                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(g.X, g.Y) + offset, size, color);
+                var at = new Vector2(g.X, g.Y + size * fonts.BaselineShift(g.Face)) + offset;
+                Raylib.DrawTextCodepoint(font, g.Codepoint, at, size * fonts.SizeFactor(g.Face), color);
             }
         }
     }
