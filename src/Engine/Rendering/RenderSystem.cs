@@ -75,20 +75,16 @@ public sealed class RenderSystem : StageSystem
     {
         _sorted.Clear();
         for (int i = 0; i < _renderers.Count; i++) _sorted.Add(_renderers[i]);
-        _sorted.Sort(DrawOrder.Instance);
+        _sorted.Sort(DrawOrder);
         return _sorted;
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingLayer.CompareTo(b!.SortingLayer);
-            if (c != 0) return c;
-            c = a.OrderInLayer.CompareTo(b.OrderInLayer);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.OrderInLayer.CompareTo(b.OrderInLayer);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

@@ -78,7 +78,7 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
             canvas.Layout(_width, _height);
             Traverse(canvas.Object, NewBatch(canvas, canvas.ScaleFactor), 1f, ClipRect.None, true, canvas);
         }
-        _batches.Sort(BatchOrder.Instance);
+        _batches.Sort(BatchOrder);
     }
 
     public void DrawLayer(int width, int height)
@@ -418,16 +418,12 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
 
     private readonly record struct Entry(UIGraphic Graphic, float Alpha, ClipRect Clip, bool Blocks);
 
-    private sealed class BatchOrder : IComparer<CanvasBatch>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<CanvasBatch> BatchOrder = static (a, b) =>
     {
-        public static readonly BatchOrder Instance = new();
-
-        public int Compare(CanvasBatch? a, CanvasBatch? b)
-        {
-            int c = a!.Canvas.SortingLayer.CompareTo(b!.Canvas.SortingLayer);
-            if (c != 0) return c;
-            c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.Canvas.SortingLayer.CompareTo(b.Canvas.SortingLayer);
+        if (c != 0) return c;
+        c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

@@ -57,4 +57,34 @@ public class FontFileTests
         Assert.NotEmpty(error);
         Assert.Null(FontFace.TryLoad("not a font at all, just text"u8.ToArray(), 0, "y", out _));
     }
+
+    [Fact]
+    public void Laying_out_new_characters_asks_their_faces_atlas_for_them_once()
+    {
+        var latin = TestFonts.DejaVuSans();
+        var stack = new FontStack(latin, TestFonts.WrappedAsCollection(latin));
+        var atlas = stack.Atlas(0)!;
+        int printable = atlas.CodepointCount;
+        Assert.Equal(95, printable); // the printable ASCII range is always there
+
+        new TextLayout().Set("Idle € ¥", stack, 36f, float.PositiveInfinity, false, HorizontalAlign.Left);
+        Assert.Equal(printable + 2, atlas.CodepointCount);
+        Assert.True(atlas.IsStale);
+        new TextLayout().Set("€ again", stack, 36f, float.PositiveInfinity, false, HorizontalAlign.Left);
+        Assert.Equal(printable + 2, atlas.CodepointCount);
+    }
+
+    [Fact]
+    public void A_second_face_is_drawn_at_the_first_faces_letter_size_on_the_same_baseline()
+    {
+        var latin = TestFonts.DejaVuSans();
+        var cjk = FontLocator.Candidates(cjk: true, bold: false);
+        var stack = FontStack.Load("test", [new FontSource(TestFonts.DejaVuPath, 0)], cjk);
+        Assert.Equal(2, stack.FaceCount);
+        var second = stack.GetFace(1);
+        float factor = stack.SizeFactor(1);
+        Assert.Equal(latin.EmPerPixel, second.EmPerPixel * factor, 4);
+        Assert.Equal(latin.AscentPerPixel, second.AscentPerPixel * factor + stack.BaselineShift(1), 4);
+        Assert.Equal(1f, stack.SizeFactor(0));
+    }
 }
