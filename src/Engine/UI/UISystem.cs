@@ -133,9 +133,11 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
                     alpha *= g.Alpha;
                     blocks &= g.BlocksRaycasts;
                     break;
-                case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } c when c != root:
+                case Canvas c when c != root:
+                    // A switched-off canvas hides its subtree from the eye and the pointer.
+                    if (!c.Enabled) return;
                     c.InheritScale(batch.Scale);
-                    batch = NewBatch(c, batch.Scale);
+                    if (c.OverrideSorting) batch = NewBatch(c, batch.Scale);
                     break;
                 case UIClip { IsActiveAndEnabled: true }:
                     clips = true;

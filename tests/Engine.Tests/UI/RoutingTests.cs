@@ -186,4 +186,31 @@ public class RoutingTests
         Assert.Null(scene.UI.HitTest(new(590, 500)));
         Assert.NotNull(scene.UI.HitTest(new(500, 590)));
     }
+
+    [Fact]
+    public void A_switched_off_inner_canvas_hides_its_subtree_from_the_pointer()
+    {
+        var scene = new UIScene();
+        var dialog = scene.Box("dialog", new(500, 500), new(600, 600));
+        var layer = dialog.AddComponent<Canvas>();
+        scene.ButtonAt("ok", new(300, 300), new(200, 100), dialog);
+        scene.Tap(new(500, 500));
+        layer.Enabled = false;
+        scene.Tap(new(500, 500));
+        Assert.Equal(["click ok"], scene.Journal);
+        Assert.Null(scene.UI.HitTest(new(500, 500)));
+    }
+
+    [Fact]
+    public void An_opacity_group_is_a_fade_target_and_keeps_its_alpha_in_range()
+    {
+        var scene = new UIScene();
+        var tip = scene.Box("tip", new(500, 500), new(600, 100));
+        var group = tip.AddComponent<OpacityGroup>();
+        Crusher.Engine.Tweening.SceneObjectTweens.FadeTo(group, 0f, 0.2f);
+        for (int i = 0; i < 15; i++) scene.Frame();
+        Assert.Equal(0f, group.Alpha, 3);
+        group.Alpha = 2f;
+        Assert.Equal(1f, group.Alpha);
+    }
 }

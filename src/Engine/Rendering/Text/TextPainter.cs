@@ -30,9 +30,11 @@ internal static class TextPainter
         Rlgl.Translatef(toWindow.M31, toWindow.M32, 0f);
         Rlgl.Rotatef(degrees, 0f, 0f, 1f);
         Rlgl.Scalef(sx, sy, 1f);
-        if (outlineWidth > 0f && outline.A * alpha > 0f)
+        // Fading text fades its outline faster: the eight offset copies would otherwise darken the fill.
+        float outlineAlpha = alpha * alpha * alpha;
+        if (outlineWidth > 0f && outline.A * outlineAlpha > 0f)
         {
-            var o = outline.ToRaylib(alpha);
+            var o = outline.ToRaylib(outlineAlpha);
             foreach (var d in OutlineDirections) Glyphs(layout, fonts, d * outlineWidth, o);
         }
         Glyphs(layout, fonts, Vector2.Zero, c);
