@@ -30,12 +30,11 @@ public static class DemoUI
         Buff(root);
         List(root);
 
-        var buy = Button(root, "Buy", "Buy", Rgba.Hex("#3CB371"), new Vector2(200, 130));
+        Button(root, "Buy", "Buy", Rgba.Hex("#3CB371"), new Vector2(200, 130));
         var video = Button(root, "Video", "Video x2", Rgba.Hex("#F39C12"), new Vector2(540, 130));
         var locked = Button(root, "Locked", "Locked", Rgba.Hex("#3CB371"), new Vector2(880, 130));
         locked.Interactable = false;
         RedDot(video.Object, new Vector2(1, 1));
-        _ = buy;
     }
 
     private static void Buff(SceneObject root)

@@ -14,15 +14,6 @@ internal static class Painter
     internal static bool IsFrontFacing(Vector2 a, Vector2 b, Vector2 c) =>
         (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
 
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Emit(a, b, c);
-        Rlgl.End();
-    }
-
     /// <summary>Fills a convex polygon given in any winding.</summary>
     public static void FillConvex(ReadOnlySpan<Vector2> points, Color color)
     {

@@ -15,7 +15,7 @@ public enum CanvasScaleMode
 /// <summary>
 /// The root of a UI: lays its rectangle over the whole screen at the scale of the reference resolution.
 /// Canvases draw in ascending (sorting layer, sorting order); a canvas inside another draws with its parent
-/// unless it overrides the sorting.
+/// unless it overrides the sorting. A root canvas belongs on a root object: its space is the screen's.
 /// </summary>
 public sealed class Canvas : SceneComponent
 {

@@ -36,12 +36,10 @@ internal sealed class UIScene
     {
         var obj = new SceneObject(name, parent ?? Canvas.Object);
         var rect = obj.AddComponent<UIRect>();
-        var parentSize = (parent ?? Canvas.Object).GetComponent<UIRect>()!.Size;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.SizeDelta = size;
         rect.AnchoredPosition = centre;
         obj.AddComponent<UIImage>();
-        _ = parentSize;
         return obj;
     }
 

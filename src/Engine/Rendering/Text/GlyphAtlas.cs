@@ -14,6 +14,7 @@ internal sealed class GlyphAtlas
     private readonly HashSet<int> _codepoints = [];
     private bool _dirty = true;
     private bool _loaded;
+    private bool _failed;
     private Font _font;
 
     public GlyphAtlas(FontFace face)
@@ -35,7 +36,7 @@ internal sealed class GlyphAtlas
     {
         get
         {
-            if (_dirty && Raylib.IsWindowReady()) Rebuild();
+            if (_dirty && !_failed && Raylib.IsWindowReady()) Rebuild();
             return _loaded ? _font : null;
         }
     }
@@ -52,6 +53,8 @@ internal sealed class GlyphAtlas
         var font = Raylib.LoadFontFromMemory(_face.IsCff ? ".otf" : ".ttf", _face.Bytes, BaseSize, codepoints, codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
+            // Once is enough: the same file will not render better with more characters.
+            _failed = true;
             Crusher.Engine.Core.Log.Warning($"font \"{_face.Name}\" could not be rendered; its text uses the built-in font");
             return;
         }
