@@ -1,0 +1,59 @@
+using Crusher.Engine.Storage;
+
+namespace Crusher.Engine.Tests.Storage;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void EntriesAreTypedAndDeletable()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetFloat("Vol", 0.5f);
+        prefs.SetString("lang", "zh");
+
+        Assert.Equal(0.5f, prefs.GetFloat("Vol", 1f));
+        Assert.Equal("zh", prefs.GetString("lang"));
+        Assert.Equal(1f, prefs.GetFloat("lang", 1f)); // a text entry is not a number
+        Assert.Equal("x", prefs.GetString("Vol", "x"));
+
+        prefs.SetString("Vol", "loud");
+        Assert.Equal(7f, prefs.GetFloat("Vol", 7f));
+        prefs.DeleteKey("Vol");
+        Assert.False(prefs.HasKey("Vol"));
+        Assert.True(prefs.HasKey("lang"));
+    }
+
+    public static TheoryData<bool, string?, string> Roots => new()
+    {
+        { false, "/data/xdg", "/data/xdg/idle-crusher" },
+        { false, null, "/home/ann/.local/share/idle-crusher" },
+        { false, "", "/home/ann/.local/share/idle-crusher" },
+        { false, "relative/dir", "/home/ann/.local/share/idle-crusher" },
+        { true, "/data/xdg", "/roaming/idle-crusher" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roots))]
+    public void TheDataDirectoryFollowsThePlatformRules(bool windows, string? xdgDataHome, string expected)
+    {
+        string root = UserDataPaths.DefaultRoot(windows, name => name == "XDG_DATA_HOME" ? xdgDataHome : null, "/home/ann", "/roaming");
+
+        Assert.Equal(expected, root.Replace('\\', '/'));
+    }
+
+    [Fact]
+    public void AnOverrideReplacesTheDefaultUntilCleared()
+    {
+        string normal = UserDataPaths.Root;
+        try
+        {
+            UserDataPaths.Override("some/where");
+            Assert.Equal(Path.GetFullPath("some/where"), UserDataPaths.Root);
+        }
+        finally
+        {
+            UserDataPaths.Override(null);
+        }
+        Assert.Equal(normal, UserDataPaths.Root);
+    }
+}
