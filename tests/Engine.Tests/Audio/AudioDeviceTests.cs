@@ -15,7 +15,7 @@ public sealed class AudioDeviceTests : IDisposable
     private static bool AlsaPresent => OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out _);
 
     [Fact]
-    public void AClipReachesTheMixerOfANullDevice()
+    public void A_clip_reaches_the_mixer_of_a_null_device()
     {
         string clip = WriteClip(TestClips.Wav(22050, 1, 11025));
         var run = SoundToolProcess.Run(NullDevice, "play", clip);
@@ -33,7 +33,7 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ALoopingStreamKeepsPlayingAndIsHeard()
+    public void A_looping_stream_keeps_playing_and_is_heard()
     {
         string clip = WriteClip(Tone(0.5f));
         var run = SoundToolProcess.Run(NullDevice, "play", clip, "--loop", "0.6");
@@ -47,7 +47,7 @@ public sealed class AudioDeviceTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADeviceTheRunIsSilentWithOneWarning()
+    public void Without_a_device_the_run_is_silent_with_one_warning()
     {
         string clip = WriteClip(TestClips.Wav(22050, 1, 2205));
         var run = SoundToolProcess.Run(MissingDevice, "play", clip);

@@ -8,7 +8,7 @@ public class SoundClipTests
     [InlineData(22050, 1, 11025, 0, 0.5f)]
     [InlineData(44100, 2, 44100, 0, 1f)]
     [InlineData(48000, 1, 12000, 13, 0.25f)] // an odd-sized chunk before the format is skipped with its pad byte
-    public void ReadsFormatAndLengthOfWav(int rate, int channels, int frames, int extraChunk, float seconds)
+    public void Reads_the_format_and_length_of_a_wav_file(int rate, int channels, int frames, int extraChunk, float seconds)
     {
         var clip = SoundClip.FromBytes("x", TestClips.Wav(rate, channels, frames, extraChunk));
 
@@ -18,7 +18,7 @@ public class SoundClipTests
     }
 
     [Fact]
-    public void ReadsFormatAndLengthOfOggVorbis()
+    public void Reads_the_format_and_length_of_an_ogg_vorbis_file()
     {
         var clip = SoundClip.FromBytes("loop", TestClips.Ogg(44100, 2, 88200));
 
@@ -28,7 +28,7 @@ public class SoundClipTests
     }
 
     [Fact]
-    public void WavWithTruncatedDataCountsOnlyTheFramesPresent()
+    public void A_wav_file_cut_short_counts_only_the_frames_present()
     {
         var bytes = TestClips.Wav(22050, 1, 1000);
         var cut = bytes.AsSpan(0, bytes.Length - 200).ToArray();
@@ -47,7 +47,7 @@ public class SoundClipTests
 
     [Theory]
     [MemberData(nameof(NotSounds))]
-    public void RejectsWhatIsNotASound(string what, byte[] bytes)
+    public void Rejects_what_is_not_a_sound(string what, byte[] bytes)
     {
         var e = Assert.Throws<InvalidDataException>(() => SoundClip.FromBytes(what, bytes));
         Assert.False(string.IsNullOrEmpty(e.Message));

@@ -20,7 +20,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void OneShotsOverlapAndEndAfterTheirClip()
+    public void One_shots_overlap_and_end_after_their_clip()
     {
         _source.Volume = 0.6f;
         _source.PlayOneShot(_short);
@@ -39,7 +39,7 @@ public class SoundSourceTests
     [Theory]
     [InlineData(0f, false)]
     [InlineData(1f, true)]
-    public void ASilentSourcePlaysNoOneShot(float volume, bool mute)
+    public void A_silent_source_plays_no_one_shot(float volume, bool mute)
     {
         _source.Volume = volume;
         _source.Mute = mute;
@@ -51,7 +51,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void MuteAndVolumeApplyToWhatIsPlaying()
+    public void Mute_and_volume_apply_to_what_is_playing()
     {
         _source.Loop = true;
         _source.Clip = _music;
@@ -69,7 +69,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void PlayReplacesTheMainVoiceAndStopEndsEverything()
+    public void Play_replaces_the_main_voice_and_stop_ends_everything()
     {
         _source.Loop = true;
         _source.Clip = _music;
@@ -87,7 +87,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void DisablingStopsAndPlayOnEnableStartsAgain()
+    public void Disabling_stops_and_play_on_enable_starts_again()
     {
         _source.Clip = _music;
         _source.Loop = true;
@@ -108,7 +108,7 @@ public class SoundSourceTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(3f, 1f)]
     [InlineData(float.NaN, 0f)]
-    public void VolumeIsClampedToZeroToOne(float set, float expected)
+    public void Volume_is_clamped_to_zero_to_one(float set, float expected)
     {
         _source.Volume = set;
         Assert.Equal(expected, _source.Volume);

@@ -19,7 +19,7 @@ public sealed class AssetFolderTests : IDisposable
     public void Dispose() => _files.Dispose();
 
     [Fact]
-    public void AnExtensionlessPathFindsTheFileOfTheRequestedType()
+    public void An_extensionless_path_finds_the_file_of_the_requested_type()
     {
         _files.Write("Audio/cash.wav", TestClips.Wav(22050, 1, 100));
         _files.Write("Audio/cash.txt", "not the sound");
@@ -35,7 +35,7 @@ public sealed class AssetFolderTests : IDisposable
     }
 
     [Fact]
-    public void AnyTypeTakesTheFirstLoadersExtensionsInOrder()
+    public void Any_type_takes_the_first_loaders_extensions_in_order()
     {
         _files.Write("Audio/cash.ogg", TestClips.Ogg(44100, 1, 10));
         _files.Write("Audio/cash.wav", TestClips.Wav(22050, 1, 100));
@@ -46,7 +46,7 @@ public sealed class AssetFolderTests : IDisposable
     }
 
     [Fact]
-    public void MissingOrDamagedResourcesAreNull()
+    public void Missing_or_damaged_resources_are_null()
     {
         _files.Write("Audio/broken.wav", "RIFF? no"u8.ToArray());
         using var log = Log.Capture();
@@ -59,7 +59,7 @@ public sealed class AssetFolderTests : IDisposable
     }
 
     [Fact]
-    public void DataFilesAreReadByTheirFullName()
+    public void Data_files_are_read_by_their_full_name()
     {
         _files.Write("Config.json", [0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8]);
 
@@ -76,7 +76,7 @@ public sealed class AssetFolderTests : IDisposable
     }
 
     [Fact]
-    public void ALoaderRegisteredForANewTypeServesOnlyThatType()
+    public void A_loader_registered_for_a_new_type_serves_only_that_type()
     {
         _files.Write("Layouts/Main.layout", "rows");
         _loaders.Register([".layout"], static (name, bytes) => new Layout(name, bytes.Length));

@@ -13,7 +13,7 @@ public sealed class ResourcePackageTests : IDisposable
     public void Dispose() => _files.Dispose();
 
     [Fact]
-    public void LoadsTheNamedAssetOfTheRequestedType()
+    public void Loads_the_named_asset_of_the_requested_type()
     {
         string package = _files.Package("Textures_!_Bg",
             ("Bg.txt", "notes"u8.ToArray()), ("Bg.png", TestPng.Header(8, 4)), ("Other.png", TestPng.Header(1, 1)));
@@ -27,7 +27,7 @@ public sealed class ResourcePackageTests : IDisposable
     }
 
     [Fact]
-    public void EntriesInFoldersDoNotCount()
+    public void Entries_in_folders_do_not_count()
     {
         string package = _files.Package("p", ("sub/Bg.png", TestPng.Header(8, 4)));
 
@@ -35,7 +35,7 @@ public sealed class ResourcePackageTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenPackageIsNullWithAnErrorLine()
+    public void A_broken_package_is_null_with_an_error_line()
     {
         string package = _files.Write("Audio_!_cash", TestClips.Wav(22050, 1, 10)); // a bare sound, not a package
         using var log = Log.Capture();

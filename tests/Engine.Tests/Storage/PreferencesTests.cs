@@ -5,7 +5,7 @@ namespace Crusher.Engine.Tests.Storage;
 public class PreferencesTests
 {
     [Fact]
-    public void EntriesAreTypedAndDeletable()
+    public void Entries_are_typed_and_deletable()
     {
         var prefs = new MemoryPreferences();
         prefs.SetFloat("Vol", 0.5f);
@@ -34,7 +34,7 @@ public class PreferencesTests
 
     [Theory]
     [MemberData(nameof(Roots))]
-    public void TheDataDirectoryFollowsThePlatformRules(bool windows, string? xdgDataHome, string expected)
+    public void The_data_directory_follows_the_platform_rules(bool windows, string? xdgDataHome, string expected)
     {
         string root = UserDataPaths.DefaultRoot(windows, name => name == "XDG_DATA_HOME" ? xdgDataHome : null, "/home/ann", "/roaming");
 
@@ -42,7 +42,7 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void AnOverrideReplacesTheDefaultUntilCleared()
+    public void An_override_replaces_the_default_until_cleared()
     {
         string normal = UserDataPaths.Root;
         try
