@@ -60,7 +60,7 @@ public sealed class SoundSource : SceneComponent
     public void Play()
     {
         if (Clip is null || !IsActiveAndEnabled) return;
-        var backend = Backend();
+        var backend = CurrentBackend();
         if (_main != 0) backend.Stop(_main);
         _main = backend.Play(Clip, EffectiveVolume, Loop, this);
     }
@@ -69,7 +69,7 @@ public sealed class SoundSource : SceneComponent
     public void PlayOneShot(SoundClip? clip)
     {
         if (clip is null || !IsActiveAndEnabled || EffectiveVolume <= 0f) return;
-        var backend = Backend();
+        var backend = CurrentBackend();
         PruneShots(backend);
         int voice = backend.Play(clip, EffectiveVolume, false, this);
         if (voice != 0) _shots.Add(voice);
@@ -93,7 +93,7 @@ public sealed class SoundSource : SceneComponent
 
     protected override void OnDisable() => Stop();
 
-    private IAudioBackend Backend() => (_audio ??= Stage.GetSystem<AudioSystem>()).Backend;
+    private IAudioBackend CurrentBackend() => (_audio ??= Stage.GetSystem<AudioSystem>()).Backend;
 
     private void ApplyVolume()
     {

@@ -16,8 +16,8 @@ public class AudioPlayerTests
         prefs.SetFloat("music_vol", 0.3f);
         using var scene = new SoundScene(prefs, sfxDefault: 0.6f);
 
-        Assert.Equal((0.3f, 0.3f), (scene.Music.Vol, scene.Music.Source!.Volume));
-        Assert.Equal((0.6f, 0.6f), (scene.Sfx.Vol, scene.Sfx.Source!.Volume));
+        Assert.Equal((0.3f, 0.3f), (scene.Music.Vol, scene.Music.Source.Volume));
+        Assert.Equal((0.6f, 0.6f), (scene.Sfx.Vol, scene.Sfx.Source.Volume));
         Assert.False(prefs.HasKey("sfx_vol")); // the default is not written until assigned
 
         scene.Sfx.Vol = 0.25f;
@@ -76,7 +76,7 @@ public class AudioPlayerTests
         Assert.Equal(3, scene.Audio.PlayingCount);
         Assert.All(scene.Audio.Plays, p => Assert.False(p.Loop));
         scene.Host.RunFor(1);
-        Assert.False(scene.Sfx.Source!.IsPlaying);
+        Assert.False(scene.Sfx.Source.IsPlaying);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class AudioPlayerTests
         scene.Music.Play("Audio/music3");
         int voice = scene.Audio.Plays.Single().Voice;
 
-        scene.Music.Source!.Mute = true;
+        scene.Music.Source.Mute = true;
         scene.Host.RunFor(20);
         Assert.Equal(0f, scene.Audio.VolumeOf(voice));
         scene.Music.Source.Mute = false;

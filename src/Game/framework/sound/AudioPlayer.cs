@@ -29,8 +29,8 @@ public sealed class AudioPlayer : SceneComponent
         }
     }
 
-    /// <summary>The player's sound source (callers set its mute flag). Null before the player is created.</summary>
-    public SoundSource? Source => _source;
+    /// <summary>The player's sound source (callers set its mute flag); there from the player's creation on.</summary>
+    public SoundSource Source => _source ?? throw new InvalidOperationException($"AudioPlayer on \"{Object.Name}\" is not created yet");
 
     protected override void OnCreate()
     {
