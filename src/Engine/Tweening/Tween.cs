@@ -6,7 +6,7 @@ namespace Crusher.Engine.Tweening;
 /// <summary>
 /// A value animated over time. A tween plays as soon as it is made: it waits out its delay, captures its
 /// start value, plays its loops and then runs its completion callbacks. The stage's <see cref="TweenRunner"/>
-/// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, with its owner object.
+/// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, once its owner object is destroyed (from the call to Destroy on).
 /// </summary>
 public abstract class Tween
 {
@@ -83,7 +83,8 @@ public abstract class Tween
     internal TweenRunner Runner { get; }
     internal TweenSequence? Sequence { get; private set; }
 
-    private bool OwnerGone => Owner is { IsDestroyed: true };
+    // Ends as soon as destruction is asked for, so no callback runs for an object in its last frame.
+    private bool OwnerGone => Owner is { IsDestroyed: true } or { IsDestroying: true };
 
     /// <summary>
     /// Ends the tween. With <paramref name="complete"/> it first jumps to its end value (an endless tween to
