@@ -92,12 +92,12 @@ public class JArray : JCollection
     public override JArray GetArray() => this;
     public override JArray OptArray(JArray? def) => this;
 
-    public override void Write(JsonWriter writer)
-    {
-        writer.WriteArrayStart();
-        foreach (var token in _list) token.Write(writer);
-        writer.WriteArrayEnd();
-    }
+    private protected override void WriteOpen(JsonWriter writer) => writer.WriteArrayStart();
+
+    private protected override void WriteClose(JsonWriter writer) => writer.WriteArrayEnd();
+
+    private protected override JToken? WriteEntry(int index, JsonWriter writer) =>
+        index < _list.Count ? _list[index] : null;
 
     /// <summary>The parsed array; no token when the text holds an object or nothing.</summary>
     /// <exception cref="JsonException">The text is malformed.</exception>

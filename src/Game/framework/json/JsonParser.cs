@@ -64,7 +64,7 @@ internal static class JsonParser
                     token = ReadInt((int)reader.Value, source.TakeNumber());
                     break;
                 case LitJsonToken.Long:
-                    token = reader.Value is long l ? new JLong(l) : new JDouble(ParseDouble(source.TakeNumber()));
+                    token = ReadLong(reader.Value, source.TakeNumber());
                     break;
                 case LitJsonToken.Double:
                     token = ReadReal((double)reader.Value, source.TakeNumber());
@@ -97,6 +97,10 @@ internal static class JsonParser
     // The reader reports 0 for integer literals beyond 64 bits; those keep their value as a double.
     private static JToken ReadInt(int value, ReadOnlySpan<char> literal) =>
         value == 0 && literal.IndexOfAnyInRange('1', '9') >= 0 ? new JDouble(ParseDouble(literal)) : new JInt(value);
+
+    // Literals between the signed and the unsigned 64-bit limits come as unsigned; they keep their value as a double.
+    private static JToken ReadLong(object value, ReadOnlySpan<char> literal) =>
+        value is long l ? new JLong(l) : new JDouble(ParseDouble(literal));
 
     // A real literal is a float when single precision holds it, rounded once from the decimal text.
     private static JToken ReadReal(double value, ReadOnlySpan<char> literal)
