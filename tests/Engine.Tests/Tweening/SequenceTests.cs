@@ -165,6 +165,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_looping_sequence_inside_a_back_and_forth_one_plays_back_through_its_loops()
+    {
+        var f = new TweenFixture();
+        var log = new List<string>();
+        var inner = new TweenSequence()
+            .Then(f.Target.MoveXTo(1, 0.5f).WithEase(Ease.Linear))
+            .ThenCall(() => log.Add("inner end"))
+            .WithLoops(2);
+        new TweenSequence().Then(inner).WithLoops(2, LoopStyle.BackAndForth);
+
+        f.Seconds(0.75f);
+        Near(0.5f, f.Target.Position.X);
+        // Playing back from 1 s: through the inner second loop, then back into the end of its first.
+        f.Seconds(0.65f);
+        Near(0.2f, f.Target.Position.X);
+        f.Seconds(0.2f);
+        Near(0.8f, f.Target.Position.X);
+        f.Seconds(0.4f);
+        Assert.Equal(0f, f.Target.Position.X);
+        Assert.Equal(["inner end", "inner end", "inner end"], log);
+    }
+
+    [Fact]
     public void Sequence_and_child_settings_that_would_change_a_started_timeline_are_refused()
     {
         var f = new TweenFixture();
