@@ -117,20 +117,20 @@ public abstract class Tween
 
     internal void AddCompletion(Action callback) => _onComplete += callback ?? throw new ArgumentNullException(nameof(callback));
 
-    internal void SetEase(Ease ease)
+    internal void ChangeEase(Ease ease)
     {
         if (!Easing.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
         Ease = ease;
     }
 
-    internal void SetDelay(float seconds)
+    internal void ChangeDelay(float seconds)
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "delay must be 0 or more seconds");
         EnsureTimelineOpen();
         Delay = seconds;
     }
 
-    internal void SetLoops(int count, LoopStyle style)
+    internal void ChangeLoops(int count, LoopStyle style)
     {
         if (count == 0 || count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "loops must be 1 or more, or -1 for endless");
         EnsureTimelineOpen();
@@ -138,9 +138,9 @@ public abstract class Tween
         LoopStyle = style;
     }
 
-    internal void SetRealTime(bool realTime) => RealTime = realTime;
+    internal void ChangeRealTime(bool realTime) => RealTime = realTime;
 
-    internal void SetOwner(SceneObject owner) => Owner = owner ?? throw new ArgumentNullException(nameof(owner));
+    internal void ChangeOwner(SceneObject owner) => Owner = owner ?? throw new ArgumentNullException(nameof(owner));
 
     /// <summary>Hands the tween to a sequence, which drives it from then on instead of the runner.</summary>
     internal void AttachTo(TweenSequence sequence)
