@@ -8,7 +8,7 @@ namespace Crusher.Engine.Storage;
 /// before it returns (WAL journal), so it survives the process being killed at any later moment.
 /// Reads come from a copy in memory; this class is the only writer of its file.
 /// </summary>
-public sealed class SqlitePreferences : IDisposable
+public sealed class SqlitePreferences : IPreferences, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -89,7 +89,7 @@ public sealed class SqlitePreferences : IDisposable
     }
 
     /// <summary>Groups the sets until the returned scope is disposed into one transaction. Scopes nest.</summary>
-    public BatchScope Batch()
+    public IDisposable Batch()
     {
         if (_batchDepth++ == 0) _batch = _connection.BeginTransaction();
         return new BatchScope(this);
@@ -176,10 +176,15 @@ public sealed class SqlitePreferences : IDisposable
         }
     }
 
-    public readonly struct BatchScope : IDisposable
+    private sealed class BatchScope(SqlitePreferences store) : IDisposable
     {
-        private readonly SqlitePreferences _store;
-        internal BatchScope(SqlitePreferences store) => _store = store;
-        public void Dispose() => _store.EndBatch();
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndBatch();
+        }
     }
 }
