@@ -105,9 +105,20 @@ internal static class JsonParser
     // A real literal is a float when single precision holds it, rounded once from the decimal text.
     private static JToken ReadReal(double value, ReadOnlySpan<char> literal)
     {
-        var single = float.Parse(literal, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var single = (float)value;
+        // Rounding the decimal to double and then to float can only differ from rounding it to float
+        // directly when the double lies exactly halfway between two floats; only then is the text read again.
+        if (float.IsFinite(single) && IsHalfway(value, single))
+            single = float.Parse(literal, NumberStyles.Float, CultureInfo.InvariantCulture);
         var fits = float.IsFinite(single) && (single != 0 || value == 0);
         return fits ? new JFloat(single) : new JDouble(value);
+    }
+
+    private static bool IsHalfway(double value, float rounded)
+    {
+        if (value == rounded) return false;
+        var other = value > rounded ? MathF.BitIncrement(rounded) : MathF.BitDecrement(rounded);
+        return value == ((double)rounded + other) / 2;
     }
 
     private static double ParseDouble(ReadOnlySpan<char> literal) =>
