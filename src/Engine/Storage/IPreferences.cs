@@ -1,12 +1,17 @@
 namespace Crusher.Engine.Storage;
 
-/// <summary>Plain key-value entries that survive across runs (volumes, cached flags). Values are not encrypted.</summary>
+/// <summary>A key-value store of texts: the SQLite store in the game, a dictionary in tests.</summary>
 public interface IPreferences
 {
-    float GetFloat(string key, float defaultValue = 0f);
-    void SetFloat(string key, float value);
-    string GetString(string key, string defaultValue = "");
-    void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>The stored text, or null when there is no entry.</summary>
+    string? GetString(string key);
+
+    void SetString(string key, string value);
+
     void DeleteKey(string key);
+
+    /// <summary>Writes every set until the scope is disposed in one transaction.</summary>
+    IDisposable Batch();
 }

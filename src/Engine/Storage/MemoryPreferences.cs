@@ -1,34 +1,33 @@
 namespace Crusher.Engine.Storage;
 
-/// <summary>Preferences kept in memory for the life of the process; stands in until a file-backed store is set.</summary>
+/// <summary>Preferences held in memory only: for tests and for runs that must not touch the player's save.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    // Entries are typed: reading a key as the other type gives the default, as a typed store would.
-    private readonly Dictionary<string, float> _floats = [];
-    private readonly Dictionary<string, string> _strings = [];
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
 
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public int Count => _entries.Count;
+    public IEnumerable<string> Keys => _entries.Keys;
 
-    public void SetFloat(string key, float value)
-    {
-        _strings.Remove(key);
-        _floats[key] = value;
-    }
+    /// <summary>Number of sets so far; lets tests see whether something was written.</summary>
+    public int Writes { get; private set; }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+    public string? GetString(string key) => _entries.GetValueOrDefault(key);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _floats.Remove(key);
-        _strings[key] = value;
+        _entries[key] = value;
+        Writes++;
     }
 
-    public bool HasKey(string key) => _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public void DeleteKey(string key) => _entries.Remove(key);
 
-    public void DeleteKey(string key)
+    public IDisposable Batch() => NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
     {
-        _floats.Remove(key);
-        _strings.Remove(key);
+        public static readonly NoBatch Instance = new();
+        public void Dispose() { }
     }
 }

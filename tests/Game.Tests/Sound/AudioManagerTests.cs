@@ -1,4 +1,6 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Tests.Framework;
 
@@ -39,7 +41,7 @@ public class AudioManagerTests
         scene.Manager.VideoPlayStart();
         Assert.True(scene.Manager.musicIsOn);
         Assert.Equal(0f, scene.Music.Vol);
-        Assert.Equal(0f, Engine.Storage.Preferences.Store.GetFloat("music_vol", -1f));
+        Assert.Equal(0f, PrefsAES.Store.GetFloat("music_vol", -1f));
 
         scene.Manager.VideoPlayCancel();
         Assert.Equal(1f, scene.Music.Vol);

@@ -4,6 +4,7 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Resources;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.Sound;
 
 namespace Crusher.Game.Tests.Sound;
@@ -15,7 +16,7 @@ internal sealed class SoundScene : IDisposable
 
     public SoundScene(IPreferences? preferences = null, float sfxDefault = 1f)
     {
-        Preferences.Store = preferences ?? new MemoryPreferences();
+        PrefsAES.Store = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost();
         Stage.RethrowCallbackErrors = true;
         Audio = (NullAudioBackend)Stage.GetSystem<AudioSystem>().Backend;

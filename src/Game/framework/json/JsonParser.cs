@@ -15,11 +15,13 @@ internal static class JsonParser
         ArgumentNullException.ThrowIfNull(json);
         if (IsBlank(json)) return null;
 
-        var source = new FirstValueReader(json);
+        // The reader looks one token ahead and would fail on trailing text, so it is given the first value only.
+        var scanner = new JsonTextScanner(json);
+        var source = new BoundedStringReader(json, scanner.FindEndOfFirstValue());
         var reader = new LitJsonReader(source) { AllowComments = true, AllowSingleQuotedStrings = true };
         try
         {
-            return Build(reader, source);
+            return Build(reader, scanner);
         }
         catch (LitJson.JsonException e)
         {
@@ -27,7 +29,7 @@ internal static class JsonParser
         }
     }
 
-    private static JCollection Build(LitJsonReader reader, FirstValueReader source)
+    private static JCollection Build(LitJsonReader reader, JsonTextScanner scanner)
     {
         // The reader silently skips a bare number at the top level; every bare scalar is refused here.
         if (!reader.Read()) throw new JsonException(NotJsonText);
@@ -40,7 +42,12 @@ internal static class JsonParser
 
         var open = new Stack<JCollection>();
         var current = root;
+        // Elements of the open arrays gather in reused buffers, so that each array is filled once at its end.
+        var elements = new List<List<JToken>>();
+        var arrays = 0;
+        if (root is JArray) OpenArray(elements, ref arrays);
         var name = "";
+        var numbers = 0; // numbers read so far; the literal of one is looked up only when its value is in doubt
         while (reader.Read())
         {
             JToken token;
@@ -51,6 +58,12 @@ internal static class JsonParser
                     continue;
                 case LitJsonToken.ObjectEnd:
                 case LitJsonToken.ArrayEnd:
+                    if (current is JArray array)
+                    {
+                        var buffer = elements[--arrays];
+                        array.AddParsed(buffer);
+                        buffer.Clear();
+                    }
                     if (open.Count == 0) return root;
                     current = open.Pop();
                     continue;
@@ -61,13 +74,13 @@ internal static class JsonParser
                     token = new JArray();
                     break;
                 case LitJsonToken.Int:
-                    token = ReadInt((int)reader.Value, source.TakeNumber());
+                    token = ReadInt((int)reader.Value, scanner, numbers++);
                     break;
                 case LitJsonToken.Long:
-                    token = reader.Value is long l ? new JLong(l) : new JDouble(ParseDouble(source.TakeNumber()));
+                    token = ReadLong(reader.Value, scanner, numbers++);
                     break;
                 case LitJsonToken.Double:
-                    token = ReadReal((double)reader.Value, source.TakeNumber());
+                    token = ReadReal((double)reader.Value, scanner, numbers++);
                     break;
                 case LitJsonToken.String:
                     token = new JString((string)reader.Value);
@@ -83,27 +96,53 @@ internal static class JsonParser
             }
 
             if (current is JObject obj) obj[name] = token; // a repeated name replaces in place
-            else ((JArray)current).AddParsed(token);
+            else elements[arrays - 1].Add(token);
 
             if (token is JCollection child)
             {
                 open.Push(current);
                 current = child;
+                if (child is JArray) OpenArray(elements, ref arrays);
             }
         }
         throw new JsonException(NotJsonText);
     }
 
+    private static void OpenArray(List<List<JToken>> elements, ref int arrays)
+    {
+        if (arrays == elements.Count) elements.Add([]);
+        arrays++;
+    }
+
     // The reader reports 0 for integer literals beyond 64 bits; those keep their value as a double.
-    private static JToken ReadInt(int value, ReadOnlySpan<char> literal) =>
-        value == 0 && literal.IndexOfAnyInRange('1', '9') >= 0 ? new JDouble(ParseDouble(literal)) : new JInt(value);
+    private static JToken ReadInt(int value, JsonTextScanner scanner, int ordinal)
+    {
+        if (value != 0) return new JInt(value);
+        var literal = scanner.NumberLiteral(ordinal);
+        return literal.IndexOfAnyInRange('1', '9') >= 0 ? new JDouble(ParseDouble(literal)) : new JInt(0);
+    }
+
+    // Literals between the signed and the unsigned 64-bit limits come as unsigned; they keep their value as a double.
+    private static JToken ReadLong(object value, JsonTextScanner scanner, int ordinal) =>
+        value is long l ? new JLong(l) : new JDouble(ParseDouble(scanner.NumberLiteral(ordinal)));
 
     // A real literal is a float when single precision holds it, rounded once from the decimal text.
-    private static JToken ReadReal(double value, ReadOnlySpan<char> literal)
+    private static JToken ReadReal(double value, JsonTextScanner scanner, int ordinal)
     {
-        var single = float.Parse(literal, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var single = (float)value;
+        // Rounding the decimal to double and then to float can only differ from rounding it to float
+        // directly when the double lies exactly halfway between two floats; only then is the text read again.
+        if (float.IsFinite(single) && IsHalfway(value, single))
+            single = float.Parse(scanner.NumberLiteral(ordinal), NumberStyles.Float, CultureInfo.InvariantCulture);
         var fits = float.IsFinite(single) && (single != 0 || value == 0);
         return fits ? new JFloat(single) : new JDouble(value);
+    }
+
+    private static bool IsHalfway(double value, float rounded)
+    {
+        if (value == rounded) return false;
+        var other = value > rounded ? MathF.BitIncrement(rounded) : MathF.BitDecrement(rounded);
+        return value == ((double)rounded + other) / 2;
     }
 
     private static double ParseDouble(ReadOnlySpan<char> literal) =>

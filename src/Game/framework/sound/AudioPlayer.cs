@@ -2,12 +2,13 @@ using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Prefs;
 
 namespace Crusher.Game.Framework.Sound;
 
 /// <summary>
-/// One sound player: the sound source on its object and a volume remembered across runs in the plain
-/// preferences under <see cref="saveKey"/>.
+/// One sound player: the sound source on its object and a volume remembered across runs as a plain
+/// (unencrypted) entry of the preferences store under <see cref="saveKey"/>.
 /// </summary>
 public sealed class AudioPlayer : SceneComponent
 {
@@ -25,7 +26,7 @@ public sealed class AudioPlayer : SceneComponent
         {
             _vol = value;
             if (_source is not null) _source.Volume = value;
-            Preferences.Store.SetFloat(saveKey, value);
+            PrefsAES.Store.SetFloat(saveKey, value);
         }
     }
 
@@ -35,7 +36,7 @@ public sealed class AudioPlayer : SceneComponent
     protected override void OnCreate()
     {
         _source = GetComponent<SoundSource>() ?? Object.AddComponent<SoundSource>();
-        _vol = Preferences.Store.GetFloat(saveKey, defalutVol);
+        _vol = PrefsAES.Store.GetFloat(saveKey, defalutVol);
         _source.Volume = _vol;
     }
 

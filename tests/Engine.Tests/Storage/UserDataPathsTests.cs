@@ -2,27 +2,8 @@ using Crusher.Engine.Storage;
 
 namespace Crusher.Engine.Tests.Storage;
 
-public class PreferencesTests
+public class UserDataPathsTests
 {
-    [Fact]
-    public void Entries_are_typed_and_deletable()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetFloat("Vol", 0.5f);
-        prefs.SetString("lang", "zh");
-
-        Assert.Equal(0.5f, prefs.GetFloat("Vol", 1f));
-        Assert.Equal("zh", prefs.GetString("lang"));
-        Assert.Equal(1f, prefs.GetFloat("lang", 1f)); // a text entry is not a number
-        Assert.Equal("x", prefs.GetString("Vol", "x"));
-
-        prefs.SetString("Vol", "loud");
-        Assert.Equal(7f, prefs.GetFloat("Vol", 7f));
-        prefs.DeleteKey("Vol");
-        Assert.False(prefs.HasKey("Vol"));
-        Assert.True(prefs.HasKey("lang"));
-    }
-
     public static TheoryData<bool, string?, string> Roots => new()
     {
         { false, "/data/xdg", "/data/xdg/idle-crusher" },
