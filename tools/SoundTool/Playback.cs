@@ -46,7 +46,7 @@ internal static unsafe class Playback
         }
         else
         {
-            source.PlayOneShot(clip);
+            source.PlayOnce(clip);
             limit = clip.Length + 5;
         }
 

@@ -66,7 +66,7 @@ public sealed class SoundSource : SceneComponent
     }
 
     /// <summary>Plays a clip once over whatever is playing. A silent source (volume 0 or muted) plays nothing.</summary>
-    public void PlayOneShot(SoundClip? clip)
+    public void PlayOnce(SoundClip? clip)
     {
         if (clip is null || !IsActiveAndEnabled || EffectiveVolume <= 0f) return;
         var backend = CurrentBackend();

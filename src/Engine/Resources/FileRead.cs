@@ -17,7 +17,7 @@ public sealed class FileRead
     public byte[] Bytes { get; }
 
     /// <summary>The bytes as UTF-8 text (without a byte-order mark); empty after an error.</summary>
-    public string Text => _text ??= TextAsset.Decode(Bytes);
+    public string Text => _text ??= TextResource.Decode(Bytes);
 
     /// <summary>Null when the read succeeded.</summary>
     public string? Error { get; }

@@ -17,8 +17,8 @@ public sealed class ResourceLoaders
     public static ResourceLoaders CreateDefault()
     {
         var loaders = new ResourceLoaders();
-        loaders.Register([".txt", ".json", ".bytes", ".csv"], static (name, bytes) => new TextAsset(name, bytes));
-        loaders.Register([".png"], ImageAsset.FromPng);
+        loaders.Register([".txt", ".json", ".bytes", ".csv"], static (name, bytes) => new TextResource(name, bytes));
+        loaders.Register([".png"], ImageResource.FromPng);
         loaders.Register([".wav", ".ogg"], SoundClip.FromBytes);
         return loaders;
     }

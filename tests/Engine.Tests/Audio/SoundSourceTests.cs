@@ -23,9 +23,9 @@ public class SoundSourceTests
     public void One_shots_overlap_and_end_after_their_clip()
     {
         _source.Volume = 0.6f;
-        _source.PlayOneShot(_short);
+        _source.PlayOnce(_short);
         _host.RunFrames(2);
-        _source.PlayOneShot(_short);
+        _source.PlayOnce(_short);
 
         Assert.Equal(2, _audio.PlayingCount);
         Assert.All(_audio.Plays, p => Assert.Equal((_short, 0.6f, false, _source), (p.Clip, p.Volume, p.Loop, p.Source)));
@@ -44,7 +44,7 @@ public class SoundSourceTests
         _source.Volume = volume;
         _source.Mute = mute;
 
-        _source.PlayOneShot(_short);
+        _source.PlayOnce(_short);
 
         Assert.Empty(_audio.Plays);
         Assert.False(_source.IsPlaying);
@@ -74,7 +74,7 @@ public class SoundSourceTests
         _source.Loop = true;
         _source.Clip = _music;
         _source.Play();
-        _source.PlayOneShot(_short);
+        _source.PlayOnce(_short);
         _source.Play();
 
         var loops = _audio.Plays.Where(p => p.Loop).ToList();
@@ -99,7 +99,7 @@ public class SoundSourceTests
         _source.Object.SetActive(false);
         Assert.Equal(0, _audio.PlayingCount);
         _source.Play();
-        _source.PlayOneShot(_short);
+        _source.PlayOnce(_short);
         Assert.Single(_audio.Plays); // an inactive source cannot start anything
     }
 

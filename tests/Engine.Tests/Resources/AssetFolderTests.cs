@@ -26,8 +26,8 @@ public sealed class AssetFolderTests : IDisposable
         _files.Write("Textures/Bg.png", TestPng.Header(64, 32));
 
         var clip = Assert.IsType<SoundClip>(_folder.Load("Audio/cash", typeof(SoundClip), _loaders));
-        var text = Assert.IsType<TextAsset>(_folder.Load("Audio/cash", typeof(TextAsset), _loaders));
-        var image = Assert.IsType<ImageAsset>(_folder.Load("Textures/Bg", typeof(ImageAsset), _loaders));
+        var text = Assert.IsType<TextResource>(_folder.Load("Audio/cash", typeof(TextResource), _loaders));
+        var image = Assert.IsType<ImageResource>(_folder.Load("Textures/Bg", typeof(ImageResource), _loaders));
 
         Assert.Equal(("cash", 100L), (clip.Name, clip.FrameCount));
         Assert.Equal("not the sound", text.Text);
@@ -42,7 +42,7 @@ public sealed class AssetFolderTests : IDisposable
         _files.Write("data/table.json", "{}");
 
         Assert.Equal(SoundFormat.Wav, Assert.IsType<SoundClip>(_folder.Load("Audio/cash", typeof(object), _loaders)).Format);
-        Assert.IsType<TextAsset>(_folder.Load("data/table", typeof(object), _loaders));
+        Assert.IsType<TextResource>(_folder.Load("data/table", typeof(object), _loaders));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class AssetFolderTests : IDisposable
         using var log = Log.Capture();
 
         Assert.Null(_folder.Load("Audio/none", typeof(object), _loaders));
-        Assert.Null(_folder.Load("Audio/broken", typeof(ImageAsset), _loaders)); // no PNG of that name
+        Assert.Null(_folder.Load("Audio/broken", typeof(ImageResource), _loaders)); // no PNG of that name
         Assert.Empty(log.Lines);
         Assert.Null(_folder.Load("Audio/broken", typeof(SoundClip), _loaders));
         Assert.True(log.Contains("[error] resource Audio/broken cannot be loaded"), string.Join("\n", log.Lines));
@@ -82,7 +82,7 @@ public sealed class AssetFolderTests : IDisposable
         _loaders.Register([".layout"], static (name, bytes) => new Layout(name, bytes.Length));
 
         Assert.Equal(new Layout("Main", 4), _folder.Load("Layouts/Main", typeof(Layout), _loaders));
-        Assert.Null(_folder.Load("Layouts/Main", typeof(TextAsset), _loaders));
+        Assert.Null(_folder.Load("Layouts/Main", typeof(TextResource), _loaders));
         Assert.Throws<ArgumentException>(() => _loaders.Register(["layout"], static (name, _) => new Layout(name, 0)));
     }
 

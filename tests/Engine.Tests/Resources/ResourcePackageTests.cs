@@ -18,8 +18,8 @@ public sealed class ResourcePackageTests : IDisposable
         string package = _files.Package("Textures_!_Bg",
             ("Bg.txt", "notes"u8.ToArray()), ("Bg.png", TestPng.Header(8, 4)), ("Other.png", TestPng.Header(1, 1)));
 
-        var image = Assert.IsType<ImageAsset>(ResourcePackage.LoadAsset(package, "Bg", typeof(ImageAsset), _loaders));
-        var text = Assert.IsType<TextAsset>(ResourcePackage.LoadAsset(package, "Bg", typeof(TextAsset), _loaders));
+        var image = Assert.IsType<ImageResource>(ResourcePackage.LoadAsset(package, "Bg", typeof(ImageResource), _loaders));
+        var text = Assert.IsType<TextResource>(ResourcePackage.LoadAsset(package, "Bg", typeof(TextResource), _loaders));
 
         Assert.Equal(("Bg", 8, 4), (image.Name, image.Width, image.Height));
         Assert.Equal("notes", text.Text);

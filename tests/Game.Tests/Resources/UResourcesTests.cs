@@ -17,8 +17,8 @@ public sealed class UResourcesTests : IDisposable
         _f.Pack("Textures/Logo.png", ResourceFolders.Png(2, 2));
         _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(16, 16)));
 
-        var bg = UResources.Load<ImageAsset>("Textures/Bg");
-        var logo = UResources.Load<ImageAsset>("Textures/Logo");
+        var bg = UResources.Load<ImageResource>("Textures/Bg");
+        var logo = UResources.Load<ImageResource>("Textures/Logo");
 
         Assert.Equal((16, 16), (bg!.Width, bg.Height));
         Assert.Equal((2, 2), (logo!.Width, logo.Height));
@@ -52,19 +52,19 @@ public sealed class UResourcesTests : IDisposable
     public void A_second_load_comes_from_the_cache_until_a_frame_after_a_scene_load()
     {
         string package = _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(16, 16)));
-        var first = UResources.Load<ImageAsset>("Textures/Bg");
+        var first = UResources.Load<ImageResource>("Textures/Bg");
         File.Delete(package);
         using var log = Log.Capture();
 
-        Assert.Same(first, UResources.Load<ImageAsset>("Textures/Bg")); // the package is not read again
+        Assert.Same(first, UResources.Load<ImageResource>("Textures/Bg")); // the package is not read again
         _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(32, 32)));
         _f.Stage.LoadScene("Menu");
-        Assert.Same(first, UResources.Load<ImageAsset>("Textures/Bg"));
+        Assert.Same(first, UResources.Load<ImageResource>("Textures/Bg"));
         Assert.Equal(1, _f.Manager.CachedCount);
 
         _f.Host.RunFrames(1);
         Assert.Equal(0, _f.Manager.CachedCount);
-        Assert.Equal(32, UResources.Load<ImageAsset>("Textures/Bg")!.Width);
+        Assert.Equal(32, UResources.Load<ImageResource>("Textures/Bg")!.Width);
         Assert.Empty(log.Lines);
     }
 
@@ -75,7 +75,7 @@ public sealed class UResourcesTests : IDisposable
         Assert.Equal(0, _f.Manager.CachedCount);
 
         _f.Pack("Audio/cash.txt", ResourceFolders.Text("now here"));
-        Assert.Equal("now here", UResources.Load<TextAsset>("Audio/cash")!.Text);
+        Assert.Equal("now here", UResources.Load<TextResource>("Audio/cash")!.Text);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public sealed class UResourcesTests : IDisposable
         _f.Pack("Ui/Icon.txt", ResourceFolders.Text("notes"));
         _f.Pack("Ui/Icon.png", ResourceFolders.Png(4, 4));
 
-        Assert.IsType<TextAsset>(UResources.Load("Ui/Icon"));
-        Assert.IsType<ImageAsset>(UResources.Load("Ui/Icon", typeof(ImageAsset)));
-        Assert.IsType<ImageAsset>(UResources.Load("Ui/Icon"));
+        Assert.IsType<TextResource>(UResources.Load("Ui/Icon"));
+        Assert.IsType<ImageResource>(UResources.Load("Ui/Icon", typeof(ImageResource)));
+        Assert.IsType<ImageResource>(UResources.Load("Ui/Icon"));
     }
 
     [Fact]
@@ -110,16 +110,16 @@ public sealed class UResourcesTests : IDisposable
         _f.Pack("Data/table.json", ResourceFolders.Text("[1]"));
         object? resource = "not yet";
         FileRead? read = null;
-        TextAsset? typed = null;
+        TextResource? typed = null;
 
         UResources.LoadAsync("Data/table", r => resource = r);
-        UResources.LoadAsync<TextAsset>("Data/none", r => typed = r ?? new TextAsset("missing", []));
+        UResources.LoadAsync<TextResource>("Data/none", r => typed = r ?? new TextResource("missing", []));
         UResources.LoadStreamingAssetAsync("Data/table.json", r => read = r);
         Assert.Equal("not yet", resource);
         Assert.Null(read);
 
         _f.Host.RunFrames(1);
-        Assert.Equal("[1]", Assert.IsType<TextAsset>(resource).Text);
+        Assert.Equal("[1]", Assert.IsType<TextResource>(resource).Text);
         Assert.Equal("missing", typed!.Name);
         Assert.Equal("[1]", read!.Text);
     }

@@ -54,7 +54,7 @@ public sealed class AudioPlayer : SceneComponent
         }
         else
         {
-            _source.PlayOneShot(clip);
+            _source.PlayOnce(clip);
         }
     }
 }

@@ -3,11 +3,11 @@ using System.Text;
 namespace Crusher.Engine.Resources;
 
 /// <summary>A text or binary data resource: its bytes, and the bytes read as UTF-8 text (without a byte-order mark).</summary>
-public sealed class TextAsset
+public sealed class TextResource
 {
     private string? _text;
 
-    public TextAsset(string name, byte[] bytes)
+    public TextResource(string name, byte[] bytes)
     {
         Name = name;
         Bytes = bytes ?? throw new ArgumentNullException(nameof(bytes));

@@ -3,9 +3,9 @@ using System.Buffers.Binary;
 namespace Crusher.Engine.Resources;
 
 /// <summary>A PNG picture as its file bytes and size; the renderer makes a texture of it when it is first drawn.</summary>
-public sealed class ImageAsset
+public sealed class ImageResource
 {
-    private ImageAsset(string name, byte[] bytes, int width, int height)
+    private ImageResource(string name, byte[] bytes, int width, int height)
     {
         Name = name;
         Bytes = bytes;
@@ -19,7 +19,7 @@ public sealed class ImageAsset
     public int Height { get; }
 
     /// <summary>Reads a PNG file's bytes; throws <see cref="InvalidDataException"/> for anything else.</summary>
-    public static ImageAsset FromPng(string name, byte[] bytes)
+    public static ImageResource FromPng(string name, byte[] bytes)
     {
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         // The first chunk of a PNG is IHDR: width and height right after its type.
@@ -28,7 +28,7 @@ public sealed class ImageAsset
         int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
         int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
         if (width <= 0 || height <= 0) throw new InvalidDataException($"{name}: bad PNG size {width} x {height}");
-        return new ImageAsset(name, bytes, width, height);
+        return new ImageResource(name, bytes, width, height);
     }
 
     public override string ToString() => Name;
