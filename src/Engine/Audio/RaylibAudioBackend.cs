@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Crusher.Engine.Core;
 using Raylib_cs;
@@ -6,7 +7,8 @@ namespace Crusher.Engine.Audio;
 
 /// <summary>
 /// Plays voices on the default output device through Raylib. One-shots use a few aliases of one decoded
-/// sound per clip so that they can overlap; looping voices are music streams fed once per frame.
+/// sound per clip so that they can overlap; looping voices are music streams fed once per frame. The whole
+/// mix passes a limiter, so that overlapping effects never clip.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -15,6 +17,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static readonly byte[] WavType = ".wav\0"u8.ToArray();
     private static readonly byte[] OggType = ".ogg\0"u8.ToArray();
+
+    // Raylib mixes at the device's rate (48 kHz unless the device asks otherwise) in two float channels.
+    private const int MixChannels = 2;
+    private static readonly MixLimiter Limiter = new(48000);
 
     private readonly Dictionary<SoundClip, ClipSounds?> _clips = [];
     private readonly Dictionary<int, SoundVoice> _sounds = [];
@@ -35,7 +41,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return ready ? new RaylibAudioBackend() : null;
+        if (!ready) return null;
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        return new RaylibAudioBackend();
     }
 
     public int Play(SoundClip clip, float volume, bool loop, SoundSource? source)
@@ -76,8 +84,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _sounds.Clear();
         foreach (var c in _clips.Values) c?.Release();
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
+
+    // Runs on the device's thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     private int PlaySound(SoundClip clip, float volume)
     {
