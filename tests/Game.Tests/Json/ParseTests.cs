@@ -170,6 +170,10 @@ public class ParseTests
     [InlineData("[01]", "Invalid character '1' in input string")]
     [InlineData("[NaN]", "Invalid character 'N' in input string")]
     [InlineData("]", "Invalid token '93' in input string")]
+    // The reader itself would take these for 0.
+    [InlineData("[1E+]", "Invalid character ']' in input string")]
+    [InlineData("[2.5e-, 1]", "Invalid character ',' in input string")]
+    [InlineData("{\"a\":-0e+}", "Invalid character '}' in input string")]
     public void Malformed_text_and_bare_scalars_fail_with_the_reader_messages(string text, string message)
     {
         var error = Assert.Throws<JsonException>(() => JToken.Parse(text));

@@ -52,6 +52,19 @@ internal sealed class JsonTextScanner
     /// </summary>
     public ReadOnlySpan<char> NumberLiteral(int ordinal)
     {
+        Locate(ordinal);
+        return _text.AsSpan(_lastStart, _lastLength);
+    }
+
+    /// <summary>The index just after the literal of the number with the given position; the same order rule applies.</summary>
+    public int NumberEnd(int ordinal)
+    {
+        Locate(ordinal);
+        return _lastStart + _lastLength;
+    }
+
+    private void Locate(int ordinal)
+    {
         if (ordinal < _literalsPassed - 1) throw new ArgumentOutOfRangeException(nameof(ordinal));
         var text = _text;
         while (_literalsPassed <= ordinal)
@@ -74,7 +87,6 @@ internal sealed class JsonTextScanner
                 _cursor++;
             }
         }
-        return text.AsSpan(_lastStart, _lastLength);
     }
 
     // From a quote or a slash, the index after the string or comment it opens.
