@@ -1,8 +1,10 @@
 using Crusher.Desktop;
+using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Rendering;
-using Crusher.Game.Framework.Core;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
 
 var options = CommandLine.Parse(args, out string error);
 if (options is null)
@@ -17,8 +19,16 @@ if (options.ShowHelp)
     return 0;
 }
 
+UserDataPaths.Override(options.DataDirectory);
+if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
+if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
+
+using var store = SqlitePreferences.Open(UserDataPaths.Root);
+PrefsAES.Store = store;
+
 var stage = new Stage();
-stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
+stage.GetSystem<BackupSchedule>().Store = store;
+stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 
 if (options.Headless)
 {
@@ -28,6 +38,8 @@ if (options.Headless)
     return 0;
 }
 
+using var audio = AudioDevice.Open();
+stage.GetSystem<AudioSystem>().Use(audio);
 var host = new WindowHost(new WindowHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
