@@ -1,10 +1,12 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Demo;
+using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
-using Crusher.Game.Framework.Core;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
 
 var options = CommandLine.Parse(args, out string error);
 if (options is null)
@@ -19,9 +21,17 @@ if (options.ShowHelp)
     return 0;
 }
 
+UserDataPaths.Override(options.DataDirectory);
+if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
+if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
+
+using var store = SqlitePreferences.Open(UserDataPaths.Root);
+PrefsAES.Store = store;
+
 var stage = new Stage();
+stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
-else stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
+else stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 
 if (options.Headless)
 {
@@ -31,6 +41,8 @@ if (options.Headless)
     return 0;
 }
 
+using var audio = AudioDevice.Open();
+stage.GetSystem<AudioSystem>().Use(audio);
 var host = new WindowHost(new WindowHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,

@@ -61,6 +61,13 @@ public sealed class Texture : IDisposable
         return new Texture(image, name);
     }
 
+    /// <summary>A texture of a loaded picture resource (decoded here, sent to the graphics card when first drawn).</summary>
+    public static Texture? FromImage(Crusher.Engine.Resources.ImageResource image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return FromFileBytes(image.Bytes, image.Name);
+    }
+
     /// <summary>A picture from RGBA bytes, row by row from the top (drawn by our own code).</summary>
     public static unsafe Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {

@@ -21,7 +21,7 @@ internal sealed class PunchTween : PropertyTween
         _elasticity = elasticity;
         _scale = scale;
         // The curve carries the motion's shape; an ease on top would only bend its timing.
-        SetEase(Ease.Linear);
+        ChangeEase(Ease.Linear);
     }
 
     private protected override void Begin() => _rest = _scale ? _target.LocalScale : _target.LocalPosition;

@@ -6,7 +6,7 @@ namespace Crusher.Engine.Tweening;
 /// <summary>
 /// A value animated over time. A tween plays as soon as it is made: it waits out its delay, captures its
 /// start value, plays its loops and then runs its completion callbacks. The stage's <see cref="TweenRunner"/>
-/// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, with its owner object.
+/// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, once its owner object is destroyed (from the call to Destroy on).
 /// </summary>
 public abstract class Tween
 {
@@ -83,7 +83,8 @@ public abstract class Tween
     internal TweenRunner Runner { get; }
     internal TweenSequence? Sequence { get; private set; }
 
-    private bool OwnerGone => Owner is { IsDestroyed: true };
+    // Ends as soon as destruction is asked for, so no callback runs for an object in its last frame.
+    private bool OwnerGone => Owner is { IsDestroyed: true } or { IsDestroying: true };
 
     /// <summary>
     /// Ends the tween. With <paramref name="complete"/> it first jumps to its end value (an endless tween to
@@ -116,20 +117,20 @@ public abstract class Tween
 
     internal void AddCompletion(Action callback) => _onComplete += callback ?? throw new ArgumentNullException(nameof(callback));
 
-    internal void SetEase(Ease ease)
+    internal void ChangeEase(Ease ease)
     {
         if (!Easing.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
         Ease = ease;
     }
 
-    internal void SetDelay(float seconds)
+    internal void ChangeDelay(float seconds)
     {
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "delay must be 0 or more seconds");
         EnsureTimelineOpen();
         Delay = seconds;
     }
 
-    internal void SetLoops(int count, LoopStyle style)
+    internal void ChangeLoops(int count, LoopStyle style)
     {
         if (count == 0 || count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "loops must be 1 or more, or -1 for endless");
         EnsureTimelineOpen();
@@ -137,9 +138,9 @@ public abstract class Tween
         LoopStyle = style;
     }
 
-    internal void SetRealTime(bool realTime) => RealTime = realTime;
+    internal void ChangeRealTime(bool realTime) => RealTime = realTime;
 
-    internal void SetOwner(SceneObject owner) => Owner = owner ?? throw new ArgumentNullException(nameof(owner));
+    internal void ChangeOwner(SceneObject owner) => Owner = owner ?? throw new ArgumentNullException(nameof(owner));
 
     /// <summary>Hands the tween to a sequence, which drives it from then on instead of the runner.</summary>
     internal void AttachTo(TweenSequence sequence)

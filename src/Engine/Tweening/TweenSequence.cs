@@ -23,7 +23,7 @@ public sealed class TweenSequence : Tween
     public TweenSequence(SceneObject? owner = null) : base(owner)
     {
         // The timeline itself runs evenly; each child brings its own ease.
-        SetEase(Ease.Linear);
+        ChangeEase(Ease.Linear);
     }
 
     public override float Duration => _duration;
@@ -57,7 +57,7 @@ public sealed class TweenSequence : Tween
         EnsureOpen();
         tween.AttachTo(this);
         float length = (float)tween.TotalDuration;
-        Insert(new Entry(start, length, tween, null));
+        AddEntry(new Entry(start, length, tween, null));
         _lastTweenStart = start;
         _duration = Math.Max(_duration, start + length);
         return this;
@@ -67,13 +67,13 @@ public sealed class TweenSequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         EnsureOpen();
-        Insert(new Entry(time, 0f, null, callback));
+        AddEntry(new Entry(time, 0f, null, callback));
         _duration = Math.Max(_duration, time);
         return this;
     }
 
     // Ordered by start; what was placed first comes first among equal starts.
-    private void Insert(Entry entry)
+    private void AddEntry(Entry entry)
     {
         int index = _entries.Count;
         while (index > 0 && _entries[index - 1].Start > entry.Start) index--;

@@ -103,4 +103,14 @@ public class SpriteTests
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void A_picture_resource_becomes_a_texture_of_its_size()
+    {
+        var image = Crusher.Engine.Resources.ImageResource.FromPng("UI/panel", Png(30, 20));
+        var texture = Texture.FromImage(image);
+        Assert.NotNull(texture);
+        Assert.Equal((30, 20), (texture.Width, texture.Height));
+        Assert.Equal(new Vector2(30, 20), new Sprite(texture, "panel").PixelSize);
+    }
 }

@@ -92,12 +92,12 @@ public class JArray : JCollection
     public override JArray GetArray() => this;
     public override JArray OptArray(JArray? def) => this;
 
-    public override void Write(JsonWriter writer)
-    {
-        writer.WriteArrayStart();
-        foreach (var token in _list) token.Write(writer);
-        writer.WriteArrayEnd();
-    }
+    private protected override void WriteOpen(JsonWriter writer) => writer.WriteArrayStart();
+
+    private protected override void WriteClose(JsonWriter writer) => writer.WriteArrayEnd();
+
+    private protected override JToken? WriteEntry(int index, JsonWriter writer) =>
+        index < _list.Count ? _list[index] : null;
 
     /// <summary>The parsed array; no token when the text holds an object or nothing.</summary>
     /// <exception cref="JsonException">The text is malformed.</exception>
@@ -111,8 +111,8 @@ public class JArray : JCollection
 
     public static explicit operator JArray?(string json) => Parse(json);
 
-    // Appends a parsed element without the null check of Add.
-    internal void AddParsed(JToken token) => _list.Add(token);
+    // Takes the parsed elements at once, which sizes the list exactly.
+    internal void AddParsed(List<JToken> tokens) => _list.AddRange(tokens);
 
     private void CheckIndex(int index, int limit)
     {

@@ -52,17 +52,18 @@ public class JObject : JCollection, IToJson
 
     public JObject ToJson() => this;
 
-    public override void Write(JsonWriter writer)
+    private protected override void WriteOpen(JsonWriter writer) => writer.WriteObjectStart();
+
+    private protected override void WriteClose(JsonWriter writer) => writer.WriteObjectEnd();
+
+    // The key is the one this object stores the member under: a shared token's Name may have been
+    // set by another object since.
+    private protected override JToken? WriteEntry(int index, JsonWriter writer)
     {
-        writer.WriteObjectStart();
-        // The key is the one this object stores the member under: a shared token's Name may have been
-        // set by another object since.
-        foreach (var (name, token) in _dict)
-        {
-            writer.WritePropertyName(name);
-            token.Write(writer);
-        }
-        writer.WriteObjectEnd();
+        if (index >= _dict.Count) return null;
+        var (name, token) = _dict.GetAt(index);
+        writer.WritePropertyName(name);
+        return token;
     }
 
     /// <summary>The parsed object; no token when the text holds an array or nothing.</summary>
