@@ -35,6 +35,9 @@ public sealed class SparkBurst : Renderer
     /// <summary>Streak width in world units.</summary>
     public float Width { get; set; } = 0.05f;
 
+    /// <summary>Length of a streak, as the seconds of flight it trails.</summary>
+    public float TailTime { get; set; } = 0.05f;
+
     /// <summary>Colour the sparks fade to.</summary>
     public Rgba EndColor { get; set; } = Rgba.Hex("#F39C12").WithAlpha(0f);
 
@@ -89,8 +92,9 @@ public sealed class SparkBurst : Renderer
         {
             if (s.Age >= s.Life) continue;
             float t = s.Age / s.Life;
-            var tail = s.Position - s.Velocity * 0.04f;
-            var c = Rgba.Lerp(Color, EndColor, t);
+            var tail = s.Position - s.Velocity * TailTime;
+            // Bright for most of the flight, fading at the end.
+            var c = Rgba.Lerp(Color, EndColor, t * t);
             Painter.Line(Vector2.Transform(tail, m), Vector2.Transform(s.Position, m), width, c.ToRaylib(Alpha));
         }
     }
