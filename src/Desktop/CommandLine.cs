@@ -11,6 +11,7 @@ public sealed class CommandLine
           --headless           run without a window (fixed 1/60 s frames, as fast as possible)
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --balance            print the balance report of a simulated player and exit
           --help               show this text
         """;
 
@@ -18,6 +19,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Balance { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -31,6 +33,9 @@ public sealed class CommandLine
             {
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--balance":
+                    result.Balance = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;

@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Framework.Core;
+using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
 if (options is null)
@@ -14,6 +15,12 @@ if (options is null)
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.Balance)
+{
+    var config = BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
+    Console.Write(BalanceSimulator.Run(config).ToText());
     return 0;
 }
 
