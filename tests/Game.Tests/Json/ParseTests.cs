@@ -60,6 +60,23 @@ public class ParseTests
     }
 
     [Fact]
+    public void Literals_in_doubt_are_found_past_digits_in_strings_and_comments()
+    {
+        const string text = """
+            // 1 2 3
+            { "s": "4 -5 \" 6", 'q': '7\'8', /* 9 ] */ "big": 99999999999999999999,
+              "n": [10, 11.5], "tie": 16777217.000000001, "u": 18446744073709551615, "zero": -0 }
+            """;
+        var obj = JObject.Parse(text)!;
+
+        Assert.Equal(1e20, Assert.IsType<JDouble>(obj["big"]).value);
+        Assert.Equal(16777218f, Assert.IsType<JFloat>(obj["tie"]).value);
+        Assert.Equal(18446744073709551615.0, Assert.IsType<JDouble>(obj["u"]).value);
+        Assert.Equal(0, Assert.IsType<JInt>(obj["zero"]).value);
+        Assert.Equal("4 -5 \" 6", obj["s"].AsString());
+    }
+
+    [Fact]
     public void Real_literal_rounds_once_from_its_decimal_text_to_single_precision()
     {
         Assert.Equal(0.1f, JArray.Parse("[0.1]")![0].AsFloat());
@@ -153,6 +170,10 @@ public class ParseTests
     [InlineData("[01]", "Invalid character '1' in input string")]
     [InlineData("[NaN]", "Invalid character 'N' in input string")]
     [InlineData("]", "Invalid token '93' in input string")]
+    // The reader itself would take these for 0.
+    [InlineData("[1E+]", "Invalid character ']' in input string")]
+    [InlineData("[2.5e-, 1]", "Invalid character ',' in input string")]
+    [InlineData("{\"a\":-0e+}", "Invalid character '}' in input string")]
     public void Malformed_text_and_bare_scalars_fail_with_the_reader_messages(string text, string message)
     {
         var error = Assert.Throws<JsonException>(() => JToken.Parse(text));

@@ -111,8 +111,8 @@ public class JArray : JCollection
 
     public static explicit operator JArray?(string json) => Parse(json);
 
-    // Appends a parsed element without the null check of Add.
-    internal void AddParsed(JToken token) => _list.Add(token);
+    // Takes the parsed elements at once, which sizes the list exactly.
+    internal void AddParsed(List<JToken> tokens) => _list.AddRange(tokens);
 
     private void CheckIndex(int index, int limit)
     {

@@ -27,24 +27,28 @@ public static class AESUtil
     private static byte[] EncryptRaw(byte[] plain, string key, string iv)
     {
         if (plain.Length == 0) return [];
-        using var aes = Create(key);
-        return aes.EncryptCbc(plain, Encoding.UTF8.GetBytes(iv), PaddingMode.Zeros);
+        lock (Ciphers) return CipherFor(key).EncryptCbc(plain, Encoding.UTF8.GetBytes(iv), PaddingMode.Zeros);
     }
 
     private static byte[] DecryptRaw(byte[] cipher, string key, string iv)
     {
         if (cipher.Length == 0) return [];
-        using var aes = Create(key);
-        byte[] plain = aes.DecryptCbc(cipher, Encoding.UTF8.GetBytes(iv), PaddingMode.None);
+        byte[] plain;
+        lock (Ciphers) plain = CipherFor(key).DecryptCbc(cipher, Encoding.UTF8.GetBytes(iv), PaddingMode.None);
         int end = plain.Length;
         while (end > 0 && plain[end - 1] == 0) end--;
         return end == plain.Length ? plain : plain[..end];
     }
 
-    private static Aes Create(string key)
+    // Key schedules are kept per key text: the store encrypts on every saved assignment.
+    private static readonly Dictionary<string, Aes> Ciphers = new(StringComparer.Ordinal);
+
+    private static Aes CipherFor(string key)
     {
-        var aes = Aes.Create();
+        if (Ciphers.TryGetValue(key, out var aes)) return aes;
+        aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes(key);
+        Ciphers[key] = aes;
         return aes;
     }
 }

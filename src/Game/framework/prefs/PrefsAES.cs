@@ -22,8 +22,16 @@ public static class PrefsAES
 
     public static bool IsOpen => _store is not null;
 
+    private static readonly Dictionary<string, string> Digests = new(StringComparer.Ordinal);
+
     /// <summary>The name an entry is stored under: 32 lowercase hexadecimal digits of the key's MD5.</summary>
-    public static string StoreKey(string key) => MD5Util.GetMD5(key);
+    public static string StoreKey(string key)
+    {
+        if (Digests.TryGetValue(key, out string? digest)) return digest;
+        digest = MD5Util.GetMD5(key);
+        Digests[key] = digest;
+        return digest;
+    }
 
     public static bool hasKey(string key) => Store.HasKey(StoreKey(key));
 
