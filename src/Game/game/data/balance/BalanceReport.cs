@@ -64,40 +64,43 @@ public sealed class BalanceReport
     {
         var b = new StringBuilder();
         Line(b, "Idle Crusher balance report (headless, no physics)");
-        Line(b, $"Player: greedy, buys the next level with the best income gain per price and saves for it; collects the pool every {Duration(Plan.CollectEverySeconds)} of play.");
-        Line(b, $"Days: sessions of {Duration(Plan.SessionSeconds)}, breaks of {string.Join(" and ", Array.ConvertAll(Plan.BreakSeconds, Duration))} in turn; offline reward at the base rate, no videos.");
+        Line(b, Inv($"Player: greedy, buys the level with the best income gain per price, counting the time to save for it; also any level under {Duration(Plan.CheapSeconds)} of income."));
+        Line(b, Inv($"Pool: collected plainly every {Duration(Plan.CollectEverySeconds)} of play. Vehicles are judged by the rate they add, crushing parts by the income they free."));
+        Line(b, Inv($"Days: sessions of {Duration(Plan.SessionSeconds)}, breaks of {string.Join(" and ", Array.ConvertAll(Plan.BreakSeconds, Duration))} in turn; offline reward at the base rate, no videos."));
         Line(b, "Income: debris value x 9 blocks x made speed per owned kind, x cash multiplier, x min(1, crushing capacity / production).");
-        Line(b, $"Capacity (vehicles/s): (teeth x rpm/60 x radius/{CrushingModel.GearWorkPerVehicle} + hammer speed/{2 * CrushingModel.HammerTravel} x hammer height/{CrushingModel.HammerWorkPerVehicle}) x sqrt(gravity/{CrushingModel.ReferenceGravity}).");
-        Line(b, $"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}.");
-        Line(b, $"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare:P0} of the time; gems buy the cash multipliers in order.");
+        Line(b, Inv($"Capacity (vehicles/s): (teeth x rpm/60 x radius/{CrushingModel.GearWorkPerVehicle} + hammer speed/{2 * CrushingModel.HammerTravel} x hammer height/{CrushingModel.HammerWorkPerVehicle}) x sqrt(gravity/{CrushingModel.ReferenceGravity})."));
+        Line(b, Inv($"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}."));
+        Line(b, Inv($"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare * 100:0}% of the time; gems buy the cash multipliers in order."));
         Line(b, "Times: play time / calendar time since the first start.");
         b.AppendLine();
 
         Line(b, "kind  vehicle          unlock price  unlocked            last level (" + _config.MaxCarLevel + ")");
         for (int k = 1; k <= PlayerState.CarKinds; k++)
-            Line(b, $"{k,4}  {CarNames[k - 1],-15}  {GameController.NumFormat(_config.GetCarCostByLevelAndCarIndex(1, k)),12}  {When(CarUnlocked[k - 1]),-18}  {When(CarMaxed[k - 1])}");
+            Line(b, Inv($"{k,4}  {CarNames[k - 1],-15}  {GameController.NumFormat(_config.GetCarCostByLevelAndCarIndex(1, k)),12}  {When(CarUnlocked[k - 1]),-18}  {When(CarMaxed[k - 1])}"));
         b.AppendLine();
 
         Line(b, "component      levels  last level reached");
         for (var t = ComponentType.MadeSpeed; t <= ComponentType.DropSpeed; t++)
-            Line(b, $"{t,-13}  {_config.GetMaxLevelByComponent(t),6}  {When(ComponentMaxed[(int)t])}");
+            Line(b, Inv($"{t,-13}  {_config.GetMaxLevelByComponent(t),6}  {When(ComponentMaxed[(int)t])}"));
         b.AppendLine();
 
         Line(b, "kinds owned  purchases  longest gap  nothing useful affordable  nothing affordable");
         for (int k = 1; k < Phases.Length; k++)
         {
             var p = Phases[k];
-            Line(b, $"{k,11}  {p.Purchases,9}  {Duration(p.LongestGap),11}  {Duration(p.LongestNothingUseful),25}  {Duration(p.LongestNothingAffordable),18}");
+            Line(b, Inv($"{k,11}  {p.Purchases,9}  {Duration(p.LongestGap),11}  {Duration(p.LongestNothingUseful),25}  {Duration(p.LongestNothingAffordable),18}"));
         }
         b.AppendLine();
 
         for (int i = 0; i < MultiplierBought.Length; i++)
-            Line(b, $"cash multiplier +{CashMultiplierShop.Multiples[i]} ({CashMultiplierShop.Prices[i]} gems): {When(MultiplierBought[i])}");
-        Line(b, $"gems earned: {GemsEarned}; achievement levels: {string.Join(" ", AchievementLevels)} of {_config.MaxAchievementLevel}");
-        Line(b, $"money spent: {GameController.NumFormat(ExpendMoney)}; offline rewards: {GameController.NumFormat(OfflineEarned)}; final income {GameController.NumFormat(FinalIncome)}/s");
+            Line(b, Inv($"cash multiplier +{CashMultiplierShop.Multiples[i]} ({CashMultiplierShop.Prices[i]} gems): {When(MultiplierBought[i])}"));
+        Line(b, Inv($"gems earned: {GemsEarned}; achievement levels: {string.Join(" ", AchievementLevels)} of {_config.MaxAchievementLevel}"));
+        Line(b, Inv($"money spent: {GameController.NumFormat(ExpendMoney)}; offline rewards: {GameController.NumFormat(OfflineEarned)}; final income {GameController.NumFormat(FinalIncome)}/s"));
         Line(b, (Finished ? "everything at its last level at " : "stopped at the horizon, ") + When(End));
         return b.ToString();
     }
+
+    private static string Inv(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     private static void Line(StringBuilder b, string text) => b.Append(text).Append('\n');
 

@@ -4,8 +4,9 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// A headless run of the economy, without physics: income comes from the tables through <see cref="IncomeModel"/>
 /// (the crushing capacity of <see cref="CrushingModel"/> caps it). The player follows the tutorial (vehicle 1 at
 /// once, vehicle 2 when the pool reaches the tutorial's amount and is collected doubled), then collects the pool
-/// plainly at a fixed interval and always buys the next level with the best income gain per price, saving for it
-/// when it is not affordable yet (when nothing left gains anything, the cheapest level). Between sessions the
+/// plainly at a fixed interval and always buys the next level with the best income gain per price, counting the
+/// time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it also
+/// buys any level that costs less than a few minutes of income, and when nothing gains anything, the cheapest. Between sessions the
 /// game's offline reward is paid at the base rate; achievements are claimed as soon as they are reached and the
 /// gems buy the shop's cash multipliers in order. No videos are watched apart from the tutorial's free doubling.
 /// </summary>

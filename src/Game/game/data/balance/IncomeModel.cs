@@ -5,8 +5,6 @@ public sealed class IncomeModel(ConfigController config)
 {
     private const int RatedKinds = 14;
 
-    public ConfigController Config => config;
-
     public float MadeSpeed(PlayerState s) => config.LevelMadeSpeedDataMap[s.Level(ComponentType.MadeSpeed)].Value;
 
     /// <summary>The controller's estimate: kinds 1 … 14 only, no capacity limit, no cash multiplier.</summary>
