@@ -68,7 +68,10 @@ public sealed class BalanceSimulator
 
     private void PlaySession()
     {
+        // The offline reward may have made something affordable: that ends a wait before the purchase.
+        TrackAffordable();
         Spend();
+        TrackAffordable();
         double sinceCollect = 0;
         for (double t = 0; t < _plan.SessionSeconds; t += _plan.StepSeconds)
         {
