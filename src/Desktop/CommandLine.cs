@@ -15,6 +15,7 @@ public sealed class CommandLine
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
           --export-save FILE   write the whole save to one file and exit
           --import-save FILE   check FILE completely, then make it the save (the old one is backed up) and exit
+          --balance            print the balance report of a simulated player and exit
           --help               show this text
         """;
 
@@ -26,6 +27,7 @@ public sealed class CommandLine
     public string? DataDirectory { get; private set; }
     public string? ExportSavePath { get; private set; }
     public string? ImportSavePath { get; private set; }
+    public bool Balance { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -42,6 +44,9 @@ public sealed class CommandLine
                     break;
                 case "--demo":
                     result.Demo = true;
+                    break;
+                case "--balance":
+                    result.Balance = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;

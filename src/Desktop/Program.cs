@@ -7,6 +7,7 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
 if (options is null)
@@ -18,6 +19,12 @@ if (options is null)
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.Balance)
+{
+    var config = BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
+    Console.Write(BalanceSimulator.Run(config).ToText());
     return 0;
 }
 

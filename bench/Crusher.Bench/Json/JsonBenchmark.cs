@@ -42,6 +42,16 @@ public class JsonBenchmark
     [Benchmark, BenchmarkCategory("Parse")]
     public JToken? ParseTokens() => JToken.Parse(_text);
 
+    // The library reader alone, building nothing: the floor under ParseTokens.
+    [Benchmark, BenchmarkCategory("Parse")]
+    public int ReadWithLibraryReader()
+    {
+        var reader = new LitJson.JsonReader(_text);
+        var tokens = 0;
+        while (reader.Read()) tokens++;
+        return tokens;
+    }
+
     [Benchmark(Baseline = true), BenchmarkCategory("Write")]
     public string WriteJsonDocument()
     {
