@@ -56,7 +56,9 @@ internal sealed class ContactDispatcher
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
         float speedA = SurfaceConveyor.SpeedOf(a);
         float speedB = SurfaceConveyor.SpeedOf(b);
-        if (speedA != 0f || speedB != 0f) contact.TangentSpeed = speedA - speedB;
+        // The tangent follows the normal from A to B, so each belt's clockwise surface is +tangent seen from
+        // its own side: both add (checked with the belt on either side of the contact).
+        if (speedA != 0f || speedB != 0f) contact.TangentSpeed = speedA + speedB;
     }
 
     /// <summary>Delivers everything gathered; events caused by the handlers wait for the next delivery.</summary>
