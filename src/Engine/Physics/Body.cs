@@ -15,7 +15,7 @@ public sealed class Body : SceneComponent
     private BodyKind _kind = BodyKind.Dynamic;
     private float _gravityScale = 1f;
     private float? _mass;
-    private bool _bullet;
+    private bool _continuous;
     private float _linearDamping;
     private float _angularDamping;
     private bool _fixedRotation;
@@ -103,15 +103,19 @@ public sealed class Body : SceneComponent
         set { _fixedRotation = value; if (_core is not null) _core.Native.FixedRotation = value; }
     }
 
-    /// <summary>Continuous collision against static and kinematic bodies even when the world has it off.</summary>
-    public bool Bullet
+    /// <summary>
+    /// Swept collision for this body even while the world has it off. On a static or kinematic body (a thin
+    /// gear tooth, a hammer) moving bodies are swept against it, so none passes through however fast; on a
+    /// dynamic body it makes a bullet, swept against everything.
+    /// </summary>
+    public bool Continuous
     {
-        get => _bullet;
+        get => _continuous;
         set
         {
-            _bullet = value;
+            _continuous = value;
             if (_core is null) return;
-            _core.Bullet = value;
+            _core.Continuous = value;
             _core.ApplyContinuous(Stage.GetSystem<PhysicsWorld>().ContinuousCollision);
         }
     }
@@ -181,7 +185,7 @@ public sealed class Body : SceneComponent
                 UserAngularVelocity = _angularVelocity,
                 GravityScale = _gravityScale,
                 MassOverride = _mass,
-                Bullet = _bullet,
+                Continuous = _continuous,
             };
             var n = core.Native;
             n.IgnoreGravity = _gravityScale != 1f;

@@ -52,7 +52,7 @@ internal sealed class PhysicsBody
 
     public float GravityScale { get; set; } = 1f;
     public float? MassOverride { get; set; }
-    public bool Bullet { get; set; }
+    public bool Continuous { get; set; }
 
     public void SetKind(BodyKind kind)
     {
@@ -60,6 +60,7 @@ internal sealed class PhysicsBody
         Kind = kind;
         Native.BodyType = ToNative(kind);
         ApplyMass();
+        ApplyContinuous(_world.ContinuousCollision);
         if (kind != BodyKind.Static)
         {
             Native.LinearVelocity = UserVelocity.ToNative();
@@ -92,10 +93,10 @@ internal sealed class PhysicsBody
 
     public void ApplyContinuous(bool worldContinuous)
     {
-        // The time-of-impact pass runs for pairs where one side is a static, kinematic or bullet body
-        // that does not ignore it; a bullet keeps it even when the world has it off.
-        Native.IgnoreCCD = !(worldContinuous || Bullet);
-        Native.IsBullet = Bullet;
+        // The library sweeps a pair when one side is static, kinematic or a bullet and does not ignore
+        // sweeping; so a static or kinematic body that sweeps guards itself against every fast body.
+        Native.IgnoreCCD = !(worldContinuous || Continuous);
+        Native.IsBullet = Continuous && Kind == BodyKind.Dynamic;
     }
 
     /// <summary>Before the step: take moves made by code, rebuild shapes whose scale changed, apply gravity scale.</summary>
@@ -142,7 +143,8 @@ internal sealed class PhysicsBody
 
         if (Kind == BodyKind.Dynamic && GravityScale != 1f && Native.Awake)
         {
-            float extra = (GravityScale - 1f) * Native.Mass;
+            // The library's own gravity is off for this body (see Body.GravityScale); this is all of it.
+            float extra = GravityScale * Native.Mass;
             if (extra != 0f) Native.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(gravity.X * extra, gravity.Y * extra));
         }
     }

@@ -66,9 +66,9 @@ public sealed partial class PhysicsWorld : StageSystem
     }
 
     /// <summary>
-    /// Sweeps moving bodies against static and kinematic ones so nothing fast passes through them. Off by
-    /// default: it costs about two thirds of a busy step, and at this game's speeds debris cannot tunnel
-    /// through the machine's parts. Bodies marked <see cref="Body.Bullet"/> keep it either way.
+    /// Sweeps moving bodies against every static and kinematic one so nothing fast passes through them.
+    /// Off by default: it costs most of a busy step. Mark the thin parts that need it instead
+    /// (<see cref="Body.Continuous"/>), which sweeps only the pairs that involve them.
     /// </summary>
     public bool ContinuousCollision
     {
