@@ -104,9 +104,9 @@ public sealed class Body : SceneComponent
     }
 
     /// <summary>
-    /// Swept collision for this body even while the world has it off. On a static or kinematic body (a thin
-    /// gear tooth, a hammer) moving bodies are swept against it, so none passes through however fast; on a
-    /// dynamic body it makes a bullet, swept against everything.
+    /// For a static or kinematic body with thin parts (gear teeth, hammers): fast bodies are swept against it
+    /// before each step so that none passes through, even while the world's swept collision is off.
+    /// Dynamic bodies ignore it.
     /// </summary>
     public bool Continuous
     {
@@ -114,9 +114,7 @@ public sealed class Body : SceneComponent
         set
         {
             _continuous = value;
-            if (_core is null) return;
-            _core.Continuous = value;
-            _core.ApplyContinuous(Stage.GetSystem<PhysicsWorld>().ContinuousCollision);
+            if (_core is not null) _core.Continuous = value;
         }
     }
 

@@ -24,6 +24,9 @@ public abstract class Collider : SceneComponent
     internal Fixture? Native { get; private set; }
     internal SurfaceConveyor? Conveyor { get; set; }
 
+    /// <summary>The shape as the time-of-impact routine takes it, made once per build (making one allocates).</summary>
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy { get; private set; }
+
     /// <summary>Creation order, which orders picking results.</summary>
     internal long Serial { get; private set; }
 
@@ -159,7 +162,7 @@ public abstract class Collider : SceneComponent
         var toBody = _placement * Matrix3x2.CreateScale(scale);
         var fixture = core.Native.CreateFixture(CreateShape(toBody, _density));
         fixture.Tag = this;
-        fixture.IsSensor = _isTrigger;
+        Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture.Shape, 0);
         fixture.Friction = _friction;
         fixture.Restitution = _restitution;
         Native = fixture;

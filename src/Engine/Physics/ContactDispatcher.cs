@@ -37,7 +37,7 @@ internal sealed class ContactDispatcher
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
         if (_byContact.ContainsKey(contact)) return true;
         var pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
-        pair.Reset(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor, Step);
+        pair.Reset(a, b, a.IsTrigger || b.IsTrigger, Step);
         _byContact.Add(contact, pair);
         if (pair.Trigger) _triggers.Add(pair);
         (Stepping ? _begins : _outside).Add(new Pending(pair, Phase.Begin));
@@ -51,9 +51,18 @@ internal sealed class ContactDispatcher
         (Stepping ? _ends : _outside).Add(new Pending(pair, Phase.End));
     }
 
+    /// <summary>
+    /// Triggers are solid fixtures whose contacts are switched off here before the solver sees them: the
+    /// library's own sensors test overlap through a routine that allocates on every step.
+    /// </summary>
     public static void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            contact.Enabled = false;
+            return;
+        }
         float speedA = SurfaceConveyor.SpeedOf(a);
         float speedB = SurfaceConveyor.SpeedOf(b);
         // The tangent follows the normal from A to B, so each belt's clockwise surface is +tangent seen from

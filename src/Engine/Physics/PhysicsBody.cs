@@ -91,13 +91,11 @@ internal sealed class PhysicsBody
         if (MassOverride is { } mass && Kind == BodyKind.Dynamic && mass > 0f) Native.Mass = mass;
     }
 
-    public void ApplyContinuous(bool worldContinuous)
-    {
-        // The library sweeps a pair when one side is static, kinematic or a bullet and does not ignore
-        // sweeping; so a static or kinematic body that sweeps guards itself against every fast body.
-        Native.IgnoreCCD = !(worldContinuous || Continuous);
-        Native.IsBullet = Continuous && Kind == BodyKind.Dynamic;
-    }
+    /// <summary>Pass number of the swept guard that last moved this body.</summary>
+    public long GuardPass { get; set; }
+
+    /// <summary>The library's own swept collision, all bodies or none (see <see cref="PhysicsWorld.ContinuousCollision"/>).</summary>
+    public void ApplyContinuous(bool worldContinuous) => Native.IgnoreCCD = !worldContinuous;
 
     /// <summary>Before the step: take moves made by code, rebuild shapes whose scale changed, apply gravity scale.</summary>
     public void BeforeStep(float dt, Vector2 gravity)

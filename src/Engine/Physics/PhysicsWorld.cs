@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld : StageSystem
     private readonly List<PhysicsBody> _live = [];
     private readonly List<Collider> _scratch = [];
     private readonly SpawnSpreader _spawns = new();
+    private readonly SweptGuard _guard = new();
     private readonly ContactDispatcher _contacts;
     private SolverIterations _iterations;
     private int _layerVersion;
@@ -66,9 +67,9 @@ public sealed partial class PhysicsWorld : StageSystem
     }
 
     /// <summary>
-    /// Sweeps moving bodies against every static and kinematic one so nothing fast passes through them.
-    /// Off by default: it costs most of a busy step. Mark the thin parts that need it instead
-    /// (<see cref="Body.Continuous"/>), which sweeps only the pairs that involve them.
+    /// The library's swept collision of moving bodies against every static and kinematic one. Off by
+    /// default: it costs most of a busy step and allocates on every use. Mark the thin parts that need
+    /// sweeping instead (<see cref="Body.Continuous"/>).
     /// </summary>
     public bool ContinuousCollision
     {
@@ -87,6 +88,9 @@ public sealed partial class PhysicsWorld : StageSystem
 
     public int BodyCount => _live.Count;
 
+    /// <summary>Bodies that the last step moved to the moment they hit a continuous part.</summary>
+    public int SweptLastStep => _guard.Moved;
+
     /// <summary>Pairs of colliders currently touching or overlapping.</summary>
     public int TouchingPairCount => _contacts.PairCount;
 
@@ -101,6 +105,7 @@ public sealed partial class PhysicsWorld : StageSystem
         if (Layers.Version != _layerVersion) Refilter();
         var gravity = Gravity;
         for (int i = 0; i < _live.Count; i++) _live[i].BeforeStep(dt, gravity);
+        _guard.BeforeStep(Native, _live, dt, gravity);
 
         _contacts.Step++;
         _contacts.Stepping = true;
@@ -113,6 +118,7 @@ public sealed partial class PhysicsWorld : StageSystem
             _contacts.Stepping = false;
         }
 
+        _guard.AfterStep();
         for (int i = 0; i < _live.Count; i++) _live[i].AfterStep();
         _spawns.Clear();
         _contacts.Deliver();
