@@ -27,6 +27,13 @@ public class PhysicsStepBenchmark
         _scene = new CrusherScene(Bodies, Setup);
         // Let the pile form and the lists of contacts and pairs reach their working size.
         for (int i = 0; i < 600; i++) _scene.Step();
+
+        // The diagnoser's figure for single invocations carries its own noise; count this thread's bytes too.
+        const int steps = 200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++) _scene.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// {Bodies} bodies, {Setup}: {bytes / (double)steps:0.#} bytes allocated per step over {steps} warm steps");
     }
 
     [Benchmark]

@@ -9,6 +9,15 @@ namespace Crusher.Engine.Physics;
 /// The 2D physics of a stage (obtain it with <c>stage.GetSystem&lt;PhysicsWorld&gt;()</c>). Each fixed step it
 /// takes the poses that code gave to body objects, steps the simulation, moves the objects of moving bodies
 /// and then delivers the contacts gathered during the step.
+/// <para>
+/// Contact rules. A begin, stay or end goes to the components of the collider's object and, when the
+/// collider sits on a child, also to those of its body's object; so a body of several colliders hears one
+/// begin and one end per pair of colliders. Deactivating or destroying an object takes its bodies and
+/// colliders out at once; the other side of each of their contacts hears the end after the next step, the
+/// object itself hears nothing more (an inactive object gets no callbacks), and a side that never heard a
+/// begin never hears the stays or the end. Switching a collider between solid and trigger, or rebuilding its
+/// shape (a scale or size change), ends its contacts and lets them begin anew as the new kind.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : StageSystem
 {
