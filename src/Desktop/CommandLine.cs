@@ -11,6 +11,10 @@ public sealed class CommandLine
           --headless           run without a window (fixed 1/60 s frames, as fast as possible)
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
+          --export-save FILE   write the whole save to one file and exit
+          --import-save FILE   check FILE completely, then make it the save (the old one is backed up) and exit
+          --balance            print the balance report of a simulated player and exit
           --help               show this text
         """;
 
@@ -18,6 +22,10 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public string? ExportSavePath { get; private set; }
+    public string? ImportSavePath { get; private set; }
+    public bool Balance { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -31,6 +39,9 @@ public sealed class CommandLine
             {
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--balance":
+                    result.Balance = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;
@@ -51,6 +62,16 @@ public sealed class CommandLine
                     }
                     result.ScreenshotPath = path;
                     break;
+                case "--data-dir" or "--export-save" or "--import-save":
+                    if (!TryValue(args, ref i, out string value) || value.Length == 0)
+                    {
+                        error = $"{arg} needs a {(arg == "--data-dir" ? "directory" : "file name")}";
+                        return null;
+                    }
+                    if (arg == "--data-dir") result.DataDirectory = value;
+                    else if (arg == "--export-save") result.ExportSavePath = value;
+                    else result.ImportSavePath = value;
+                    break;
                 default:
                     error = $"unknown option \"{arg}\"";
                     return null;
@@ -59,6 +80,11 @@ public sealed class CommandLine
         if (result.Headless && result.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; drop --headless (run under xvfb-run -a where there is no display)";
+            return null;
+        }
+        if (result.ExportSavePath is not null && result.ImportSavePath is not null)
+        {
+            error = "--export-save and --import-save cannot be used together";
             return null;
         }
         return result;

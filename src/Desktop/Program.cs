@@ -1,8 +1,11 @@
 using Crusher.Desktop;
+using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Rendering;
-using Crusher.Game.Framework.Core;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
 if (options is null)
@@ -16,9 +19,23 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Balance)
+{
+    var config = BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
+    Console.Write(BalanceSimulator.Run(config).ToText());
+    return 0;
+}
+
+UserDataPaths.Override(options.DataDirectory);
+if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
+if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
+
+using var store = SqlitePreferences.Open(UserDataPaths.Root);
+PrefsAES.Store = store;
 
 var stage = new Stage();
-stage.LoadScene("Menu", s => new SceneObject(s, "Timer").AddComponent<Timer>());
+stage.GetSystem<BackupSchedule>().Store = store;
+stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 
 if (options.Headless)
 {
@@ -28,6 +45,8 @@ if (options.Headless)
     return 0;
 }
 
+using var audio = AudioDevice.Open();
+stage.GetSystem<AudioSystem>().Use(audio);
 var host = new WindowHost(new WindowHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,

@@ -10,6 +10,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--fly" }, "unknown option \"--fly\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a directory")]
+    [InlineData(new[] { "--import-save", "a", "--export-save", "b" }, "--export-save and --import-save cannot be used together")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));

@@ -7,8 +7,13 @@ internal static class CrusherProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>Runs crusher with its data kept in a fresh temporary folder, never the user's own.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
+        RunIn(Directory.CreateTempSubdirectory("crusher-data-").FullName, args, environment, timeoutSeconds);
+
+    public static Result RunIn(string dataDir, IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
+        args = ["--data-dir", dataDir, .. args];
         string dll = Path.Combine(AppContext.BaseDirectory, "crusher.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);

@@ -42,7 +42,7 @@ public class ProgramTests
                 Assert.Equal(3, result.ExitCode);
                 return;
             }
-            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error} {result.Output}");
             var png = PngFile.Read(path);
             Assert.Equal(540, png.Width);
             Assert.Equal(960, png.Height);

@@ -1,0 +1,3 @@
+namespace Crusher.Engine.Audio;
+
+public enum SoundFormat { Wav, Ogg }

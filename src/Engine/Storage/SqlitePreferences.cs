@@ -1,0 +1,190 @@
+using Crusher.Engine.Core;
+using Microsoft.Data.Sqlite;
+
+namespace Crusher.Engine.Storage;
+
+/// <summary>
+/// The key-value preferences store: one SQLite file, text keys and text values. Every set is committed
+/// before it returns (WAL journal), so it survives the process being killed at any later moment.
+/// Reads come from a copy in memory; this class is the only writer of its file.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private readonly SqliteConnection _connection;
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private SqliteTransaction? _batch;
+    private int _batchDepth;
+
+    private SqlitePreferences(string path, SqliteConnection connection)
+    {
+        FilePath = path;
+        _connection = connection;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _upsert.Prepare();
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+        LoadEntries();
+    }
+
+    private void LoadEntries()
+    {
+        using var read = _connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs";
+        using var reader = read.ExecuteReader();
+        while (reader.Read()) _entries[reader.GetString(0)] = reader.GetString(1);
+    }
+
+    public string FilePath { get; }
+    public int Count => _entries.Count;
+    public IEnumerable<string> Keys => _entries.Keys;
+
+    /// <summary>
+    /// Opens the store in the directory. A damaged store is set aside and the newest good backup restored
+    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken at once.
+    /// </summary>
+    public static SqlitePreferences Open(string directory, bool backupOnOpen = true)
+    {
+        Directory.CreateDirectory(directory);
+        string path = Path.Combine(directory, FileName);
+        PreferencesRecovery.EnsureHealthy(path);
+        var store = new SqlitePreferences(path, OpenConnection(path, create: true));
+        if (backupOnOpen) store.Backup();
+        return store;
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>The stored text, or null when there is no entry.</summary>
+    public string? GetString(string key) => _entries.GetValueOrDefault(key);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _upsertKey.Value = key;
+        _upsertValue.Value = value;
+        _upsert.Transaction = _batch;
+        _upsert.ExecuteNonQuery();
+        _entries[key] = value;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!_entries.Remove(key)) return;
+        _deleteKey.Value = key;
+        _delete.Transaction = _batch;
+        _delete.ExecuteNonQuery();
+    }
+
+    /// <summary>Groups the sets until the returned scope is disposed into one transaction. Scopes nest.</summary>
+    public IDisposable Batch()
+    {
+        if (_batchDepth++ == 0) _batch = _connection.BeginTransaction();
+        return new BatchScope(this);
+    }
+
+    /// <summary>Copies the live store into the backup folder (SQLite's online backup) and keeps the newest few.</summary>
+    public string Backup() => PreferencesBackups.Create(this);
+
+    /// <summary>Writes the whole store to one SQLite file.</summary>
+    public void ExportTo(string file)
+    {
+        string full = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string temp = full + ".partial";
+        File.Delete(temp);
+        using (var target = OpenConnection(temp, create: true)) _connection.BackupDatabase(target);
+        SqliteConnection.ClearAllPools();
+        File.Move(temp, full, overwrite: true);
+    }
+
+    internal void BackupInto(SqliteConnection target) => _connection.BackupDatabase(target);
+
+    /// <summary>Replaces every entry with those of another store file, in one step.</summary>
+    internal void ReplaceFrom(SqliteConnection source)
+    {
+        source.BackupDatabase(_connection);
+        _entries.Clear();
+        LoadEntries();
+    }
+
+    public void Dispose()
+    {
+        while (_batchDepth > 0) EndBatch();
+        _upsert.Dispose();
+        _delete.Dispose();
+        _connection.Dispose();
+    }
+
+    internal static SqliteConnection OpenConnection(string path, bool create)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
+            // No pool: the files must be closed when we rename, restore or import them.
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        if (create)
+        {
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)");
+        }
+        return connection;
+    }
+
+    internal static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        var batch = _batch!;
+        _batch = null;
+        try
+        {
+            batch.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: a batch of saves could not be committed: {e.Message}");
+            throw;
+        }
+        finally
+        {
+            batch.Dispose();
+        }
+    }
+
+    private sealed class BatchScope(SqlitePreferences store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndBatch();
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Sound;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game;
+
+/// <summary>Builds the one game scene, "Menu". Creation order matters: the timer and the data come first.</summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+
+    public static void Build(Stage stage)
+    {
+        new SceneObject(stage, "Timer").AddComponent<Timer>();
+        new SceneObject(stage, "DataController").AddComponent<DataController>();
+        BuildAudio(stage);
+    }
+
+    private static void BuildAudio(Stage stage)
+    {
+        var root = new SceneObject(stage, "AudioManager", active: false);
+        var manager = root.AddComponent<AudioManager>();
+        manager.MusicPlayer = Player(root, "Music", "music_vol", loop: true);
+        manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", loop: false);
+        manager.VoicePlayer = Player(root, "Voice", "voice_vol", loop: false);
+        manager.MusicList = ["Audio/music1", "Audio/music2", "Audio/music3"];
+        root.SetActive(true);
+    }
+
+    private static AudioPlayer Player(SceneObject parent, string name, string saveKey, bool loop)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<Crusher.Engine.Audio.SoundSource>().Loop = loop;
+        var player = obj.AddComponent<AudioPlayer>();
+        player.saveKey = saveKey;
+        return player;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+using Crusher.Engine.Core;
+using Crusher.Engine.Resources;
+using Crusher.Engine.Storage;
+
+namespace Crusher.Game.Framework.Core;
+
+/// <summary>
+/// The resource manager behind <see cref="UResources"/>: one per stage, on a hidden object that survives
+/// scene loads. Files downloaded by the patch updater take precedence over the packaged ones.
+/// </summary>
+public sealed class ResManager : SceneComponent
+{
+    public const string DOWNLOAD_DIR_NAME = "/Update/";
+    public const string OBJECT_NAME = "ResManager(AUTO)";
+
+    /// <summary>A resource path's "/" becomes this in the name of the downloaded file that replaces it.</summary>
+    public const string PATH_SEPARATOR_IN_NAME = "_!_";
+
+    private static readonly ConditionalWeakTable<Stage, ResManager> Instances = new();
+
+    private readonly Dictionary<string, object> _cache = [];
+    private Action<string>? _sceneLoaded;
+
+    /// <summary>Every file of the download directory, by file name.</summary>
+    public Dictionary<string, string> DownloadedFiles { get; } = [];
+
+    /// <summary>The download directory, ending in a separator.</summary>
+    public string DownloadDir { get; private set; } = "";
+
+    public AssetFolder Packaged { get; private set; } = null!;
+    public ResourceLoaders Loaders { get; } = ResourceLoaders.CreateDefault();
+    public int CachedCount => _cache.Count;
+
+    /// <summary>The manager of the current stage, created on first use.</summary>
+    public static ResManager Ins => For(Stage.Current);
+
+    public static ResManager For(Stage stage)
+    {
+        if (Instances.TryGetValue(stage, out var existing) && !existing.IsDestroyed) return existing;
+        var holder = new SceneObject(stage, OBJECT_NAME);
+        holder.KeepAcrossSceneLoads();
+        var created = holder.AddComponent<ResManager>();
+        Instances.AddOrUpdate(stage, created);
+        return created;
+    }
+
+    protected override void OnCreate()
+    {
+        UseFolders(AssetFolder.DefaultRoot, UserDataPaths.Root);
+        _sceneLoaded = OnSceneLoaded;
+        Stage.SceneLoaded += _sceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sceneLoaded is not null) Stage.SceneLoaded -= _sceneLoaded;
+    }
+
+    /// <summary>Points the manager at a packaged assets folder and a persistent data directory, and re-reads the downloads.</summary>
+    public void UseFolders(string packagedRoot, string persistentDataDir)
+    {
+        Packaged = new AssetFolder(packagedRoot);
+        DownloadDir = Path.TrimEndingDirectorySeparator(persistentDataDir) + DOWNLOAD_DIR_NAME;
+        _cache.Clear();
+        ReadDownloadedFiles();
+    }
+
+    /// <summary>Lists the download directory again (after downloads).</summary>
+    public void ReadDownloadedFiles()
+    {
+        DownloadedFiles.Clear();
+        if (!Directory.Exists(DownloadDir)) return;
+        foreach (string file in Directory.EnumerateFiles(DownloadDir))
+            DownloadedFiles[Path.GetFileName(file)] = file;
+    }
+
+    public string? ReqFile(string name) => DownloadedFiles.GetValueOrDefault(name);
+
+    /// <summary>A resource from the cache, a downloaded package or the packaged assets; null when there is none.</summary>
+    public object? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        if (_cache.TryGetValue(path, out var cached) && type.IsInstanceOfType(cached)) return cached;
+
+        object? found;
+        string? package = ReqFile(path.Replace("/", PATH_SEPARATOR_IN_NAME));
+        if (package is not null)
+        {
+            int slash = path.LastIndexOf('/');
+            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders);
+        }
+        else
+        {
+            found = Packaged.Load(path, type, Loaders);
+        }
+        if (found is not null) _cache[path] = found;
+        return found;
+    }
+
+    /// <summary>Reads a data file: the downloaded file named after its file name without extension, else the packaged file.</summary>
+    public FileRead LoadStreamingAsset(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string? downloaded = ReqFile(Path.GetFileNameWithoutExtension(path));
+        return downloaded is not null ? FileRead.From(downloaded) : Packaged.Read(path);
+    }
+
+    // A restart loads the scene again; patched resources must then be read afresh.
+    private void OnSceneLoaded(string sceneName) => StartRoutine(EmptyCacheNextFrame());
+
+    private IEnumerator<Wait> EmptyCacheNextFrame()
+    {
+        yield return Wait.NextFrame;
+        _cache.Clear();
+    }
+}

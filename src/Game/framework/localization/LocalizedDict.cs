@@ -1,0 +1,49 @@
+using Crusher.Engine.Core;
+using Crusher.Engine.Resources;
+using Crusher.Game.Framework.Json;
+
+namespace Crusher.Game.Framework.Localization;
+
+/// <summary>Every loaded key and its text, over all loaded tables.</summary>
+public sealed class LocalizedDict
+{
+    private static LocalizedDict? _ins;
+
+    public static LocalizedDict Ins => _ins ??= new LocalizedDict();
+
+    public Dictionary<string, string> Dict { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Adds one table (language folder first, then the root); a key loaded before is replaced, with an error line.</summary>
+    public static void Load(string dictionaryPath)
+    {
+        var resource = LResources.Load<TextResource>(dictionaryPath);
+        if (resource is null)
+        {
+            Log.Error("没有找到当前语言对应的资源" + dictionaryPath);
+            return;
+        }
+        var table = JObject.Parse(resource.Text) ?? throw new JsonException($"the text table \"{dictionaryPath}\" is not a JSON object");
+        var dict = Ins.Dict;
+        foreach (var member in table)
+        {
+            string text = member.AsString();
+            if (dict.ContainsKey(member.Name)) Log.Error(string.Format("发现重复的key{0},将替换该key对应的值", member.Name));
+            dict[member.Name] = text;
+        }
+    }
+
+    public static void UnLoad() => Ins.Dict.Clear();
+
+    /// <summary>The text of the key, formatted with the arguments when there are any; the key itself when it has no text.</summary>
+    public static string Localized(string key, params object?[]? args)
+    {
+        string result = Ins.Dict.TryGetValue(key, out var text) ? text : "";
+        if (result.Length > 0 && args is { Length: > 0 }) result = string.Format(result, args);
+        if (result.Length == 0)
+        {
+            Log.Error("没有找到相应的本地化字符串:" + key);
+            return key;
+        }
+        return LocalizedUtil.RecoverNewLine(result);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Crusher.Engine.Core;
+using Crusher.Engine.Storage;
+
+namespace Crusher.Game.Framework.Prefs;
+
+/// <summary>
+/// The encrypted face of the preferences store: every entry lives under the MD5 of its key, its value
+/// AES-encrypted and Base64-encoded. Numbers are written in the invariant culture.
+/// </summary>
+public static class PrefsAES
+{
+    private static IPreferences? _store;
+
+    /// <summary>The store underneath; set once at start-up (a test sets an in-memory one).</summary>
+    public static IPreferences Store
+    {
+        get => _store ?? throw new InvalidOperationException("the preferences store has not been opened");
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static bool IsOpen => _store is not null;
+
+    private static readonly Dictionary<string, string> Digests = new(StringComparer.Ordinal);
+
+    /// <summary>The name an entry is stored under: 32 lowercase hexadecimal digits of the key's MD5.</summary>
+    public static string StoreKey(string key)
+    {
+        if (Digests.TryGetValue(key, out string? digest)) return digest;
+        digest = MD5Util.GetMD5(key);
+        Digests[key] = digest;
+        return digest;
+    }
+
+    public static bool hasKey(string key) => Store.HasKey(StoreKey(key));
+
+    public static void SetString(string key, string value) => Store.SetString(StoreKey(key), AESUtil.DefaultEncrypt(value));
+    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("G7", CultureInfo.InvariantCulture));
+    public static void SetDouble(string key, double value) => SetString(key, value.ToString("G15", CultureInfo.InvariantCulture));
+    public static void SetBool(string key, bool value) => SetString(key, value ? "True" : "False");
+
+    /// <summary>
+    /// The decrypted text, or opt when the entry is missing or empty. An entry that does not decode
+    /// (altered from outside) also gives opt, with an error line naming the key; the entry itself is kept.
+    /// </summary>
+    public static string? GetString(string key, string? opt)
+    {
+        string? stored = Store.GetString(StoreKey(key));
+        if (string.IsNullOrEmpty(stored)) return opt;
+        try
+        {
+            return AESUtil.DefaultDecrypt(stored);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            Log.Error($"PrefsAES: the saved entry \"{key}\" cannot be read ({e.GetType().Name}); the default is used until it is saved again");
+            return opt;
+        }
+    }
+
+    public static int GetInt(string key, int opt) =>
+        int.TryParse(GetString(key, null), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : opt;
+
+    public static long GetLong(string key, long opt) =>
+        long.TryParse(GetString(key, null), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : opt;
+
+    public static float GetFloat(string key, float opt) =>
+        float.TryParse(GetString(key, null), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : opt;
+
+    public static double GetDouble(string key, double opt) =>
+        double.TryParse(GetString(key, null), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : opt;
+
+    /// <summary>Reads "true" or "false" in any letter case, blanks around allowed.</summary>
+    public static bool GetBool(string key, bool opt) => bool.TryParse(GetString(key, null), out bool v) ? v : opt;
+}

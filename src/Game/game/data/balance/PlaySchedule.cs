@@ -1,0 +1,34 @@
+namespace Crusher.Game.Simulation.Data.Balance;
+
+/// <summary>How the simulated player plays: sessions and breaks, how often the pool is collected, tapping and boosting habits.</summary>
+public sealed record PlaySchedule
+{
+    /// <summary>Length of one play session.</summary>
+    public double SessionSeconds { get; init; } = 2 * 3600;
+
+    /// <summary>The breaks after each session, repeated in turn: a day of two sessions.</summary>
+    public double[] BreakSeconds { get; init; } = [8 * 3600, 12 * 3600];
+
+    /// <summary>The pool is collected (plainly) this often during play, and whenever the player buys.</summary>
+    public double CollectEverySeconds { get; init; } = 180;
+
+    /// <summary>
+    /// A level that costs less than this much income is bought even when the model sees no gain in it:
+    /// spare crushing capacity still serves the boosts, which the model leaves out.
+    /// </summary>
+    public double CheapSeconds { get; init; } = 600;
+
+    /// <summary>Vehicles broken by tapping per minute of play; counts only for the tap achievement.</summary>
+    public double TapsPerMinute { get; init; } = 0.5;
+
+    /// <summary>Share of play time spent boosting with the buff button; counts only for the boost achievement.</summary>
+    public double BoostShare { get; init; } = 0.05;
+
+    /// <summary>The pool at which the second tutorial starts and collects it doubled.</summary>
+    public double TutorialPool { get; init; } = 300;
+
+    /// <summary>The simulation stops after this much calendar time even if something is left to buy.</summary>
+    public double HorizonSeconds { get; init; } = 120 * 86400.0;
+
+    public double StepSeconds { get; init; } = 1;
+}

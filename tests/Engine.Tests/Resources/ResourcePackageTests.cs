@@ -1,0 +1,46 @@
+using Crusher.Engine.Audio;
+using Crusher.Engine.Core;
+using Crusher.Engine.Resources;
+using Crusher.Engine.Tests.Audio;
+
+namespace Crusher.Engine.Tests.Resources;
+
+public sealed class ResourcePackageTests : IDisposable
+{
+    private readonly TempAssets _files = new();
+    private readonly ResourceLoaders _loaders = ResourceLoaders.CreateDefault();
+
+    public void Dispose() => _files.Dispose();
+
+    [Fact]
+    public void Loads_the_named_asset_of_the_requested_type()
+    {
+        string package = _files.Package("Textures_!_Bg",
+            ("Bg.txt", "notes"u8.ToArray()), ("Bg.png", TestPng.Header(8, 4)), ("Other.png", TestPng.Header(1, 1)));
+
+        var image = Assert.IsType<ImageResource>(ResourcePackage.LoadAsset(package, "Bg", typeof(ImageResource), _loaders));
+        var text = Assert.IsType<TextResource>(ResourcePackage.LoadAsset(package, "Bg", typeof(TextResource), _loaders));
+
+        Assert.Equal(("Bg", 8, 4), (image.Name, image.Width, image.Height));
+        Assert.Equal("notes", text.Text);
+        Assert.Null(ResourcePackage.LoadAsset(package, "Bg", typeof(SoundClip), _loaders));
+    }
+
+    [Fact]
+    public void Entries_in_folders_do_not_count()
+    {
+        string package = _files.Package("p", ("sub/Bg.png", TestPng.Header(8, 4)));
+
+        Assert.Null(ResourcePackage.LoadAsset(package, "Bg", typeof(object), _loaders));
+    }
+
+    [Fact]
+    public void A_broken_package_is_null_with_an_error_line()
+    {
+        string package = _files.Write("Audio_!_cash", TestClips.Wav(22050, 1, 10)); // a bare sound, not a package
+        using var log = Log.Capture();
+
+        Assert.Null(ResourcePackage.LoadAsset(package, "cash", typeof(SoundClip), _loaders));
+        Assert.True(log.Contains("[error] resource package "), string.Join("\n", log.Lines));
+    }
+}

@@ -1,0 +1,135 @@
+using Crusher.Engine.Core;
+using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
+using Crusher.Game.Tests.Framework;
+
+namespace Crusher.Game.Tests.Data;
+
+/// <summary>The simulated player on the shipped tables, and the models the simulation stands on.</summary>
+[Collection(SingletonCollection.Name)]
+public class BalanceSimulatorTests
+{
+    private const double Hour = 3600, Day = 86400;
+
+    private static ConfigController FromText(string text)
+    {
+        var obj = new SceneObject(new Stage { RethrowCallbackErrors = true }, "ConfigController", active: false);
+        obj.AddComponent<ConfigController>().config = text;
+        obj.SetActive(true);
+        return obj.GetComponent<ConfigController>()!;
+    }
+
+    private static string ShippedText() => File.ReadAllText(BalanceFile.DefaultPath);
+
+    [Fact]
+    public void The_shipped_tables_unlock_every_kind_in_order_with_the_last_after_two_weeks()
+    {
+        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
+        SimTime previous = default;
+        for (int k = 0; k < report.CarUnlocked.Length; k++)
+        {
+            var t = Assert.NotNull(report.CarUnlocked[k]);
+            Assert.True(t.Active >= previous.Active && t.Calendar >= previous.Calendar, $"kind {k + 1} unlocked before kind {k}");
+            previous = t;
+        }
+        Assert.Equal(0, report.CarUnlocked[0]!.Value.Active);
+        Assert.InRange(report.CarUnlocked[1]!.Value.Active, 60, 10 * 60);
+        Assert.Equal(report.SecondTutorial, report.CarUnlocked[1]);
+        Assert.True(previous.Calendar >= 14 * Day, $"the last kind after {BalanceReport.Duration(previous.Calendar)}");
+        Assert.True(previous.Calendar <= 60 * Day, $"the last kind after {BalanceReport.Duration(previous.Calendar)}");
+    }
+
+    [Fact]
+    public void Before_the_fifth_kind_no_wait_lasts_an_hour()
+    {
+        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
+        for (int kinds = 1; kinds <= 4; kinds++)
+        {
+            var phase = report.Phases[kinds];
+            Assert.True(phase.LongestNothingAffordable < Hour, $"{kinds} kinds: nothing affordable for {BalanceReport.Duration(phase.LongestNothingAffordable)}");
+            Assert.True(phase.LongestGap < Hour, $"{kinds} kinds: no purchase for {BalanceReport.Duration(phase.LongestGap)}");
+        }
+    }
+
+    [Fact]
+    public void The_shipped_tables_bring_every_component_to_its_maximum_and_the_gem_shop_within_reach()
+    {
+        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
+        for (var t = ComponentType.MadeSpeed; t <= ComponentType.DropSpeed; t++)
+            Assert.True(report.ComponentMaxed[(int)t] is { Calendar: < 90 * Day }, $"{t} at its maximum: {report.ComponentMaxed[(int)t]}");
+        Assert.True(report.MultiplierBought[0] is { Calendar: < 7 * Day }, "the first cash multiplier within a week");
+        string text = report.ToText();
+        Assert.Contains("space shuttle", text);
+        Assert.Contains("HammerSpeed", text);
+    }
+
+    [Fact]
+    public void A_price_wall_on_one_kind_shows_in_the_report()
+    {
+        string shipped = ShippedText();
+        var c = BalanceTablesTests.Shipped();
+        string row = "[1, " + string.Join(", ", c.CarCost[1].Take(3).Select(Format));
+        Assert.Contains(row, shipped);
+        string walled = shipped.Replace(row, "[1, " + string.Join(", ", c.CarCost[1].Take(2).Select(Format)) + ", 1e30");
+
+        var report = BalanceSimulator.Run(FromText(walled), new PlaySchedule { HorizonSeconds = 10 * Day });
+        Assert.Null(report.CarUnlocked[2]);
+        Assert.NotNull(report.CarUnlocked[3]);
+    }
+
+    private static string Format(double price) => price.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Offline_factor_comes_from_the_first_bound_above_the_absence()
+    {
+        var map = new SortedDictionary<int, float> { [3600] = 1f, [7200] = 0.5f };
+        Assert.Equal(1f, OfflineReward.Factor(map, 1800));
+        Assert.Equal(0.5f, OfflineReward.Factor(map, 3600));
+        Assert.Equal(0.5f, OfflineReward.Factor(map, 10000));
+        Assert.Equal(0, OfflineReward.Reward(map, 120, 2));
+        Assert.Equal(2 * 1800, OfflineReward.Reward(map, 1800, 2));
+        Assert.Equal(5000, OfflineReward.Reward(map, 10000, 1));
+    }
+
+    [Fact]
+    public void Income_is_capped_by_the_crusher_and_counts_the_shuttle_that_the_rate_leaves_out()
+    {
+        var c = BalanceTablesTests.Shipped();
+        var income = new IncomeModel(c);
+        var s = new PlayerState();
+        Assert.Equal(0, income.Income(s));
+
+        s.CarLevels[14] = 1;
+        double shuttle = c.GetDebrisValueByLevelAndCarIndex(1, 15) * 9 * (double)c.LevelMadeSpeedDataMap[1].Value;
+        Assert.Equal(0, income.MadeRate(s));
+        Assert.Equal(shuttle, income.NominalIncome(s), 6);
+
+        for (int k = 0; k < 15; k++) s.CarLevels[k] = 1;
+        double capacity = income.Capacity(s), production = income.Production(s);
+        Assert.True(capacity < production, "fifteen kinds overwhelm a level-1 crusher");
+        Assert.Equal(income.NominalIncome(s) * capacity / production, income.Income(s), 6);
+        Assert.Equal(capacity, income.Throughput(s));
+
+        double plain = income.Income(s);
+        s.MultipleCash = 4;
+        Assert.Equal(4 * plain, income.Income(s), 6);
+        Assert.Equal(RatedKinds(c, s), income.MadeRate(s), 6);
+    }
+
+    private static double RatedKinds(ConfigController c, PlayerState s)
+    {
+        double rate = 0;
+        for (int k = 1; k <= 14; k++) rate += c.GetDebrisValueByLevelAndCarIndex(s.CarLevels[k - 1], k) * 9 * (double)c.LevelMadeSpeedDataMap[1].Value;
+        return rate;
+    }
+
+    [Theory]
+    [InlineData(6, 10f, 1f, 2f, 1f, 9.81f, 0.125 + 1.0 / 6)]
+    [InlineData(12, 10f, 1f, 2f, 1f, 9.81f, 0.25 + 1.0 / 6)]
+    [InlineData(6, 10f, 1f, 2f, 1f, 39.24f, 2 * (0.125 + 1.0 / 6))]
+    public void Crushing_capacity_adds_gears_and_hammers_and_scales_with_the_root_of_gravity(
+        int teeth, float rpm, float radius, float height, float hammerSpeed, float gravity, double expected)
+    {
+        Assert.Equal(expected, CrushingModel.Capacity(teeth, rpm, radius, height, hammerSpeed, gravity), 5);
+    }
+}

@@ -1,0 +1,59 @@
+using Crusher.Engine.Audio;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Resources;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Framework.Sound;
+
+namespace Crusher.Game.Tests.Sound;
+
+/// <summary>A "Menu" scene with the audio manager and its three players over the packaged clips, on the silent backend.</summary>
+internal sealed class SoundScene : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("crusher-sound-").FullName;
+
+    public SoundScene(IPreferences? preferences = null, float sfxDefault = 1f)
+    {
+        PrefsAES.Store = preferences ?? new MemoryPreferences();
+        Host = new HeadlessHost();
+        Stage.RethrowCallbackErrors = true;
+        Audio = (NullAudioBackend)Stage.GetSystem<AudioSystem>().Backend;
+        ResManager.For(Stage).UseFolders(AssetFolder.DefaultRoot, _data);
+        Stage.LoadScene("Menu", s =>
+        {
+            var root = new SceneObject(s, "Audio");
+            Manager = root.AddComponent<AudioManager>();
+            Manager.MusicPlayer = Player(root, "Music", "music_vol", loop: true, 1f);
+            Manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", loop: false, sfxDefault);
+            Manager.VoicePlayer = Player(root, "Voice", "voice_vol", loop: false, 1f);
+            Manager.MusicList = ["Audio/music1", "Audio/music2", "Audio/music3"];
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public Stage Stage => Host.Stage;
+    public NullAudioBackend Audio { get; }
+    public AudioManager Manager { get; private set; } = null!;
+    public AudioPlayer Music => Manager.MusicPlayer;
+    public AudioPlayer Sfx => Manager.SfxPlayer;
+
+    /// <summary>Plays on the given player's source, oldest first, as clip names.</summary>
+    public List<string> PlaysOn(AudioPlayer player) =>
+        Audio.Plays.Where(p => p.Source == player.Source).Select(p => p.Clip.Name).ToList();
+
+    public void Dispose()
+    {
+        Manager.Object.Destroy();
+        Stage.Frame(0f);
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private static AudioPlayer Player(SceneObject root, string name, string key, bool loop, float defaultVolume)
+    {
+        var obj = new SceneObject(name, root);
+        obj.AddComponent<SoundSource>().Loop = loop;
+        return obj.Add(new AudioPlayer { saveKey = key, defalutVol = defaultVolume });
+    }
+}
