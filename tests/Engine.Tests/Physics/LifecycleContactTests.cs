@@ -129,7 +129,7 @@ public class LifecycleContactTests
     [Theory]
     [InlineData(30, false)]
     [InlineData(30, true)]
-    public void Thirty_parts_spawned_at_one_point_separate_and_the_step_never_hangs(int count, bool continuous)
+    public async Task Thirty_parts_spawned_at_one_point_separate_and_the_step_never_hangs(int count, bool continuous)
     {
         var s = new PhysicsScene();
         s.World.ContinuousCollision = continuous;
@@ -149,8 +149,9 @@ public class LifecycleContactTests
             }
             s.Steps(300);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "stepping hung");
-        run.GetAwaiter().GetResult();
+        var first = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30)));
+        Assert.True(first == run, "stepping hung");
+        await run;
 
         var positions = new HashSet<Vector2>();
         foreach (var p in parts)
