@@ -34,7 +34,7 @@ internal sealed class SweptGuard
     private TOIInput _input = new();
     private long _pass;
 
-    /// <summary>Bodies moved by this pass, so each moves at most once per step.</summary>
+    /// <summary>Bodies the guard moved around the last step.</summary>
     public int Moved { get; private set; }
 
     public void BeforeStep(World world, List<PhysicsBody> live, float dt, System.Numerics.Vector2 gravity)
@@ -52,8 +52,8 @@ internal sealed class SweptGuard
         for (int i = 0; i < live.Count; i++)
         {
             var b = live[i];
+            if (b.Continuous && b.Kind != BodyKind.Dynamic) anyGuard = true;
             if (b.Kind == BodyKind.Static) continue;
-            if (b.Continuous) anyGuard = true;
             float speed = b.Native.LinearVelocity.Length();
             if (speed > fastest) fastest = speed;
         }
@@ -85,8 +85,13 @@ internal sealed class SweptGuard
             // The broad phase pairs fast bodies too late, so look around the part as far as anything can
             // travel. (The fixture's own stored box is the one it was made with; it is not kept up to date.)
             fixture.Shape.ComputeAABB(out var box, ref guardNow, 0);
-            box.LowerBound -= new Vector2(reach, reach);
-            box.UpperBound += new Vector2(reach, reach);
+            // A turning part sweeps further at its far corner than its centre moves.
+            var centre = g.WorldCenter;
+            float cx = MathF.Max(MathF.Abs(box.UpperBound.X - centre.X), MathF.Abs(box.LowerBound.X - centre.X));
+            float cy = MathF.Max(MathF.Abs(box.UpperBound.Y - centre.Y), MathF.Abs(box.LowerBound.Y - centre.Y));
+            float around = reach + MathF.Abs(g.AngularVelocity) * dt * MathF.Sqrt(cx * cx + cy * cy);
+            box.LowerBound -= new Vector2(around, around);
+            box.UpperBound += new Vector2(around, around);
             _candidates.Clear();
             _world!.QueryAABB(_collect, ref box);
             for (int i = 0; i < _candidates.Count; i++)

@@ -14,21 +14,22 @@ public class TunnellingTests
 
     // Drop heights up to 30 units reach 42 units per second under -30; the tooth also swings up into the debris.
     [Theory]
-    [InlineData(2f, 0f)]
-    [InlineData(6f, 0f)]
-    [InlineData(12f, 0f)]
-    [InlineData(30f, 0f)]
-    [InlineData(6f, 15f)]
-    [InlineData(30f, 25f)]
-    public void Debris_never_passes_through_a_continuous_tooth(float dropHeight, float toothUpSpeed)
+    [InlineData(2f, 0f, BodyKind.Kinematic)]
+    [InlineData(6f, 0f, BodyKind.Kinematic)]
+    [InlineData(12f, 0f, BodyKind.Kinematic)]
+    [InlineData(30f, 0f, BodyKind.Kinematic)]
+    [InlineData(6f, 15f, BodyKind.Kinematic)]
+    [InlineData(30f, 25f, BodyKind.Kinematic)]
+    [InlineData(30f, 0f, BodyKind.Static)]
+    public void Debris_never_passes_through_a_continuous_tooth(float dropHeight, float toothUpSpeed, BodyKind toothKind)
     {
-        Assert.Equal(0, Crossings(dropHeight, toothUpSpeed, continuousTooth: true));
+        Assert.Equal(0, Crossings(dropHeight, toothUpSpeed, continuousTooth: true, toothKind));
     }
 
     [Fact]
     public void Without_the_mark_the_same_debris_tunnels_which_is_what_the_mark_is_for()
     {
-        Assert.True(Crossings(12f, 0f, continuousTooth: false) > 0);
+        Assert.True(Crossings(12f, 0f, continuousTooth: false, BodyKind.Kinematic) > 0);
     }
 
     [Fact]
@@ -72,11 +73,11 @@ public class TunnellingTests
     }
 
     /// <summary>Debris that goes from above a thin horizontal tooth to below it within its width.</summary>
-    private static int Crossings(float dropHeight, float toothUpSpeed, bool continuousTooth)
+    private static int Crossings(float dropHeight, float toothUpSpeed, bool continuousTooth, BodyKind toothKind)
     {
         var s = new PhysicsScene();
         s.World.Gravity = new Vector2(0f, Gravity);
-        var tooth = s.Box("tooth", Vector2.Zero, new Vector2(1.2f, 0.3f), BodyKind.Kinematic);
+        var tooth = s.Box("tooth", Vector2.Zero, new Vector2(1.2f, 0.3f), toothKind);
         var toothBody = tooth.GetComponent<Body>()!;
         toothBody.Velocity = new Vector2(0f, toothUpSpeed);
         toothBody.Continuous = continuousTooth;
