@@ -103,8 +103,14 @@ internal sealed class SweptGuard
                 if (mover.GuardPass != _pass)
                 {
                     var fall = other.IgnoreGravity ? gravity * mover.GravityScale : gravity;
-                    var moverSweep = SweepOf(other, dt, new Vector2(fall.X * dt, fall.Y * dt));
-                    if (RelativeTravel(in moverSweep, in guardSweep) >= MinTravel && Hits(moverCollider, part, in moverSweep, in guardSweep, out float t))
+                    var kick = new Vector2(fall.X * dt, fall.Y * dt);
+                    if (RelativeTravel(other, g, kick, dt) < MinTravel)
+                    {
+                        Remember(mover, part);
+                        continue;
+                    }
+                    var moverSweep = SweepOf(other, dt, kick);
+                    if (Hits(moverCollider, part, in moverSweep, in guardSweep, out float t))
                     {
                         MoveToImpact(other, in moverSweep, g, in guardSweep, t);
                         mover.GuardPass = _pass;
@@ -188,19 +194,13 @@ internal sealed class SweptGuard
         };
     }
 
-    /// <summary>How far the mover's centre travels over the step as seen from the part.</summary>
-    private static float RelativeTravel(in Sweep mover, in Sweep part)
+    /// <summary>How far the mover's centre travels over the step as seen from the part, from velocities alone.</summary>
+    private static float RelativeTravel(nkast.Aether.Physics2D.Dynamics.Body mover, nkast.Aether.Physics2D.Dynamics.Body part, Vector2 kick, float dt)
     {
-        var end = ToPartFrame(mover.C, in part, 1f);
-        var start = ToPartFrame(mover.C0, in part, 0f);
-        return (end - start).Length();
-    }
-
-    private static Vector2 ToPartFrame(Vector2 point, in Sweep part, float t)
-    {
-        var sweep = part;
-        sweep.GetTransform(out var xf, t);
-        return Complex.Divide(point - xf.p, ref xf.q);
+        var r = mover.WorldCenter - part.WorldCenter;
+        float w = part.AngularVelocity;
+        var partVelocity = part.LinearVelocity + new Vector2(-w * r.Y, w * r.X);
+        return (mover.LinearVelocity + kick - partVelocity).Length() * dt;
     }
 
     /// <summary>Places the mover now where it stands relative to the part at the moment of impact.</summary>
