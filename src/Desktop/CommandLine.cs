@@ -11,6 +11,7 @@ public sealed class CommandLine
           --headless           run without a window (fixed 1/60 s frames, as fast as possible)
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
           --export-save FILE   write the whole save to one file and exit
           --import-save FILE   check FILE completely, then make it the save (the old one is backed up) and exit
@@ -22,6 +23,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Demo { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ExportSavePath { get; private set; }
     public string? ImportSavePath { get; private set; }
@@ -39,6 +41,9 @@ public sealed class CommandLine
             {
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--demo":
+                    result.Demo = true;
                     break;
                 case "--balance":
                     result.Balance = true;

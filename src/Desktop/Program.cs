@@ -1,7 +1,9 @@
 using Crusher.Desktop;
+using Crusher.Desktop.Demo;
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
+using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
@@ -35,7 +37,8 @@ PrefsAES.Store = store;
 
 var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
-stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
+else stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 
 if (options.Headless)
 {
@@ -53,4 +56,5 @@ var host = new WindowHost(new WindowHostOptions
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
-return host.Run(stage, new TestPattern());
+host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
+return host.Run(stage, options.Demo ? new StageRenderer() : new TestPattern());

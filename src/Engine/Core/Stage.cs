@@ -54,6 +54,7 @@ public sealed class Stage
             if (s is T found) return found;
         var created = new T { Stage = this };
         _systems.Add(created);
+        created.OnAttached();
         return created;
     }
 

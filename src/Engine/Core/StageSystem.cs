@@ -5,6 +5,9 @@ public abstract class StageSystem
 {
     public Stage Stage { get; internal set; } = null!;
 
+    /// <summary>Once, right after the stage created and registered the system; it may look up other systems here.</summary>
+    protected internal virtual void OnAttached() { }
+
     /// <summary>Frame step 1: turn pointer and key events into gestures and clicks.</summary>
     protected internal virtual void OnInput() { }
 

@@ -11,6 +11,25 @@ public static partial class DisplayCheck
     public const string NoDisplayMessage =
         "crusher: no display found. Run the game on a desktop, under a virtual display (xvfb-run -a crusher ...), or with --headless.";
 
+    private static readonly object Gate = new();
+    private static IntPtr _held;
+
+    internal static bool HoldsDisplay
+    {
+        get { lock (Gate) return _held != IntPtr.Zero; }
+    }
+
+    /// <summary>Closes the connection the check kept open; call once the window is open (or failed).</summary>
+    public static void ReleaseHeldDisplay()
+    {
+        lock (Gate)
+        {
+            if (_held == IntPtr.Zero) return;
+            XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+        }
+    }
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
@@ -29,7 +48,13 @@ public static partial class DisplayCheck
                 reason = $"cannot open display \"{display}\"";
                 return false;
             }
-            XCloseDisplay(handle);
+            // An X server left without clients resets, and a window opened during the reset fails (the
+            // window library then crashes): keep this connection until the window holds its own.
+            lock (Gate)
+            {
+                if (_held == IntPtr.Zero) _held = handle;
+                else XCloseDisplay(handle);
+            }
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -29,6 +29,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        DisplayCheck.ReleaseHeldDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("crusher: the window could not be created.");

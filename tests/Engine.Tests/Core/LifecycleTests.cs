@@ -180,15 +180,14 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Posted_actions_run_on_the_next_frame_before_the_frame_callbacks()
+    public async Task Posted_actions_run_on_the_next_frame_before_the_frame_callbacks()
     {
         var stage = TestStage.Create();
         var journal = new List<string>();
         new SceneObject(stage, "a").Add(new Recorder { Journal = journal });
         stage.Frame(TestStage.Frame);
         journal.Clear();
-        var worker = Task.Run(() => stage.Post(() => journal.Add("posted")));
-        worker.Wait();
+        await Task.Run(() => stage.Post(() => journal.Add("posted")));
         Assert.Empty(journal);
         stage.Frame(TestStage.Frame);
         Assert.Equal(["posted", "frame", "late"], journal);

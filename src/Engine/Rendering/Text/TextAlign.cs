@@ -1,0 +1,5 @@
+namespace Crusher.Engine.Rendering.Text;
+
+public enum HorizontalAlign { Left, Center, Right }
+
+public enum VerticalAlign { Top, Middle, Bottom }
