@@ -13,8 +13,9 @@ public static class MachineParts
         float width = layout.Float("hammers.width");
         float height = layout.Float("hammers.defaultHeight");
         var obj = new SceneObject("Hammers", root);
-        var left = Hammer(obj, "LeftHammer", HammerType.Left, layout.Point("hammers.left"), width, height);
-        var right = Hammer(obj, "RightHammer", HammerType.Right, layout.Point("hammers.right"), width, height);
+        float slope = layout.Float("hammers.slope");
+        var left = Hammer(obj, "LeftHammer", HammerType.Left, layout.Point("hammers.left"), width, height, slope);
+        var right = Hammer(obj, "RightHammer", HammerType.Right, layout.Point("hammers.right"), width, height, slope);
 
         float areaHeight = layout.Float("hammerBreakArea.defaultHeight");
         var bottom = layout.Point("hammerBreakArea.centre");
@@ -34,21 +35,25 @@ public static class MachineParts
         return hammers;
     }
 
-    private static Hammer Hammer(SceneObject parent, string name, HammerType type, Vector2 bottom, float width, float height)
+    private static Hammer Hammer(SceneObject parent, string name, HammerType type, Vector2 bottom, float width, float height, float slope)
     {
         var obj = new SceneObject(name, parent) { Layer = CrusherLayers.Machine };
         obj.Position = bottom + new Vector2(0f, height / 2f);
         var body = obj.AddComponent<Body>();
         body.Kind = BodyKind.Kinematic;
         body.Continuous = true;
-        obj.AddComponent<BoxCollider>().Size = new Vector2(width, height);
-        var size = new Vector2(width, height);
-        Art.Box(obj, Vector2.Zero, size, Art.Steel, Art.MachineFront);
-        float face = type == HammerType.Left ? width / 2f - 0.18f : -width / 2f + 0.18f;
-        Art.HazardStripes(obj, new Vector2(face, 0f), new Vector2(0.36f, height - 0.1f), Art.MachineFront, 1);
-        Art.Box(obj, new Vector2(-face * 0.25f, height / 2f - 0.2f), new Vector2(width - 0.6f, 0.14f), Art.SteelLight, Art.MachineFront, 3, 0f);
-        for (int i = 0; i < 3; i++) Art.Bolt(obj, new Vector2(-face * 0.55f, -height / 2f + 0.4f + i * (height - 0.8f) / 2f), Art.MachineFront, 4);
-        var glow = Art.Box(obj, Vector2.Zero, size - new Vector2(0.1f), Art.Glow.WithAlpha(0.45f), Art.MachineFront, 5, 0f);
+        // The top falls towards the gap, so nothing can rest on a hammer and ride along with it.
+        float inner = type == HammerType.Left ? 1f : -1f;
+        float w = width / 2f, h = height / 2f;
+        Vector2[] outline = [new(-w, -h), new(w, -h), new(w, inner > 0f ? h - slope : h), new(-w, inner > 0f ? h : h - slope)];
+        var collider = obj.AddComponent<PolygonCollider>();
+        collider.Points = outline;
+        collider.Friction = 0.1f;
+        Art.Poly(obj, outline, Art.Steel, Art.MachineFront);
+        float face = inner * (w - 0.18f);
+        Art.HazardStripes(obj, new Vector2(face, -slope / 2f), new Vector2(0.36f, height - slope - 0.1f), Art.MachineFront, 1);
+        for (int i = 0; i < 3; i++) Art.Bolt(obj, new Vector2(-face * 0.55f, -h + 0.4f + i * (height - 1.2f) / 2f), Art.MachineFront, 4);
+        var glow = Art.Poly(obj, outline, Art.Glow.WithAlpha(0.45f), Art.MachineFront, 5, 0f);
         glow.Alpha = 0f;
         var hammer = obj.AddComponent<Hammer>();
         hammer.type = type;
