@@ -12,8 +12,8 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>The debug overlay maxes every level at start (the desktop program's --debug).</summary>
-    public static bool DebugMaxOnStart { get; set; }
+    /// <summary>The debug overlay raises the levels at start (the desktop program's --debug).</summary>
+    public static bool DebugStart { get; set; }
 
     public static void Build(Stage stage)
     {
@@ -22,7 +22,7 @@ public static class MenuScene
         new SceneObject(stage, "DataController").AddComponent<DataController>();
         BuildAudio(stage);
         CrusherBuilder.Build(stage);
-        DebugOverlay.Build(stage, DebugMaxOnStart);
+        DebugOverlay.Build(stage, DebugStart ? DebugOverlay.DebugStartLevelUps : 0);
     }
 
     private static void BuildAudio(Stage stage)

@@ -17,8 +17,10 @@ public sealed class DebugOverlay : SceneComponent
     private static readonly Rgba Border = Rgba.Hex("#3D5470");
     private static readonly Rgba Dark = Rgba.Hex("#151B22");
 
-    /// <summary>At start, own every vehicle and put every component at its highest level (the --debug start).</summary>
-    public bool maxOnStart;
+    /// <summary>Presses of "Level +1" at start (the desktop program's --debug start): that many kinds owned, components that many levels up.</summary>
+    public int levelUpsOnStart;
+
+    public const int DebugStartLevelUps = 8;
 
     private UILabel _money = null!;
     private UILabel _pool = null!;
@@ -26,12 +28,12 @@ public sealed class DebugOverlay : SceneComponent
     private double _shownMoney = double.NaN, _shownPool = double.NaN, _shownRate = double.NaN;
     private bool _buffHeld;
 
-    public static DebugOverlay Build(Stage stage, bool maxOnStart)
+    public static DebugOverlay Build(Stage stage, int levelUpsOnStart)
     {
         var canvas = new SceneObject(stage, "DebugCanvas", active: false);
         canvas.AddComponent<Canvas>();
         var overlay = canvas.AddComponent<DebugOverlay>();
-        overlay.maxOnStart = maxOnStart;
+        overlay.levelUpsOnStart = levelUpsOnStart;
         var panel = Element(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-40, 250), new Vector2(0.5f, 1));
         var image = panel.AddComponent<UIImage>();
         image.Color = Navy.WithAlpha(0.92f);
@@ -51,7 +53,7 @@ public sealed class DebugOverlay : SceneComponent
 
     protected override void OnStart()
     {
-        if (maxOnStart) MaxAll();
+        for (int i = 0; i < levelUpsOnStart; i++) LevelUp();
     }
 
     protected override void OnFrame()

@@ -19,7 +19,11 @@ public static class CrusherBuilder
     {
         layout ??= MachineLayout.Load();
         designs ??= VehicleDesign.Load();
-        CrusherLayers.Apply(stage.GetSystem<PhysicsWorld>().Layers);
+        var world = stage.GetSystem<PhysicsWorld>();
+        CrusherLayers.Apply(world.Layers);
+        // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
+        world.VelocityIterations = 4;
+        world.PositionIterations = 2;
 
         var root = new SceneObject(stage, RootName, active: false);
         Walls(root, layout);
@@ -252,7 +256,7 @@ public static class CrusherBuilder
     private static Template MoneyText() => new("MoneyText", obj =>
     {
         var text = obj.AddComponent<WorldText>();
-        text.Size = 0.4f;
+        text.Size = 0.34f;
         text.Bold = true;
         text.Color = Rgba.White;
         text.OutlineWidth = 0.06f;
