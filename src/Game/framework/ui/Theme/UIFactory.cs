@@ -107,7 +107,8 @@ public static class UIFactory
         var dot = Element(parent, "RedDot", anchor, anchor, new Vector2(-diameter * 0.15f), new Vector2(diameter));
         var image = dot.AddComponent<UIImage>();
         image.Color = Palette.RedDot;
-        image.CornerRadius = diameter * 0.5f;
+        // Just under half: at exactly half the engine's outline breaks on the doubled corner points.
+        image.CornerRadius = diameter * 0.49f;
         image.OutlineColor = Rgba.White;
         image.OutlineWidth = diameter * 0.12f;
         image.RaycastTarget = false;

@@ -20,8 +20,11 @@ internal static class FrameworkLayers
         var group = root.AddComponent<OpacityGroup>();
         group.BlocksRaycasts = false;
         var pill = UIFactory.Element(root, "Pill", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(720f, 110f));
-        var image = UIFactory.PanelImage(pill);
+        var image = pill.AddComponent<UIImage>();
+        image.Color = Palette.Tip;
         image.CornerRadius = 40f;
+        image.OutlineColor = Palette.TipBorder;
+        image.OutlineWidth = Palette.PanelBorderWidth;
         var content = UIFactory.Label(pill, "Content", "", Palette.BodyFontSize, bold: true, HorizontalAlign.Center,
             Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-64f, -24f));
         content.OutlineWidth = 2f;
