@@ -43,13 +43,16 @@ public class ProgramTests
         Assert.Contains("Usage: crusher", result.Error);
     }
 
-    [Fact]
-    public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists(bool demo)
     {
         string path = Path.Combine(Path.GetTempPath(), $"crusher-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var result = CrusherProcess.Run(["--screenshot", path, "--frames", "30"]);
+            string[] args = ["--screenshot", path, "--frames", "30"];
+            var result = CrusherProcess.Run(demo ? ["--demo", .. args] : args);
             if (!DisplayCheck.CanOpenWindow(out _))
             {
                 // No display here (run the tests under xvfb-run -a to draw): the refusal is what we can check.

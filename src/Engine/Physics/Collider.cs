@@ -1,0 +1,205 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Crusher.Engine.Physics;
+
+/// <summary>
+/// A shape of a body: solid, or a trigger that only reports overlaps. A collider belongs to the body on its
+/// own object or on the nearest ancestor; with none, it gets a static body of its own. Its object's layer
+/// decides what it touches.
+/// </summary>
+public abstract class Collider : SceneComponent
+{
+    private bool _isTrigger;
+    private float _friction = 0.4f;
+    private float _restitution;
+    private float _density = 1f;
+    private Matrix3x2 _placement;
+    private Action<SceneObject>? _onLayerChanged;
+
+    internal PhysicsBody? Core { get; private set; }
+    internal Fixture? Native { get; private set; }
+    internal SurfaceConveyor? Conveyor { get; set; }
+
+    /// <summary>The shape as the time-of-impact routine takes it, made once per build (making one allocates).</summary>
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy { get; private set; }
+
+    /// <summary>Creation order, which orders picking results.</summary>
+    internal long Serial { get; private set; }
+
+    /// <summary>The body component this collider is a shape of; null when it has a static body of its own.</summary>
+    public Body? AttachedBody => Core?.Component;
+
+    /// <summary>A trigger reports overlaps and lets everything through. Switching wakes what touches it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Native is null) return;
+            // Waking first: a sleeping body resting on it would otherwise hang in the air.
+            WakeTouching();
+            // A new fixture ends the old contacts now and begins the new kind on the next step.
+            Rebuild();
+        }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = value;
+            if (Native is not null) Native.Friction = value;
+        }
+    }
+
+    /// <summary>Bounciness, 0 to 1.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = value;
+            if (Native is not null) Native.Restitution = value;
+        }
+    }
+
+    /// <summary>Mass per unit area; the body's mass is the sum over its colliders unless set on the body.</summary>
+    public float Density
+    {
+        get => _density;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "density must be 0 or more");
+            if (_density == value) return;
+            _density = value;
+            if (Native is not null) Rebuild();
+        }
+    }
+
+    /// <summary>Whether the point (world space) lies inside this collider.</summary>
+    public bool ContainsPoint(Vector2 point)
+    {
+        if (Native is null) return false;
+        var p = point.ToNative();
+        return Native.TestPoint(ref p);
+    }
+
+    /// <summary>The shape in the body's frame; <paramref name="toBody"/> maps this collider's local space there.</summary>
+    internal abstract Shape CreateShape(in Matrix3x2 toBody, float density);
+
+    /// <summary>Call when a shape parameter (size, offset, points) changed.</summary>
+    protected void ShapeChanged()
+    {
+        if (Native is not null) Rebuild();
+    }
+
+    protected override void OnEnable()
+    {
+        var world = Stage.GetSystem<PhysicsWorld>();
+        Serial = world.NextSerial();
+        Conveyor = Object.GetComponent<SurfaceConveyor>();
+        _onLayerChanged ??= _ => Refilter();
+        Object.LayerChanged += _onLayerChanged;
+        world.Attach(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onLayerChanged is not null) Object.LayerChanged -= _onLayerChanged;
+        var core = Core;
+        Detach();
+        if (core is { Component: null }) Stage.GetSystem<PhysicsWorld>().DestroyOwn(core);
+    }
+
+    internal void AttachTo(PhysicsBody core)
+    {
+        Core = core;
+        core.Colliders.Add(this);
+        Build();
+    }
+
+    internal void Detach()
+    {
+        if (Core is null) return;
+        RemoveFixture();
+        Core.Colliders.Remove(this);
+        Core = null;
+    }
+
+    internal void Rebuild()
+    {
+        if (Core is null) return;
+        RemoveFixture();
+        Build();
+    }
+
+    internal void RebuildIfPlacementChanged()
+    {
+        if (Core is not null && Placement(Core.Owner) != _placement) Rebuild();
+    }
+
+    internal void Refilter()
+    {
+        if (Native is null) return;
+        var matrix = Stage.GetSystem<PhysicsWorld>().Layers;
+        int layer = Object.Layer;
+        Native.CollisionCategories = (Category)unchecked((int)(1u << layer));
+        Native.CollidesWith = (Category)unchecked((int)matrix.MaskOf(layer));
+    }
+
+    private void Build()
+    {
+        var core = Core!;
+        _placement = Placement(core.Owner);
+        var scale = core.Owner.LossyScale;
+        var toBody = _placement * Matrix3x2.CreateScale(scale);
+        var fixture = core.Native.CreateFixture(CreateShape(toBody, _density));
+        fixture.Tag = this;
+        Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture.Shape, 0);
+        fixture.Friction = _friction;
+        fixture.Restitution = _restitution;
+        Native = fixture;
+        Refilter();
+        core.ApplyMass();
+    }
+
+    private void RemoveFixture()
+    {
+        if (Native is null) return;
+        var fixture = Native;
+        Native = null;
+        Core!.Native.Remove(fixture);
+        Core.ApplyMass();
+    }
+
+    private void WakeTouching()
+    {
+        var body = Core!.Native;
+        body.Awake = true;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA == Native || contact.FixtureB == Native) edge.Other.Awake = true;
+        }
+    }
+
+    /// <summary>This collider's local space in its body object's local space, scale of the body object excluded.</summary>
+    private Matrix3x2 Placement(SceneObject bodyObject)
+    {
+        var m = Matrix3x2.Identity;
+        for (var o = Object; o is not null && o != bodyObject; o = o.Parent)
+        {
+            m *= Matrix3x2.CreateScale(o.LocalScale)
+                 * Matrix3x2.CreateRotation(o.LocalRotation * Convert2D.DegToRad)
+                 * Matrix3x2.CreateTranslation(o.LocalPosition);
+        }
+        return m;
+    }
+}
