@@ -146,6 +146,15 @@ public class UIStackTests
         var fresh = stack.Overlay([A]).Items[0].Instance;
         Assert.NotSame(first, fresh);
         Assert.Empty(log.Lines); // destroying through the pool is not a hand-destroyed instance
+
+        var idle = stack.Spawn(B);
+        stack.Despawn(idle, destroy: false);
+        stack.Despawn(null, destroy: true);
+        stack.Clean(destroy: true);
+        scene.Frame();
+        Assert.True(idle.IsDestroyed);
+        Assert.True(fresh.IsDestroyed);
+        Assert.Equal(0, stack.IdleCount(B));
     }
 
     [Fact]

@@ -7,10 +7,6 @@ namespace Crusher.Game.Framework.UI;
 /// <summary>Goes back one layer on the menu stack when its button is clicked or the system back key (Escape) is pressed.</summary>
 public sealed class MenuBackBtn : SceneComponent
 {
-    // Several back buttons may be live at once (a dialog over a screen); one key press goes back once.
-    private static long _handledFrame = -1;
-    private static Stage? _handledStage;
-
     public bool destroy = true;
 
     private Button? _button;
@@ -32,12 +28,18 @@ public sealed class MenuBackBtn : SceneComponent
     protected override void OnFrame()
     {
         if (!Stage.GetSystem<InputSystem>().BackPressedThisFrame) return;
-        long frame = Clock.FrameCount;
-        if (_handledFrame == frame && _handledStage == Stage) return;
-        _handledFrame = frame;
-        _handledStage = Stage;
+        // Several back buttons may be live at once (a dialog over a screen); one key press goes back once.
+        var gate = Stage.GetSystem<BackKeyGate>();
+        if (gate.HandledFrame == Clock.FrameCount) return;
+        gate.HandledFrame = Clock.FrameCount;
         GoBack();
     }
 
     private void GoBack() => ModMenu.Ins?.Back(destroy);
+}
+
+/// <summary>The frame whose back key press a back button has already used.</summary>
+internal sealed class BackKeyGate : StageSystem
+{
+    public long HandledFrame = -1;
 }
