@@ -11,7 +11,9 @@ public sealed class MainBoard : UIBehaviour
 {
     public const string LayerPath = "UI/MainBoard";
 
-    private static readonly string[] SampleKeys = [LString.upgrade, LString.collect, LString.achievement, LString.gem, LString.cash, LString.buff];
+    private static readonly string[] SampleKeys = [LString.upgrade, LString.collect, LString.achievement, LString.gem, LString.cash, LString.car];
+    private static readonly Func<SceneObject, Vector2, Vector2, float, SceneObject>[] SampleIcons =
+        [UIIcons.Upgrade, UIIcons.Coin, UIIcons.Question, UIIcons.Gem, UIIcons.Coin, UIIcons.Lock];
 
     public void OnButtonClick() => ModMenu.Ins?.Cover([LocalizationBoard.LayerPath]);
 
@@ -33,8 +35,9 @@ public sealed class MainBoard : UIBehaviour
             var bg = row.AddComponent<UIImage>();
             bg.Color = Palette.Row;
             bg.CornerRadius = 18f;
+            SampleIcons[i](row, new Vector2(0f, 0.5f), new Vector2(52f, 0f), 64f);
             UIFactory.Label(row, "Text", SampleKeys[i], Palette.BodyFontSize, bold: false, HorizontalAlign.Left,
-                Vector2.Zero, Vector2.One, new Vector2(10f, 0f), new Vector2(-60f, 0f), SampleKeys[i]);
+                Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-160f, 0f), SampleKeys[i]);
             UIFactory.Label(row, "Key", SampleKeys[i], Palette.SmallFontSize, bold: false, HorizontalAlign.Right,
                 Vector2.Zero, Vector2.One, new Vector2(-10f, 0f), new Vector2(-60f, 0f)).Color = Palette.SubText;
         }
