@@ -45,6 +45,7 @@ else
     Crusher.Game.MenuScene.DebugStart = debugStart;
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 }
+if (!ScreenOptions.Apply(stage, options)) return 2;
 
 if (options.Headless)
 {

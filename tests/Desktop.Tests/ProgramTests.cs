@@ -22,6 +22,20 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_screen_opens_in_its_language_and_an_unknown_one_is_refused()
+    {
+        var result = CrusherProcess.Run(["--headless", "--frames", "30", "--screen", "UI/LocalizationBoard", "--lang", "zh"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("设置语言:zh", result.Output);
+        Assert.Contains("ScreenFit: ", result.Output);
+        Assert.DoesNotContain("[error]", result.Output + result.Error);
+
+        var unknown = CrusherProcess.Run(["--headless", "--frames", "5", "--screen", "Nowhere"]);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
+    }
+
+    [Fact]
     public void Bad_option_exits_with_usage()
     {
         var result = CrusherProcess.Run(["--no-such-thing"]);
@@ -29,13 +43,16 @@ public class ProgramTests
         Assert.Contains("Usage: crusher", result.Error);
     }
 
-    [Fact]
-    public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists(bool demo)
     {
         string path = Path.Combine(Path.GetTempPath(), $"crusher-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var result = CrusherProcess.Run(["--screenshot", path, "--frames", "30"]);
+            string[] args = ["--screenshot", path, "--frames", "30"];
+            var result = CrusherProcess.Run(demo ? ["--demo", .. args] : args);
             if (!DisplayCheck.CanOpenWindow(out _))
             {
                 // No display here (run the tests under xvfb-run -a to draw): the refusal is what we can check.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
+using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
 
 namespace Crusher.Desktop.Demo;
@@ -26,6 +27,9 @@ public static class DemoWorld
         Belt(stage, new Vector2(0f, -1.5f), 7.6f);
         Car(stage, new Vector2(1.7f, -0.75f));
         Collector(stage);
+        new SceneObject(stage, "Rain").AddComponent<ShapeRain>();
+        var world = stage.GetSystem<PhysicsWorld>();
+        world.Gravity = new Vector2(0f, -9.8f);
 
         var sparks = new SceneObject(stage, "Sparks").AddComponent<SparkBurst>();
         sparks.SortingLayer = 2;
@@ -58,6 +62,7 @@ public static class DemoWorld
             r.OutlineWidth = Line;
             r.OutlineColor = Outline;
             r.SortingLayer = -1;
+            pillar.AddComponent<BoxCollider>().Size = r.Size;
             for (int i = 0; i < 5; i++)
             {
                 var bolt = new SceneObject("Bolt", pillar) { LocalPosition = new Vector2(0f, -3.6f + i * 1.8f) }.AddComponent<CircleRenderer>();
@@ -75,6 +80,10 @@ public static class DemoWorld
     {
         var wheel = new SceneObject(stage, name) { LocalPosition = centre };
         wheel.AddComponent<Spinner>().DegreesPerSecond = speed;
+        var wheelBody = wheel.AddComponent<Body>();
+        wheelBody.Kind = BodyKind.Kinematic;
+        wheelBody.Continuous = true;
+        wheel.AddComponent<CircleCollider>().Radius = radius;
         for (int i = 0; i < teeth; i++)
         {
             var tooth = new SceneObject("Tooth", wheel) { LocalRotation = i * 360f / teeth };
@@ -82,6 +91,7 @@ public static class DemoWorld
             float inner = radius * 0.92f, outer = radius * 1.28f;
             float baseHalf = radius * 0.2f, tipHalf = radius * 0.1f;
             shape.SetPoints([new(inner, -baseHalf), new(outer, -tipHalf), new(outer, tipHalf), new(inner, baseHalf)]);
+            tooth.AddComponent<PolygonCollider>().Points = [new(inner, -baseHalf), new(outer, -tipHalf), new(outer, tipHalf), new(inner, baseHalf)];
             shape.Color = Steel;
             shape.OutlineWidth = Line;
             shape.OutlineColor = Outline;
@@ -139,6 +149,8 @@ public static class DemoWorld
         surface.OrderInLayer = 1;
         var scroller = belt.AddComponent<BeltScroller>();
         scroller.Material = material;
+        belt.AddComponent<BoxCollider>().Size = new Vector2(length + 0.5f, 0.75f);
+        belt.AddComponent<SurfaceConveyor>().Speed = 2.5f;
 
         for (int i = 0; i < 5; i++)
         {

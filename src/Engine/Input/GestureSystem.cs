@@ -37,7 +37,7 @@ public sealed class GestureSystem : StageSystem, IPointerHandler
         }
     }
 
-    /// <summary>Finds the picked object of a touch start; set by the physics.</summary>
+    /// <summary>Finds the picked object of a touch start; the stage's physics world when not set.</summary>
     public IWorldPicker? Picker { get; set; }
 
     /// <summary>Pixels of drag per wheel notch.</summary>
@@ -57,7 +57,7 @@ public sealed class GestureSystem : StageSystem, IPointerHandler
         _dragged = false;
         _lastMove = Vector2.Zero;
         Fill(e.Id, e.Position);
-        _event.Picked = Picker?.Pick(_event.WorldPosition);
+        _event.Picked = (Picker ?? Stage.FindSystem<Physics.PhysicsWorld>())?.Pick(_event.WorldPosition);
         Raise(TouchStart);
         return true;
     }

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Crusher.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : Input.IWorldPicker
 {
     private readonly List<PickHit> _pickScratch = [];
     private QueryReportFixtureDelegate? _pickQuery;
@@ -69,4 +69,7 @@ public sealed partial class PhysicsWorld
         if (fixture.TestPoint(ref _pickPoint)) _pickInto!.Add(new PickHit(c));
         return true;
     }
+
+    /// <summary>The solid collider's object under a touch: what a touch start reports as picked.</summary>
+    SceneObject? Input.IWorldPicker.Pick(Vector2 worldPoint) => PickObject(worldPoint);
 }

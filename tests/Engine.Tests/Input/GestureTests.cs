@@ -105,6 +105,26 @@ public class GestureTests
     }
 
     [Fact]
+    public void Without_a_picker_of_its_own_a_touch_picks_the_solid_body_under_the_finger()
+    {
+        var (stage, input, gestures) = Setup();
+        var box = new SceneObject(stage, "box") { LocalPosition = new Vector2(1f, 11f) };
+        box.AddComponent<Crusher.Engine.Physics.BoxCollider>().Size = new Vector2(1f, 1f);
+        var cam = new SceneObject(stage, "cam") { LocalPosition = new Vector2(0, 10) }.AddComponent<OrthoCamera>();
+        cam.HalfHeight = 8f;
+        var journal = new Journal(gestures);
+        stage.Frame(0.02f);
+
+        input.Down(new(330, 540));
+        stage.Frame(0.02f);
+        input.Up(new(330, 540));
+        stage.Frame(0.02f);
+        input.Down(new(30, 540));
+        stage.Frame(0.02f);
+        Assert.Equal(["start box", "start -"], journal.Lines);
+    }
+
+    [Fact]
     public void The_enable_switch_silences_everything_and_cuts_a_gesture_under_way()
     {
         var (stage, input, gestures) = Setup();
