@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crusher.Game.Framework.Localization;
 
 namespace Crusher.Desktop;
 
@@ -16,6 +17,8 @@ public sealed class CommandLine
           --export-save FILE   write the whole save to one file and exit
           --import-save FILE   check FILE completely, then make it the save (the old one is backed up) and exit
           --balance            print the balance report of a simulated player and exit
+          --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
+          --lang CODE          interface language: en, zh, zht, jp or kr
           --help               show this text
         """;
 
@@ -28,6 +31,8 @@ public sealed class CommandLine
     public string? ExportSavePath { get; private set; }
     public string? ImportSavePath { get; private set; }
     public bool Balance { get; private set; }
+    public string? Screen { get; private set; }
+    public LanguageEnum? Language { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -67,6 +72,22 @@ public sealed class CommandLine
                     }
                     result.ScreenshotPath = path;
                     break;
+                case "--screen":
+                    if (!TryValue(args, ref i, out string screen) || screen.Length == 0)
+                    {
+                        error = "--screen needs a layer name";
+                        return null;
+                    }
+                    result.Screen = screen;
+                    break;
+                case "--lang":
+                    if (!TryValue(args, ref i, out string code) || !Localization.TryParseName(code, out var lang) || !Languages.Contains(lang))
+                    {
+                        error = "--lang needs one of en, zh, zht, jp, kr";
+                        return null;
+                    }
+                    result.Language = lang;
+                    break;
                 case "--data-dir" or "--export-save" or "--import-save":
                     if (!TryValue(args, ref i, out string value) || value.Length == 0)
                     {
@@ -94,6 +115,8 @@ public sealed class CommandLine
         }
         return result;
     }
+
+    private static readonly LanguageEnum[] Languages = [LanguageEnum.en, LanguageEnum.zh, LanguageEnum.zht, LanguageEnum.jp, LanguageEnum.kr];
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
     {

@@ -39,6 +39,7 @@ var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+if (!ScreenOptions.Apply(stage, options)) return 2;
 
 if (options.Headless)
 {
@@ -57,4 +58,4 @@ var host = new WindowHost(new WindowHostOptions
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
 host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
-return host.Run(stage, options.Demo ? new StageRenderer() : new TestPattern());
+return host.Run(stage, options.Demo || options.Screen is not null ? new StageRenderer() : new TestPattern());

@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a directory")]
     [InlineData(new[] { "--import-save", "a", "--export-save", "b" }, "--export-save and --import-save cannot be used together")]
+    [InlineData(new[] { "--screen" }, "--screen needs a layer name")]
+    [InlineData(new[] { "--lang", "fr" }, "--lang needs one of en, zh, zht, jp, kr")]
+    [InlineData(new[] { "--lang", "ZH" }, "--lang needs one of")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));
@@ -26,5 +29,8 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.False(options.Headless);
         Assert.True(CommandLine.Parse(["--headless"], out _)!.Headless);
+        var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
+        Assert.Equal("UI/MainBoard", screen.Screen);
+        Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);
     }
 }

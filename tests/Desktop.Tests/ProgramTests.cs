@@ -22,6 +22,20 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_screen_opens_in_its_language_and_an_unknown_one_is_refused()
+    {
+        var result = CrusherProcess.Run(["--headless", "--frames", "30", "--screen", "UI/LocalizationBoard", "--lang", "zh"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("设置语言:zh", result.Output);
+        Assert.Contains("ScreenFit: ", result.Output);
+        Assert.DoesNotContain("[error]", result.Output + result.Error);
+
+        var unknown = CrusherProcess.Run(["--headless", "--frames", "5", "--screen", "Nowhere"]);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
+    }
+
+    [Fact]
     public void Bad_option_exits_with_usage()
     {
         var result = CrusherProcess.Run(["--no-such-thing"]);

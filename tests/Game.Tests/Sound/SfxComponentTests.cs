@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.UI;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Tests.Framework;
 
@@ -7,21 +8,15 @@ namespace Crusher.Game.Tests.Sound;
 [Collection(SingletonCollection.Name)]
 public class SfxComponentTests
 {
-    private sealed class FakeButton : SceneComponent, IClickSource
-    {
-        public event Action? Clicked;
-        public void Click() => Clicked?.Invoke();
-    }
-
     [Fact]
     public void A_button_click_plays_the_button_sound_on_the_effects_player()
     {
         using var scene = new SoundScene();
         var obj = new SceneObject(scene.Stage, "Button");
-        var button = obj.AddComponent<FakeButton>();
+        var button = obj.AddComponent<Button>();
         var auto = obj.AddComponent<AutoAudioBtn>();
         var other = new SceneObject(scene.Stage, "Other");
-        var otherButton = other.AddComponent<FakeButton>();
+        var otherButton = other.AddComponent<Button>();
         other.Add(new AutoAudioBtn { AudioClipPath = "Audio/cash" });
 
         button.Click();
@@ -37,7 +32,7 @@ public class SfxComponentTests
     {
         using var scene = new SoundScene();
         var obj = new SceneObject(scene.Stage, "Button");
-        var button = obj.AddComponent<FakeButton>();
+        var button = obj.AddComponent<Button>();
         obj.AddComponent<AutoAudioBtn>().Destroy();
         scene.Stage.Frame(0f);
         using var log = Log.Capture();

@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.UI;
 
 namespace Crusher.Game.Framework.Sound;
 
@@ -7,24 +8,24 @@ public sealed class AutoAudioBtn : SceneComponent
 {
     public string AudioClipPath = "Audio/btndown";
 
-    private IClickSource? _button;
+    private Button? _button;
     private Action? _onClick;
 
     protected override void OnCreate()
     {
-        _button = GetComponent<IClickSource>();
+        _button = GetComponent<Button>();
         if (_button is null)
         {
             Log.Warning($"AutoAudioBtn on \"{Object.Name}\" has no button");
             return;
         }
         _onClick = OnClick;
-        _button.Clicked += _onClick;
+        _button.OnClick.AddListener(_onClick);
     }
 
     protected override void OnDestroy()
     {
-        if (_button is not null && _onClick is not null) _button.Clicked -= _onClick;
+        if (_button is not null && _onClick is not null) _button.OnClick.RemoveListener(_onClick);
     }
 
     private void OnClick() => AudioManager.Ins?.SfxPlayer.Play(AudioClipPath);

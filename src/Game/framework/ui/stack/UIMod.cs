@@ -1,0 +1,58 @@
+using Crusher.Engine.Core;
+
+namespace Crusher.Game.Framework.UI;
+
+/// <summary>A UI stack that opens layers by resource path ("UI/MainBoard"), the current language's version first.</summary>
+public class UIMod : UIStack
+{
+    /// <summary>Not used.</summary>
+    public string Current = "";
+
+    /// <summary>The layer template at the path: the language folder's ("zh/UI/...") first, then the root's.</summary>
+    public static Template? GetPrefab(string name) =>
+        UILayers.Find(Localization.Localization.ConvertAssetPath(name)) ?? UILayers.Find(name);
+
+    /// <summary>An instance of the layer from the pool, outside the stack; null when no layer has that path.</summary>
+    public SceneObject? Spawn(string name)
+    {
+        var template = Resolve(name);
+        return template is null ? null : Spawn(template);
+    }
+
+    public UIGroup Cover(IReadOnlyList<string> names, bool destroyBefore = false, params object?[] args) =>
+        Cover(Resolve(names), destroyBefore, args);
+
+    public UIGroup Overlay(IReadOnlyList<string> names, params object?[] args) => Overlay(Resolve(names), args);
+
+    private static List<Template> Resolve(IReadOnlyList<string> names)
+    {
+        var templates = new List<Template>(names.Count);
+        foreach (var name in names)
+            if (Resolve(name) is { } t) templates.Add(t);
+        return templates;
+    }
+
+    private static Template? Resolve(string name)
+    {
+        var template = GetPrefab(name);
+        if (template is null) Log.Error($"UIMod: no layer at \"{name}\"");
+        return template;
+    }
+}
+
+/// <summary>A UI stack that registers itself at creation as the one instance of <typeparamref name="T"/>.</summary>
+public abstract class UIMod<T> : UIMod where T : UIMod<T>
+{
+    public static T? Ins { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Ins = (T)this;
+        base.OnCreate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Ins, this)) Ins = null;
+    }
+}

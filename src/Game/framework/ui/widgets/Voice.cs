@@ -1,0 +1,29 @@
+using Crusher.Engine.Core;
+using Crusher.Game.Framework.Sound;
+
+namespace Crusher.Game.Framework.UI;
+
+/// <summary>The sound switch of the settings: on plays music and effects at full volume, off silences both.</summary>
+public sealed class Voice : SceneComponent
+{
+    public GToggle? music;
+
+    protected override void OnStart()
+    {
+        if (music is null) return;
+        music.OnClick = Flip;
+        if (AudioManager.Ins is not { } audio) return;
+        music.IsOn = audio.MusicPlayer.Vol > 0.1f;
+        audio.SfxPlayer.Vol = music.IsOn ? 1f : 0f;
+    }
+
+    private void Flip()
+    {
+        if (music is null) return;
+        music.IsOn = !music.IsOn;
+        if (AudioManager.Ins is not { } audio) return;
+        float volume = music.IsOn ? 1f : 0f;
+        audio.MusicPlayer.Vol = volume;
+        audio.SfxPlayer.Vol = volume;
+    }
+}
