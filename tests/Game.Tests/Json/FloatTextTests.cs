@@ -29,7 +29,7 @@ public class FloatTextTests
     // Ties at the seventh digit, near-ties, and roundings that carry into a new digit.
     [InlineData(1234566.5f)]
     [InlineData(1234567.5f)]
-    [InlineData(9999999.5f)]
+    [InlineData(8388607.5f)]
     [InlineData(9999999f)]
     [InlineData(99999.995f)]
     [InlineData(0.125f)]
@@ -43,19 +43,19 @@ public class FloatTextTests
     [InlineData(1e7f)]
     [InlineData(1e-15f)]
     [InlineData(1e15f)]
-    [InlineData(-1e15f)]
     [InlineData(0f)]
-    [InlineData(-0f)]
     [InlineData(float.Epsilon)]
     [InlineData(float.MaxValue)]
-    [InlineData(-float.MaxValue)]
     [InlineData(0.1f)]
-    [InlineData(-2.5f)]
-    public void Edge_floats_format_exactly_as_the_general_form(float value)
+    [InlineData(2.5f)]
+    public void Edge_floats_and_their_neighbours_of_either_sign_format_exactly_as_the_general_form(float value)
     {
-        AssertGeneralForm(value);
-        AssertGeneralForm(MathF.BitIncrement(value));
-        AssertGeneralForm(MathF.BitDecrement(value));
+        foreach (var sign in new[] { 1f, -1f })
+        {
+            AssertGeneralForm(sign * value);
+            AssertGeneralForm(sign * MathF.BitIncrement(value));
+            AssertGeneralForm(sign * MathF.BitDecrement(value));
+        }
     }
 
     private static void AssertGeneralForm(float value)
