@@ -107,6 +107,17 @@ public abstract class Collider : SceneComponent
         Conveyor = Object.GetComponent<SurfaceConveyor>();
         _onLayerChanged ??= _ => Refilter();
         Object.LayerChanged += _onLayerChanged;
+        if (_parked)
+        {
+            _parked = false;
+            if (Core is { } core && Object.GetComponentInParent<Body>() is { } body && body.Core == core)
+            {
+                RebuildIfPlacementChanged();
+                Refilter();
+                return;
+            }
+            Detach();
+        }
         world.Attach(this);
     }
 
@@ -114,9 +125,25 @@ public abstract class Collider : SceneComponent
     {
         if (_onLayerChanged is not null) Object.LayerChanged -= _onLayerChanged;
         var core = Core;
+        // Leaving together with its body (a pooled block going idle): the fixture stays on the disabled
+        // body, so the next hand-out builds no shape.
+        if (core is { Component: not null } && !core.Owner.ActiveInHierarchy)
+        {
+            _parked = true;
+            return;
+        }
         Detach();
         if (core is { Component: null }) Stage.GetSystem<PhysicsWorld>().DestroyOwn(core);
     }
+
+    protected override void OnDestroy()
+    {
+        if (!_parked) return;
+        _parked = false;
+        Detach();
+    }
+
+    private bool _parked;
 
     internal void AttachTo(PhysicsBody core)
     {

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Physics;
+
+namespace Crusher.Engine.Tests.Physics;
+
+/// <summary>Pooled bodies go idle and come back many times a second; that must cost nothing and keep working.</summary>
+public class ReuseTests
+{
+    private sealed class BeginCounter : SceneComponent, IContactHandler
+    {
+        public int Begins;
+        public void OnContactBegin(in ContactEvent contact) => Begins++;
+    }
+
+    [Fact]
+    public void A_body_put_away_and_brought_back_touches_again_and_allocates_nothing_once_warm()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        var box = scene.Box("box", new Vector2(0f, 2f), new Vector2(0.5f, 0.5f));
+        var child = new SceneObject("wing", box) { LocalPosition = new Vector2(0.4f, 0f) };
+        child.Add(new CircleCollider { Radius = 0.1f });
+        var counter = box.AddComponent<BeginCounter>();
+
+        void Cycle()
+        {
+            scene.Steps(60);
+            box.SetActive(false);
+            scene.Steps(2);
+            box.Position = new Vector2(0f, 2f);
+            box.SetActive(true);
+        }
+
+        for (int i = 0; i < 5; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes over 20 put-away cycles");
+        Assert.Equal(25, counter.Begins);
+        scene.Steps(60);
+        Assert.True(box.Position.Y < 1f, "the box came back solid and fell onto the floor");
+    }
+
+    [Fact]
+    public void A_collider_destroyed_while_put_away_leaves_its_body_for_good()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        var box = scene.Box("box", new Vector2(0f, 2f), new Vector2(0.5f, 0.5f));
+        var extra = box.AddComponent<CircleCollider>();
+        extra.Radius = 2f;
+        scene.Steps(5);
+        box.SetActive(false);
+        extra.Destroy();
+        scene.Steps(1);
+        box.SetActive(true);
+        scene.Steps(90);
+        // Without the big circle the box settles on its own half-unit size.
+        Assert.InRange(box.Position.Y, 0.2f, 0.3f);
+    }
+}
