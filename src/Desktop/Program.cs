@@ -9,7 +9,9 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data.Balance;
 
-var options = CommandLine.Parse(args, out string error);
+// --debug starts the game with every level maxed by the temporary debug overlay.
+bool debugStart = args.Contains("--debug");
+var options = CommandLine.Parse(args.Where(a => a != "--debug").ToArray(), out string error);
 if (options is null)
 {
     Console.Error.WriteLine($"crusher: {error}");
@@ -38,7 +40,11 @@ PrefsAES.Store = store;
 var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
-else stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+else
+{
+    Crusher.Game.MenuScene.DebugMaxOnStart = debugStart;
+    stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+}
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
 if (options.Headless)
@@ -58,4 +64,4 @@ var host = new WindowHost(new WindowHostOptions
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
 host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
-return host.Run(stage, options.Demo || options.Screen is not null ? new StageRenderer() : new TestPattern());
+return host.Run(stage, new StageRenderer());

@@ -1,20 +1,28 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Sound;
+using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 
 namespace Crusher.Game;
 
-/// <summary>Builds the one game scene, "Menu". Creation order matters: the timer and the data come first.</summary>
+/// <summary>Builds the one game scene, "Menu". Creation order matters: the timer, the configuration and the data come first.</summary>
 public static class MenuScene
 {
     public const string Name = "Menu";
 
+    /// <summary>The debug overlay maxes every level at start (the desktop program's --debug).</summary>
+    public static bool DebugMaxOnStart { get; set; }
+
     public static void Build(Stage stage)
     {
         new SceneObject(stage, "Timer").AddComponent<Timer>();
+        BalanceFile.CreateController(stage);
         new SceneObject(stage, "DataController").AddComponent<DataController>();
         BuildAudio(stage);
+        CrusherBuilder.Build(stage);
+        DebugOverlay.Build(stage, DebugMaxOnStart);
     }
 
     private static void BuildAudio(Stage stage)

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Physics;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Simulation;
+
+/// <summary>Receives what leaves the crusher: pays every block into the money pool and measures the income rate.</summary>
+public sealed class Collector : Singleton<Collector>, ITriggerHandler
+{
+    /// <summary>Super mode and luck; none means their neutral values (super level 1, no luck).</summary>
+    public IIncomeBoosts? superModel;
+
+    public Vector2 width = new(-0.5f, 0.5f);
+    public Vector2 height = new(0.2f, 0.8f);
+    public Template moneyTextPre = null!;
+    public double UnitIncome;
+    public double RealIncome;
+
+    private readonly MoneyTexts _texts = new();
+    private readonly Random _random = new();
+
+    /// <summary>Blocks paid since the scene started.</summary>
+    public long PaidCount { get; private set; }
+
+    protected override void OnStart() => StartRoutine(IncomeRate());
+
+    public void OnTriggerBegin(in ContactEvent overlap)
+    {
+        var obj = overlap.OtherBody?.Object ?? overlap.Other;
+        if (obj.GetComponent<Block>() is not { } block) return;
+        Pay(block);
+    }
+
+    /// <summary>Pays one block into the pool, returns it to the block pool and shows the amount.</summary>
+    public void Pay(Block block)
+    {
+        var data = DataController.Ins!;
+        int k = block.Index;
+        int level = data.GetCarLevelByIndex(k).Value;
+        double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
+        int luck = superModel is { LuckLeftTime: > 0f } boosts ? boosts.LuckMultiple : 1;
+        int cash = data.MultipleCash.Value != 0 ? data.MultipleCash.Value : 1;
+        int super = superModel?.SuperLevel ?? 1;
+        double income = luck * (cash * (value * super));
+        UnitIncome += income;
+        data.MoneyPool.Value = income + data.MoneyPool.Value;
+        var position = block.Object.Position;
+        PaidCount++;
+        ObjectPool.Instance.Free(block.Object);
+        ShowText(position, income);
+    }
+
+    private void ShowText(Vector2 position, double income)
+    {
+        var offset = new Vector2(Between(width), Between(height));
+        var obj = ObjectPool.Instance.Alloc(moneyTextPre, position + offset, Object);
+        var amount = obj.GetComponent<FloatingAmount>()!;
+        amount.Text.Text = _texts.For(income);
+        amount.Text.Alpha = 1f;
+        amount.Play();
+    }
+
+    private float Between(Vector2 range) => range.X + (float)_random.NextDouble() * (range.Y - range.X);
+
+    private IEnumerator<Wait> IncomeRate()
+    {
+        float timer = 0f;
+        while (true)
+        {
+            timer += Clock.Delta;
+            if (timer >= 1f)
+            {
+                RealIncome = RealIncome < 0.01 ? UnitIncome : UnitIncome * 0.125 + RealIncome * 0.875;
+                timer = 0f;
+                UnitIncome = 0;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
+
+namespace Crusher.Game.Simulation;
+
+/// <summary>One of the two hammer bodies. Grows upward from its bottom edge with its height.</summary>
+public sealed class Hammer : SceneComponent
+{
+    public float DefaultHeight = 2.92f;
+    public HammerType type;
+    public Renderer? green;
+
+    private Vector2 _awakePos;
+
+    protected override void OnCreate() => _awakePos = Object.Position;
+
+    public float Height
+    {
+        set
+        {
+            Object.LocalScale = new Vector2(Object.LocalScale.X, value / DefaultHeight);
+            Object.Position = _awakePos + new Vector2(0f, (value - DefaultHeight) * 0.5f);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (green is not null && GameController.Ins is { } game) green.Alpha = game.BuffButtonRate;
+    }
+}

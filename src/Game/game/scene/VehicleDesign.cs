@@ -1,0 +1,59 @@
+using System.Numerics;
+using Crusher.Game.Framework.Json;
+
+namespace Crusher.Game.Simulation;
+
+/// <summary>One vehicle kind as designed: its name and its components, each a list of shapes in vehicle units.</summary>
+public sealed class VehicleDesign
+{
+    public string Name = "";
+    public int Index;
+    public List<ComponentDesign> Components = [];
+
+    public sealed class ComponentDesign
+    {
+        public string Name = "";
+        public List<Shape> Shapes = [];
+    }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "Data", "Vehicles.json");
+
+    /// <summary>The fifteen designs of the vehicles file, kind 1 first.</summary>
+    public static List<VehicleDesign> Load(string? path = null)
+    {
+        var root = JToken.Parse(File.ReadAllText(path ?? DefaultPath))!;
+        var list = root["vehicles"];
+        var designs = new List<VehicleDesign>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            float scale = v["scale"].AsFloat();
+            var design = new VehicleDesign { Name = v["name"].AsString(), Index = i + 1 };
+            var components = v["components"];
+            for (int c = 0; c < components.Count; c++)
+            {
+                var comp = new ComponentDesign { Name = components[c]["name"].AsString() };
+                var shapes = components[c]["shapes"];
+                for (int s = 0; s < shapes.Count; s++) comp.Shapes.AddRange(Shape.Parse(shapes[s].AsString(), scale));
+                design.Components.Add(comp);
+            }
+            designs.Add(design);
+        }
+        return designs;
+    }
+
+    /// <summary>The size of the box round the shapes.</summary>
+    public static Vector2 Size(List<Shape> shapes)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var scratch = new List<Vector2>();
+        foreach (var s in shapes) s.AddHullPoints(scratch);
+        foreach (var p in scratch)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return max - min;
+    }
+}

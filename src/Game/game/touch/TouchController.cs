@@ -1,0 +1,123 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Input;
+using Crusher.Engine.Physics;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Simulation;
+
+/// <summary>Drags scroll the view with inertia inside the camera limits; a tap on a vehicle smashes it.</summary>
+public sealed class TouchController : SceneComponent
+{
+    public SceneObject viewCamera = null!;
+    public float swipeArgu = 30f;
+
+    /// <summary>x: the highest camera height, y: the lowest.</summary>
+    public Vector2 cameraArea;
+
+    public FullAreaController fullAreaController = null!;
+
+    private Routine? _moveCor;
+    private Action<GestureEvent> _stopMove = null!;
+    private Action<GestureEvent> _drag = null!;
+    private Action<GestureEvent> _dragEnd = null!;
+    private Action<GestureEvent> _tap = null!;
+
+    protected override void OnCreate()
+    {
+        _stopMove = _ => StopMove();
+        _drag = OnDrag;
+        _dragEnd = OnDragEnd;
+        _tap = OnTap;
+        var gestures = Stage.GetSystem<GestureSystem>();
+        gestures.Picker ??= new WorldPicker(Stage.GetSystem<PhysicsWorld>());
+    }
+
+    protected override void OnEnable()
+    {
+        var gestures = Stage.GetSystem<GestureSystem>();
+        gestures.TouchStart += _stopMove;
+        gestures.Drag += _drag;
+        gestures.DragEnd += _dragEnd;
+        gestures.TouchStart += _tap;
+    }
+
+    protected override void OnDisable()
+    {
+        var gestures = Stage.GetSystem<GestureSystem>();
+        gestures.TouchStart -= _stopMove;
+        gestures.Drag -= _drag;
+        gestures.DragEnd -= _dragEnd;
+        gestures.TouchStart -= _tap;
+    }
+
+    public bool IsGliding => _moveCor is { IsRunning: true };
+
+    private void StopMove()
+    {
+        _moveCor?.Stop();
+        _moveCor = null;
+    }
+
+    private void OnDrag(GestureEvent e)
+    {
+        MoveCamera(e.Swipe.Y / -100f);
+        CheckCamera();
+    }
+
+    private void OnDragEnd(GestureEvent e)
+    {
+        // A release after a still frame has no duration to divide by: no glide rather than a view flung to infinity.
+        float speed = e.LastDeltaTime > 0f ? e.LastDelta.Y / -100f / e.LastDeltaTime : 0f;
+        StopMove();
+        _moveCor = StartRoutine(Glide(speed));
+    }
+
+    private IEnumerator<Wait> Glide(float speed)
+    {
+        bool up = speed > 0f;
+        speed = MathF.Abs(speed);
+        while (speed > 0f)
+        {
+            float dt = Clock.Delta;
+            MoveCamera((up ? speed : -speed) * dt);
+            speed -= dt * swipeArgu;
+            if (CheckCamera()) yield break;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private void MoveCamera(float dy)
+    {
+        var p = viewCamera.Position;
+        viewCamera.Position = new Vector2(p.X, p.Y + dy);
+    }
+
+    /// <summary>Clamps the camera into its limits; true when it hit one (the glide ends there).</summary>
+    private bool CheckCamera()
+    {
+        var p = viewCamera.Position;
+        if (p.Y > cameraArea.X)
+        {
+            viewCamera.Position = new Vector2(p.X, cameraArea.X);
+            StopMove();
+            return true;
+        }
+        if (p.Y < cameraArea.Y)
+        {
+            viewCamera.Position = new Vector2(p.X, cameraArea.Y);
+            StopMove();
+            return true;
+        }
+        return false;
+    }
+
+    private void OnTap(GestureEvent e)
+    {
+        if (e.Picked?.GetComponent<Block>() is not { type: BlockType.Car } block) return;
+        var picked = e.Picked;
+        block.Break();
+        fullAreaController.BreakCheck(picked);
+        DataController.Ins!.ClickDestroyCount.Value++;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Input;
+using Crusher.Engine.Physics;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Tests.CrusherScene;
+
+/// <summary>The real game scene over an in-memory save, run headless at 60 frames per second.</summary>
+internal sealed class CrusherFixture : IDisposable
+{
+    public CrusherFixture(bool finishTutorial = true)
+    {
+        PrefsAES.Store = new MemoryPreferences();
+        if (finishTutorial) PrefsAES.SetInt("finish_tutorial", 1);
+        Stage = new Stage { RethrowCallbackErrors = true };
+        Input = new ScriptedInput(540, 960);
+        Stage.GetSystem<InputSystem>().Source = Input;
+        Stage.LoadScene(MenuScene.Name, MenuScene.Build);
+        Host = new HeadlessHost(Stage);
+        Host.RunFrames(1);
+    }
+
+    public Stage Stage { get; }
+    public HeadlessHost Host { get; }
+    public ScriptedInput Input { get; }
+    public DataController Data => DataController.Ins!;
+    public GameController Game => GameController.Ins!;
+    public PhysicsWorld World => Stage.GetSystem<PhysicsWorld>();
+
+    public void Seconds(double seconds) => Host.RunFor(seconds);
+
+    /// <summary>A vehicle of the kind taken from the pool and put at a point, as a factory would make it.</summary>
+    public Block Spawn(int kind, Vector2 at)
+    {
+        var factory = Factorys.Ins!.GetFactory(kind);
+        var block = ObjectPool.Instance.Alloc(factory.ProPre, at, factory.Object).GetComponent<Block>()!;
+        block.Clear();
+        block.Level = 1;
+        return block;
+    }
+
+    public void Dispose()
+    {
+        Stage.LoadScene("empty");
+        Stage.Frame(1f / 60f);
+    }
+}
