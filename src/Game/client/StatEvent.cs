@@ -18,5 +18,8 @@ public sealed class StatEvent
     /// <summary>Records the event; dropped while no hub exists.</summary>
     public void Trigger(IReadOnlyDictionary<string, object>? param) => Client.Ins?.Analytcs.Event(_id, null, param);
 
+    /// <summary>An amount as the events carry it: the general decimal form, a decrease with its minus sign.</summary>
+    public static string Amount(double amount) => amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public override string ToString() => _id;
 }

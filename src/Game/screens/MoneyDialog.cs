@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
 using Crusher.Game.Services;
@@ -32,7 +31,7 @@ public sealed class MoneyDialog : SceneComponent
         double pool = Data.MoneyPool.Value;
         if (pool < MinCollect) return;
         Data.Money.Value += pool;
-        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = Text(pool) });
+        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = StatEvent.Amount(pool) });
         Data.MoneyPool.Value = 0;
         Data.CollectCount.Value++;
         Hide();
@@ -47,7 +46,7 @@ public sealed class MoneyDialog : SceneComponent
             // The pool when the video ends: the collector kept paying into it meanwhile.
             double doubled = 2 * Data.MoneyPool.Value;
             Data.Money.Value += doubled;
-            StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = Text(doubled) });
+            StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = StatEvent.Amount(doubled) });
             Data.MoneyPool.Value = 0;
             Hide();
         });
@@ -61,8 +60,6 @@ public sealed class MoneyDialog : SceneComponent
     }
 
     public void OnCloseClick() => Hide();
-
-    internal static string Text(double amount) => amount.ToString(CultureInfo.InvariantCulture);
 
     private void Hide() => Object.SetActive(false);
 }
