@@ -9,7 +9,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data.Balance;
 
-// --debug starts the game with every level maxed by the temporary debug overlay.
+// --debug adds the developer's money button to the main screen.
 bool debugStart = args.Contains("--debug");
 var options = CommandLine.Parse(args.Where(a => a != "--debug").ToArray(), out string error);
 if (options is null)
@@ -42,7 +42,7 @@ stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    Crusher.Game.MenuScene.DebugMaxOnStart = debugStart;
+    Crusher.Game.MenuScene.Debug = debugStart;
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;

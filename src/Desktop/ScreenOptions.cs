@@ -1,6 +1,7 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
 
 namespace Crusher.Desktop;
 
@@ -13,6 +14,13 @@ public static class ScreenOptions
         if (options.Language is null && options.Screen is null) return true;
         if (options.Language is { } lang) Localization.Init(lang);
         if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
-        return options.Screen is null || UIRoot.OpenScreen(stage, options.Screen);
+        if (options.Screen is null) return true;
+        // A variant of the main screen replaces the one the scene opened rather than lying over it.
+        if (options.Screen.StartsWith(Main.LayerPath + ".", StringComparison.Ordinal) && UILayers.IsRegistered(options.Screen) && ModMenu.Ins is { } menu)
+        {
+            menu.Cover([options.Screen]);
+            return true;
+        }
+        return UIRoot.OpenScreen(stage, options.Screen);
     }
 }

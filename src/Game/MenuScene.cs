@@ -1,5 +1,8 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -12,8 +15,8 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>The debug overlay maxes every level at start (the desktop program's --debug).</summary>
-    public static bool DebugMaxOnStart { get; set; }
+    /// <summary>The developer's tools on the main screen (the desktop program's --debug).</summary>
+    public static bool Debug { get; set; }
 
     public static void Build(Stage stage)
     {
@@ -21,8 +24,12 @@ public static class MenuScene
         BalanceFile.CreateController(stage);
         new SceneObject(stage, "DataController").AddComponent<DataController>();
         BuildAudio(stage);
+        if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
+        UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
-        DebugOverlay.Build(stage, DebugMaxOnStart);
+        ScreenLayers.DebugTools = Debug;
+        ScreenLayers.Register();
+        ModMenu.Ins!.Cover([Main.LayerPath]);
     }
 
     private static void BuildAudio(Stage stage)
