@@ -9,7 +9,8 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data.Balance;
 
-// --debug adds the developer's money button to the main screen.
+// --debug adds the developer's money button to the main screen, and the crusher's temporary debug overlay,
+// which starts the game with eight kinds owned and the components eight levels up.
 bool debugStart = args.Contains("--debug");
 var options = CommandLine.Parse(args.Where(a => a != "--debug").ToArray(), out string error);
 if (options is null)
@@ -42,7 +43,7 @@ stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    Crusher.Game.MenuScene.Debug = debugStart;
+    Crusher.Game.MenuScene.DebugStart = debugStart;
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;

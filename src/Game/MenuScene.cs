@@ -15,8 +15,11 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>The developer's tools on the main screen (the desktop program's --debug).</summary>
-    public static bool Debug { get; set; }
+    /// <summary>
+    /// The desktop program's --debug: the developer's money button on the main screen, and the temporary debug
+    /// overlay, which raises the levels at start.
+    /// </summary>
+    public static bool DebugStart { get; set; }
 
     public static void Build(Stage stage)
     {
@@ -27,9 +30,10 @@ public static class MenuScene
         if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
         UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
-        ScreenLayers.DebugTools = Debug;
+        ScreenLayers.DebugTools = DebugStart;
         ScreenLayers.Register();
         ModMenu.Ins!.Cover([Main.LayerPath]);
+        if (DebugStart) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
     }
 
     private static void BuildAudio(Stage stage)

@@ -30,7 +30,6 @@ internal static class MainLayout
         main.carDropListManager.items = carItems;
         main.carDropListManager.redPoint = carDot;
 
-        PoolButton(root, main);
         FreeMoneyOffer(root);
         if (debugTools) DebugButton(root);
 
@@ -49,10 +48,10 @@ internal static class MainLayout
     {
         var bar = UIFactory.Panel(root, "TopBar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -20f), new Vector2(-40f, 190f), new Vector2(0.5f, 1f));
         UIIcons.Coin(bar, new Vector2(0f, 0.5f), new Vector2(80f, 22f), 84f);
-        main.moneyText = Amount(bar, "Money", new Vector2(0f, 0.5f), new Vector2(0.66f, 0.5f), new Vector2(75f, 22f), Palette.AmountFontSize, HorizontalAlign.Left);
-        main.madeRateText = Amount(bar, "Rate", new Vector2(0f, 0.5f), new Vector2(0.66f, 0.5f), new Vector2(75f, -50f), Palette.SmallFontSize, HorizontalAlign.Left);
+        main.moneyText = Amount(bar, "Money", new Vector2(0f, 0.5f), new Vector2(0.42f, 0.5f), new Vector2(75f, 22f), Palette.AmountFontSize, HorizontalAlign.Left);
+        main.madeRateText = Amount(bar, "Rate", new Vector2(0f, 0.5f), new Vector2(0.42f, 0.5f), new Vector2(75f, -50f), Palette.SmallFontSize, HorizontalAlign.Left);
         main.madeRateText.Color = Palette.Buy;
-        var gems = UIFactory.Element(bar, "Gems", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-175f, 0f), new Vector2(300f, 110f));
+        var gems = UIFactory.Element(bar, "Gems", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-145f, 0f), new Vector2(250f, 110f));
         var pill = gems.AddComponent<UIImage>();
         pill.Color = Palette.Row;
         pill.CornerRadius = 55f;
@@ -60,6 +59,7 @@ internal static class MainLayout
         UIIcons.Gem(gems, new Vector2(0f, 0.5f), new Vector2(55f, 0f), 76f);
         main.gemText = Amount(gems, "Gem", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), Palette.TitleFontSize, HorizontalAlign.Center);
         main.gemText.Color = Palette.Gem;
+        PoolButton(bar, main);
     }
 
     private static UILabel Amount(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, float size, HorizontalAlign align)
@@ -70,9 +70,10 @@ internal static class MainLayout
         return label;
     }
 
-    private static void PoolButton(SceneObject root, Main main)
+    // The pool sits in the bar so that nothing covers the factories' outlets below it.
+    private static void PoolButton(SceneObject bar, Main main)
     {
-        var button = UIFactory.Button(root, "Pool", ButtonStyle.Buy, new Vector2(1f, 1f), new Vector2(-210f, -320f), new Vector2(380f, 170f), fontSize: Palette.TitleFontSize);
+        var button = UIFactory.Button(bar, "Pool", ButtonStyle.Buy, new Vector2(0.5f), new Vector2(75f, 0f), new Vector2(330f, 150f), fontSize: Palette.TitleFontSize);
         button.OnClick.AddListener(main.OnCollectClick);
         main.moneyPoolText = button.Object.Find("Text")!.GetComponent<UILabel>()!;
         main.moneyPoolText.Rect.AnchoredPosition = new Vector2(30f, -22f);
@@ -85,7 +86,7 @@ internal static class MainLayout
 
     private static void FreeMoneyOffer(SceneObject root)
     {
-        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(210f, -320f), new Vector2(380f, 170f));
+        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(210f, -320f), new Vector2(360f, 170f));
         var free = holder.AddComponent<FreeMoney>();
         var offer = UIFactory.Stretch(holder, "Offer");
         free.offer = offer;
@@ -95,7 +96,7 @@ internal static class MainLayout
         glowImage.CornerRadius = Palette.ButtonRadius + 10f;
         glowImage.RaycastTarget = false;
         glow.AddComponent<AutoAlpha>();
-        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f), Vector2.Zero, new Vector2(380f, 170f), textKey: LString.free_ad, fontSize: Palette.BodyFontSize);
+        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 170f), textKey: LString.free_ad, fontSize: Palette.BodyFontSize);
         button.OnClick.AddListener(free.OnClick);
         button.Object.AddComponent<CheckButtonAd>();
         var text = button.Object.Find("Text")!.GetComponent<UILabel>()!;

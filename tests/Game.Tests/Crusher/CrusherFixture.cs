@@ -4,6 +4,7 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
+using Crusher.Engine.Rendering;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -31,6 +32,20 @@ internal sealed class CrusherFixture : IDisposable
     public DataController Data => DataController.Ins!;
     public GameController Game => GameController.Ins!;
     public PhysicsWorld World => Stage.GetSystem<PhysicsWorld>();
+    public Crusher.Engine.Audio.NullAudioBackend Audio => (Crusher.Engine.Audio.NullAudioBackend)Stage.GetSystem<Crusher.Engine.Audio.AudioSystem>().Backend;
+
+    public List<string> SfxPlays() =>
+        Audio.Plays.Where(p => p.Source == Crusher.Game.Framework.Sound.AudioManager.Ins!.SfxPlayer.Source).Select(p => p.Clip.Name).ToList();
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>A vehicle floating where it is put: no gravity, so only the machine moves it.</summary>
+    public Block Float(int kind, Vector2 at)
+    {
+        var block = Spawn(kind, at);
+        block.GetComponent<Body>()!.GravityScale = 0f;
+        return block;
+    }
 
     public void Seconds(double seconds) => Host.RunFor(seconds);
 
@@ -42,6 +57,16 @@ internal sealed class CrusherFixture : IDisposable
         block.Clear();
         block.Level = 1;
         return block;
+    }
+
+    /// <summary>A tap at a world point through the gesture input.</summary>
+    public void Tap(Vector2 world)
+    {
+        var screen = Stage.GetSystem<RenderSystem>().MainCamera!.WorldToScreen(world);
+        Input.Down(screen);
+        Frames(1);
+        Input.Up(screen);
+        Frames(1);
     }
 
     public void Dispose()

@@ -38,7 +38,7 @@ public class MoneyPoolTests
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 250.5;
         int count = f.Data.CollectCount.Value;
-        f.ButtonAt("Pool").Click();
+        f.ButtonAt("TopBar/Pool").Click();
         Assert.True(f.MoneyDialog.Object.ActiveSelf);
         f.Frame();
         Assert.Equal(GameController.NumFormat(250.5), f.MoneyDialog.moneyText.Text);

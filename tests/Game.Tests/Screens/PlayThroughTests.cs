@@ -30,7 +30,7 @@ public class PlayThroughTests(ITestOutputHelper output)
             time += StepSeconds;
             if (f.Data.MoneyPool.Value >= 0.01)
             {
-                f.ButtonAt("Pool").Click();
+                f.ButtonAt("TopBar/Pool").Click();
                 f.ButtonAt("MoneyDialog/Panel/Collect").Click();
                 Assert.False(f.MoneyDialog.Object.ActiveSelf);
             }

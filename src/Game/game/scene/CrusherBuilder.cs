@@ -19,7 +19,11 @@ public static class CrusherBuilder
     {
         layout ??= MachineLayout.Load();
         designs ??= VehicleDesign.Load();
-        CrusherLayers.Apply(stage.GetSystem<PhysicsWorld>().Layers);
+        var world = stage.GetSystem<PhysicsWorld>();
+        CrusherLayers.Apply(world.Layers);
+        // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
+        world.VelocityIterations = 4;
+        world.PositionIterations = 2;
 
         var root = new SceneObject(stage, RootName, active: false);
         Walls(root, layout);
@@ -74,7 +78,7 @@ public static class CrusherBuilder
         for (int i = 0; i < walls.Count; i++)
         {
             var (centre, size) = MachineLayout.Box(walls[i]);
-            var obj = new SceneObject($"Wall{i}", root);
+            var obj = Solid($"Wall{i}", root);
             obj.Position = centre;
             obj.AddComponent<BoxCollider>().Size = size;
             Art.Box(obj, Vector2.Zero, size, Art.SteelDark, Art.MachineBack);
@@ -85,15 +89,36 @@ public static class CrusherBuilder
         for (int i = 0; i < slopes.Count; i++)
         {
             var points = MachineLayout.Points(slopes[i]);
-            var obj = new SceneObject($"Slope{i}", root);
+            var obj = Solid($"Slope{i}", root);
             obj.AddComponent<PolygonCollider>().Points = points;
             Art.Poly(obj, points, Art.Steel, Art.MachineFront, 0);
         }
+        var bounds = layout["outOfBounds"];
+        for (int i = 0; i < bounds.Count; i++)
+        {
+            var (centre, size) = MachineLayout.Box(bounds[i]);
+            var obj = new SceneObject($"OutOfBounds{i}", root) { Layer = CrusherLayers.Area };
+            obj.Position = centre;
+            var box = obj.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = size;
+            obj.AddComponent<OutOfBounds>();
+        }
         var (floorCentre, floorSize) = layout.Box("floor");
-        var floor = new SceneObject("Floor", root);
+        var floor = Solid("Floor", root);
         floor.Position = floorCentre;
         floor.AddComponent<BoxCollider>().Size = floorSize;
-        Art.HazardStripes(floor, Vector2.Zero, floorSize, Art.MachineFront, 0);
+        Art.HazardStripes(floor, new Vector2(0f, floorSize.Y / 2 - 0.35f), new Vector2(floorSize.X, 0.7f), Art.MachineFront, 0);
+    }
+
+    /// <summary>A static part that fast blocks are swept against, so that none falls through it at the highest gravity.</summary>
+    private static SceneObject Solid(string name, SceneObject root)
+    {
+        var obj = new SceneObject(name, root);
+        var body = obj.AddComponent<Body>();
+        body.Kind = BodyKind.Static;
+        body.Continuous = true;
+        return obj;
     }
 
     private static Collector BuildCollector(SceneObject root, MachineLayout layout)
@@ -231,7 +256,7 @@ public static class CrusherBuilder
     private static Template MoneyText() => new("MoneyText", obj =>
     {
         var text = obj.AddComponent<WorldText>();
-        text.Size = 0.4f;
+        text.Size = 0.34f;
         text.Bold = true;
         text.Color = Rgba.White;
         text.OutlineWidth = 0.06f;

@@ -23,6 +23,8 @@ public static class CrusherLayers
             bool block = layer is Car or Component or Debris;
             m.SetCollides(Area, layer, block);
         }
+        // Loose debris passes through loose debris: piles of it cost the solver most and show nothing.
+        m.SetCollides(Debris, Debris, false);
         m.SetCollides(Machine, Static, false);
         m.SetCollides(Machine, Machine, false);
         for (int layer = 0; layer < LayerMatrix.LayerCount; layer++) m.SetCollides(Pass, layer, layer == Machine);

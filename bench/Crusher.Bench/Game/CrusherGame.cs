@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Physics;
+using Crusher.Engine.Storage;
+using Crusher.Game;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Bench.Game;
+
+/// <summary>
+/// The real game scene headless over an in-memory save, every vehicle kind owned and every component at its
+/// highest level, the buff held full so every speed sits at its ceiling.
+/// </summary>
+public sealed class CrusherGame
+{
+    public const float FrameTime = 1f / 60f;
+
+    public CrusherGame()
+    {
+        PrefsAES.Store = new MemoryPreferences();
+        PrefsAES.SetInt("finish_tutorial", 1);
+        Stage = new Stage();
+        Stage.LoadScene(MenuScene.Name, MenuScene.Build);
+        Stage.Frame(FrameTime);
+        Stage.Find("DebugCanvas")!.GetComponent<DebugOverlay>()!.MaxAll();
+    }
+
+    public Stage Stage { get; }
+    public DataController Data => DataController.Ins!;
+    public GameController Game => GameController.Ins!;
+    public int Bodies => Stage.GetSystem<PhysicsWorld>().BodyCount;
+
+    public void Frame()
+    {
+        Game.BuffButtonRate = 1f;
+        Stage.Frame(FrameTime);
+    }
+
+    /// <summary>Runs frames and reports what the machine did meanwhile.</summary>
+    public Stats Run(int frames)
+    {
+        int destroyed = Data.DestroyCount.Value;
+        long paid = Collector.Ins!.PaidCount;
+        double pool = Data.MoneyPool.Value;
+        int madeStopped = 0, hammerStopped = 0, madeStops = 0, madeReleases = 0, maxBodies = 0;
+        bool wasStopped = Game.IsStopMade;
+        var times = new double[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (Game.IsStopMade) madeStopped++;
+            if (Game.IsStopHammer) hammerStopped++;
+            if (Game.IsStopMade && !wasStopped) madeStops++;
+            if (!Game.IsStopMade && wasStopped) madeReleases++;
+            wasStopped = Game.IsStopMade;
+            maxBodies = Math.Max(maxBodies, Bodies);
+        }
+        Array.Sort(times);
+        double seconds = frames * FrameTime;
+        return new Stats(
+            times[frames / 2], times[(int)(frames * 0.99)], times[^1],
+            bytes / (double)frames,
+            (Data.DestroyCount.Value - destroyed) / seconds,
+            (Collector.Ins.PaidCount - paid) / seconds,
+            (Data.MoneyPool.Value - pool) / seconds,
+            Game.MadeRate,
+            madeStopped / (double)frames, hammerStopped / (double)frames, madeStops, madeReleases,
+            Bodies, maxBodies);
+    }
+
+    public readonly record struct Stats(
+        double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame,
+        double VehiclesBrokenPerSecond, double BlocksPaidPerSecond, double IncomePerSecond, double MadeRate,
+        double MadeStoppedShare, double HammerStoppedShare, int MadeStops, int MadeReleases, int Bodies, int MaxBodies)
+    {
+        public override string ToString() =>
+            $"frame median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, max {MaxMs:0.000} ms; {BytesPerFrame:0.#} bytes per frame; " +
+            $"{VehiclesBrokenPerSecond:0.00} vehicles broken per second, {BlocksPaidPerSecond:0.0} blocks paid per second; " +
+            $"income {IncomePerSecond:0} per second against MadeRate {MadeRate:0}; " +
+            $"production stopped {MadeStoppedShare:P0} of frames ({MadeStops} stops, {MadeReleases} releases), hammers stopped {HammerStoppedShare:P0}; " +
+            $"{Bodies} active bodies (at most {MaxBodies})";
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
+using Crusher.Engine.Rendering.Text;
+using Crusher.Engine.UI;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Simulation;
+
+/// <summary>
+/// A stand-in for the main screen while it is being built: money, the pool and the income, and buttons that
+/// collect the pool, raise every level, max everything and hold the buff. To be removed with the main screen.
+/// </summary>
+public sealed class DebugOverlay : SceneComponent
+{
+    private static readonly Rgba Navy = Rgba.Hex("#1E2A3A");
+    private static readonly Rgba Border = Rgba.Hex("#3D5470");
+    private static readonly Rgba Dark = Rgba.Hex("#151B22");
+
+    /// <summary>Presses of "Level +1" at start (the desktop program's --debug start): that many kinds owned, components that many levels up.</summary>
+    public int levelUpsOnStart;
+
+    public const int DebugStartLevelUps = 8;
+
+    private UILabel _money = null!;
+    private UILabel _pool = null!;
+    private UILabel _rate = null!;
+    private double _shownMoney = double.NaN, _shownPool = double.NaN, _shownRate = double.NaN;
+    private bool _buffHeld;
+
+    public static DebugOverlay Build(Stage stage, int levelUpsOnStart)
+    {
+        var canvas = new SceneObject(stage, "DebugCanvas", active: false);
+        canvas.AddComponent<Canvas>();
+        var overlay = canvas.AddComponent<DebugOverlay>();
+        overlay.levelUpsOnStart = levelUpsOnStart;
+        var panel = Element(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-40, 250), new Vector2(0.5f, 1));
+        var image = panel.AddComponent<UIImage>();
+        image.Color = Navy.WithAlpha(0.92f);
+        image.CornerRadius = 24;
+        image.OutlineColor = Border;
+        image.OutlineWidth = 3;
+        overlay._money = Label(panel, "Money", 64, new Vector2(0, 1), new Vector2(0.55f, 1), new Vector2(30, -55), Rgba.White);
+        overlay._pool = Label(panel, "Pool", 40, new Vector2(0.55f, 1), new Vector2(1, 1), new Vector2(10, -45), Rgba.Hex("#F7DC6F"));
+        overlay._rate = Label(panel, "Rate", 34, new Vector2(0.55f, 1), new Vector2(1, 1), new Vector2(10, -100), Rgba.Hex("#C5CED6"));
+        Button(panel, "Collect", 0, Rgba.Hex("#3CB371"), overlay.Collect);
+        Button(panel, "Level +1", 1, Rgba.Hex("#3CB371"), overlay.LevelUp);
+        Button(panel, "Max", 2, Rgba.Hex("#F39C12"), overlay.MaxAll);
+        Button(panel, "Buff", 3, Rgba.Hex("#F39C12"), overlay.ToggleBuff);
+        canvas.SetActive(true);
+        return overlay;
+    }
+
+    protected override void OnStart()
+    {
+        for (int i = 0; i < levelUpsOnStart; i++) LevelUp();
+    }
+
+    protected override void OnFrame()
+    {
+        var data = DataController.Ins!;
+        if (_buffHeld && GameController.Ins is { } game) game.BuffButtonRate = 1f;
+        Show(_money, data.Money.Value, ref _shownMoney, "$");
+        Show(_pool, data.MoneyPool.Value, ref _shownPool, "Pool $");
+        Show(_rate, Collector.Ins?.RealIncome ?? 0, ref _shownRate, "+", "/s");
+    }
+
+    // Texts are formatted only when their amount changed.
+    private static void Show(UILabel label, double value, ref double shown, string prefix, string suffix = "")
+    {
+        if (value == shown) return;
+        shown = value;
+        label.Text = prefix + GameController.NumFormat(value) + suffix;
+    }
+
+    public void Collect()
+    {
+        var data = DataController.Ins!;
+        double pool = data.MoneyPool.Value;
+        data.MoneyPool.Value = 0;
+        data.Money.Value += pool;
+    }
+
+    public void LevelUp()
+    {
+        var data = DataController.Ins!;
+        var config = ConfigController.Ins!;
+        for (var type = ComponentType.MadeSpeed; type <= ComponentType.DropSpeed; type++)
+        {
+            var level = data.GetLevelByComponentType(type);
+            if (level.Value < config.GetMaxLevelByComponent(type)) level.Value++;
+        }
+        for (int k = 1; k <= DataController.CarKinds; k++)
+        {
+            var car = data.GetCarLevelByIndex(k);
+            if (car.Value == 0)
+            {
+                car.Value = 1;
+                break;
+            }
+        }
+    }
+
+    public void MaxAll()
+    {
+        var data = DataController.Ins!;
+        var config = ConfigController.Ins!;
+        for (var type = ComponentType.MadeSpeed; type <= ComponentType.DropSpeed; type++)
+            data.GetLevelByComponentType(type).Value = config.GetMaxLevelByComponent(type);
+        for (int k = 1; k <= DataController.CarKinds; k++)
+        {
+            var car = data.GetCarLevelByIndex(k);
+            if (car.Value == 0) car.Value = 1;
+        }
+    }
+
+    public void ToggleBuff()
+    {
+        _buffHeld = !_buffHeld;
+        if (!_buffHeld && GameController.Ins is { } game) game.BuffButtonRate = 0f;
+    }
+
+    private static void Button(SceneObject parent, string text, int column, Rgba colour, Action onClick)
+    {
+        var obj = Element(parent, text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(135 + column * 255, 60), new Vector2(235, 90));
+        var image = obj.AddComponent<UIImage>();
+        image.Color = colour;
+        image.CornerRadius = 22;
+        image.OutlineColor = Dark;
+        image.OutlineWidth = 3;
+        obj.AddComponent<Engine.UI.Button>().OnClick.AddListener(onClick);
+        var label = Label(obj, "Text", 38, Vector2.Zero, Vector2.One, Vector2.Zero, Rgba.White);
+        label.Text = text;
+        label.Align = HorizontalAlign.Center;
+        label.Rect.SizeDelta = Vector2.Zero;
+    }
+
+    private static UILabel Label(SceneObject parent, string name, float size, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Rgba colour)
+    {
+        var obj = Element(parent, name, anchorMin, anchorMax, position, new Vector2(-40, 70));
+        var label = obj.AddComponent<UILabel>();
+        label.FontSize = size;
+        label.Bold = true;
+        label.Wrap = false;
+        label.Color = colour;
+        label.OutlineWidth = 3;
+        return label;
+    }
+
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = new SceneObject(name, parent);
+        var rect = obj.AddComponent<UIRect>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot ?? new Vector2(0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return obj;
+    }
+}

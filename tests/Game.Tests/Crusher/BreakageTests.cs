@@ -1,0 +1,157 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Physics;
+using Crusher.Game.Simulation;
+using Crusher.Game.Tests.Framework;
+
+namespace Crusher.Game.Tests.CrusherScene;
+
+[Collection(SingletonCollection.Name)]
+public class BreakageTests
+{
+    [Fact]
+    public void A_vehicle_lying_on_a_tooth_breaks_at_once_and_counts()
+    {
+        using var f = new CrusherFixture();
+        var tooth = HighestTooth(f);
+        var car = f.Float(1, tooth.Object.Position + new Vector2(0f, 0.1f));
+        f.Frames(1);
+        Assert.False(car.Object.ActiveSelf);
+        Assert.Equal(1, f.Data.DestroyCount.Value);
+    }
+
+    [Fact]
+    public void A_vehicle_breaks_into_its_components_and_they_into_nine_debris_carrying_its_kind()
+    {
+        using var f = new CrusherFixture();
+        var car = f.Float(6, new Vector2(2.5f, 16.3f));
+        car.Level = 4;
+        var design = car.parts;
+        var parts = new List<Block>();
+        car.Break();
+        f.Stage.Find(CrusherBuilder.RootName)!.GetComponentsInChildren(parts);
+        var components = parts.FindAll(b => b.type == BlockType.Component);
+        Assert.Equal(design.Length, components.Count);
+        int debris = 0;
+        foreach (var c in components)
+        {
+            Assert.Equal(6, c.Index);
+            Assert.Equal(4, c.Level);
+            debris += c.parts.Length;
+            foreach (var d in c.parts)
+            {
+                var piece = d.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+                Assert.Equal(BlockType.Debris, piece.type);
+                Assert.Equal(6, piece.Index);
+                Assert.Empty(piece.parts);
+            }
+        }
+        Assert.Equal(9, debris);
+        Assert.Equal(0, f.Data.DestroyCount.Value);
+    }
+
+    [Fact]
+    public void A_component_breaks_only_when_it_touches_a_tooth_inside_the_break_area()
+    {
+        using var f = new CrusherFixture();
+        var car = f.Float(3, new Vector2(2.5f, 16.3f));
+        var template = car.parts[0];
+        var tooth = HighestTooth(f);
+        var onTooth = ObjectPool.Instance.Alloc(template, tooth.Object.Position + new Vector2(0f, 0.1f), f.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
+        onTooth.Clear();
+        onTooth.GetComponent<Body>()!.GravityScale = 0f;
+        f.Frames(1);
+        Assert.True(onTooth.Object.ActiveSelf);
+        Assert.True(onTooth.touchGearCount >= 1);
+        Assert.Equal(0, onTooth.touchBreakAreaCount);
+    }
+
+    [Fact]
+    public void Hammers_break_a_vehicle_only_while_closing()
+    {
+        using var f = new CrusherFixture();
+        var hammers = Hammers.Ins!;
+        hammers.distance = 0.5f;
+        Assert.True(f.Host.RunUntil(() => !hammers.IsPositive, 600));
+        Assert.True(f.Host.RunUntil(() => hammers.IsPositive, 600));
+        // Dropped into the V of the two sloped tops just as they start to open; too wide to fall through.
+        var car = f.Spawn(10, new Vector2(0f, hammers.leftHammer.Object.Position.Y + 0.9f));
+        bool brokeWhileOpening = false;
+        bool touchedBothWhileOpening = false;
+        for (int i = 0; i < 600 && car.Object.ActiveSelf; i++)
+        {
+            f.Frames(1);
+            if (hammers.IsPositive && car.touchLeftHammer && car.touchRightHammer) touchedBothWhileOpening = true;
+            if (!car.Object.ActiveSelf && hammers.IsPositive) brokeWhileOpening = true;
+        }
+        Assert.True(touchedBothWhileOpening, "the vehicle never lay across both hammers while they opened");
+        Assert.False(car.Object.ActiveSelf, "the closing hammers did not break the vehicle");
+        Assert.False(brokeWhileOpening);
+        Assert.Equal(1, f.Data.DestroyCount.Value);
+    }
+
+    [Fact]
+    public void Stopped_hammers_break_nothing_and_the_hammer_warning_shows()
+    {
+        using var f = new CrusherFixture();
+        var area = f.Stage.Find("Crusher/FullAreas/HammerArea")!;
+        var blocker = f.Float(1, area.Position);
+        f.Seconds(4.2);
+        Assert.True(f.Game.IsStopHammer);
+        Assert.True(f.Game.hammerWarning!.ActiveSelf);
+        Assert.False(f.Game.madeWarning[0].ActiveSelf);
+        float moved = Hammers.Ins!.MovedDistance;
+        var car = f.Float(10, new Vector2(0f, Hammers.Ins.leftHammer.Object.Position.Y + 1f));
+        f.Seconds(2);
+        Assert.Equal(moved, Hammers.Ins.MovedDistance);
+        Assert.True(car.Object.ActiveSelf);
+
+        ObjectPool.Instance.Free(blocker.Object);
+        f.Frames(3);
+        Assert.False(f.Game.IsStopHammer);
+        Assert.False(f.Game.hammerWarning!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_breaks_a_vehicle_and_counts_as_a_click_not_as_a_machine_kill()
+    {
+        using var f = new CrusherFixture();
+        var car = f.Float(5, new Vector2(2.5f, 16.3f));
+        f.Frames(1);
+        f.Tap(new Vector2(2.5f, 16.3f));
+        Assert.False(car.Object.ActiveSelf);
+        Assert.Equal(1, f.Data.ClickDestroyCount.Value);
+        Assert.Equal(0, f.Data.DestroyCount.Value);
+
+        // Components are not smashed by a tap.
+        var parts = new List<Block>();
+        f.Stage.Find(CrusherBuilder.RootName)!.GetComponentsInChildren(parts);
+        var component = parts.Find(b => b.type == BlockType.Component)!;
+        component.GetComponent<Body>()!.GravityScale = 0f;
+        component.GetComponent<Body>()!.Velocity = Vector2.Zero;
+        f.Frames(1);
+        f.Tap(component.Object.Position);
+        Assert.True(component.Object.ActiveSelf);
+        Assert.Equal(1, f.Data.ClickDestroyCount.Value);
+    }
+
+    [Fact]
+    public void Freeing_twice_logs_the_object_without_a_record_and_changes_nothing()
+    {
+        using var f = new CrusherFixture();
+        var car = f.Float(1, new Vector2(2.5f, 16.3f));
+        ObjectPool.Instance.Free(car.Object);
+        using var log = Log.Capture();
+        ObjectPool.Instance.Free(car.Object);
+        Assert.Contains(log.Lines, l => l.Contains("没有记录的物体" + car.Object.Name));
+        Assert.False(ObjectPool.Instance.IsHandedOut(car.Object));
+    }
+
+    private static Tooth HighestTooth(CrusherFixture f)
+    {
+        var teeth = new List<Tooth>();
+        f.Stage.Find("Crusher/Wheels")!.GetComponentsInChildren(teeth);
+        teeth.Sort((a, b) => b.Object.Position.Y.CompareTo(a.Object.Position.Y));
+        return teeth[0];
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+using Crusher.Game.Tests.Framework;
+
+namespace Crusher.Game.Tests.CrusherScene;
+
+[Collection(SingletonCollection.Name)]
+public class CollectorTests
+{
+    private sealed class Boosts(int super, float luckLeft, int luck) : IIncomeBoosts
+    {
+        public int SuperLevel => super;
+        public float LuckLeftTime => luckLeft;
+        public int LuckMultiple => luck;
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 2, 1, 1)]    // no cash multiplier, no luck, super 1: the table value
+    [InlineData(3, 5f, 2, 2, 12)]   // 2 × (3 × (v × 2))
+    [InlineData(3, 0f, 2, 2, 6)]    // luck time exactly 0: no luck
+    public void A_payment_multiplies_luck_cash_and_super_in_that_grouping(int cash, float luckLeft, int luck, int super, double factor)
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car3Level.Value = 2;
+        f.Data.MultipleCash.Value = cash;
+        Collector.Ins!.superModel = new Boosts(super, luckLeft, luck);
+        double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(2, 3);
+        var debris = Debris(f, 3);
+        debris.Level = 7;
+        double pool = f.Data.MoneyPool.Value;
+        Collector.Ins.Pay(debris);
+        double income = f.Data.MoneyPool.Value - pool;
+        Assert.Equal(value * factor, income, 9);
+        Assert.Equal(income, Collector.Ins.UnitIncome, 9);
+        Assert.False(debris.Object.ActiveSelf);
+        var text = Texts(f)[^1];
+        Assert.Equal("$" + GameController.NumFormat(income), text.Text);
+        Assert.Equal(1f, text.Alpha);
+    }
+
+    [Fact]
+    public void Without_boosts_the_neutral_values_apply_and_upgrades_pay_debris_already_on_the_belts()
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car3Level.Value = 1;
+        var debris = Debris(f, 3);
+        f.Data.Car3Level.Value = 5;
+        double pool = f.Data.MoneyPool.Value;
+        Collector.Ins!.Pay(debris);
+        Assert.Equal(ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(5, 3), f.Data.MoneyPool.Value - pool);
+    }
+
+    [Fact]
+    public void Money_texts_rise_fade_and_return_to_the_pool()
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car1Level.Value = 1;
+        var debris = Debris(f, 1);
+        Collector.Ins!.Pay(debris);
+        var text = Texts(f)[^1];
+        float y = text.Object.Position.Y;
+        f.Seconds(0.75);
+        Assert.Equal(y + 0.5f, text.Object.Position.Y, 3);
+        Assert.InRange(text.Alpha, 0.01f, 0.6f);
+        f.Seconds(0.3);
+        Assert.False(text.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_body_without_a_block_entering_the_collector_pays_nothing()
+    {
+        using var f = new CrusherFixture();
+        var stranger = new SceneObject(f.Stage, "Stranger");
+        stranger.Position = Collector.Ins!.Object.Position + new Vector2(0f, 2f);
+        stranger.AddComponent<Crusher.Engine.Physics.Body>();
+        stranger.AddComponent<Crusher.Engine.Physics.CircleCollider>().Radius = 0.2f;
+        stranger.Layer = CrusherLayers.Debris;
+        f.Seconds(2);
+        Assert.Equal(0, f.Data.MoneyPool.Value);
+        Assert.Empty(Texts(f));
+    }
+
+    [Fact]
+    public void The_income_rate_takes_the_first_window_then_decays_by_seven_eighths_a_second()
+    {
+        using var f = new CrusherFixture();
+        var c = Collector.Ins!;
+        f.Seconds(1.1);
+        c.UnitIncome = 80;
+        f.Seconds(1.0);
+        Assert.Equal(80, c.RealIncome, 6);
+        f.Seconds(1.0);
+        Assert.Equal(70, c.RealIncome, 6);
+        f.Seconds(1.0);
+        Assert.Equal(61.25, c.RealIncome, 6);
+        c.RealIncome = 0.005;
+        c.UnitIncome = 3;
+        f.Seconds(1.0);
+        Assert.Equal(3, c.RealIncome, 6);
+    }
+
+    private static Block Debris(CrusherFixture f, int kind)
+    {
+        var car = Factorys.Ins!.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+        var component = car.parts[0].Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+        var block = ObjectPool.Instance.Alloc(component.parts[0], new Vector2(2.5f, 16.3f), f.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
+        block.Clear();
+        block.GetComponent<Crusher.Engine.Physics.Body>()!.GravityScale = 0f;
+        return block;
+    }
+
+    private static List<WorldText> Texts(CrusherFixture f)
+    {
+        var list = new List<WorldText>();
+        Collector.Ins!.Object.GetComponentsInChildren(list);
+        return list;
+    }
+}
