@@ -38,6 +38,7 @@ if (options.ImportSavePath is not null) return SaveCommands.Import(options.Impor
 using var store = SqlitePreferences.Open(UserDataPaths.Root);
 PrefsAES.Store = store;
 
+ScreenOptions.ApplyLanguage(options);
 var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
