@@ -29,6 +29,11 @@ internal static class MainLayout
         main.carDropListManager = cars.AddComponent<CarDropListManager>();
         main.carDropListManager.items = carItems;
         main.carDropListManager.redPoint = carDot;
+        // One list at a time: opening one closes the other.
+        var componentDrop = components.GetComponent<DropList>()!;
+        var carDrop = cars.GetComponent<DropList>()!;
+        componentDrop.pushButton.OnClick.AddListener(carDrop.OnPullClick);
+        carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
 
         FreeMoneyOffer(root);
         if (debugTools) DebugButton(root);

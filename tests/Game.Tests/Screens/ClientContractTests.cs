@@ -61,6 +61,21 @@ public class ClientContractTests
     }
 
     [Fact]
+    public void Tapping_a_disabled_video_button_tells_that_no_video_is_ready()
+    {
+        using var f = new ScreensFixture();
+        f.Data.MoneyPool.Value = 100;
+        f.Main.OnCollectClick();
+        f.Seconds(0.5);
+        var video = f.Main.Object.Find("MoneyDialog/Panel/Double")!;
+        Assert.False(video.GetComponent<Button>()!.Interactable);
+        Assert.Null(f.Tip);
+        f.Tap(video);
+        Assert.Equal(LocalizedUtil.ToLocalized("video_not_ready"), f.Tip);
+        Assert.Equal(100, f.Data.MoneyPool.Value);
+    }
+
+    [Fact]
     public void A_guard_follows_the_hub_s_readiness_and_switches_its_two_texts_only_when_it_has_both()
     {
         using var hub = new FakeHub(ready: false);

@@ -36,6 +36,17 @@ internal sealed class ScreensFixture : IDisposable
     /// <summary>The text of the tip showing now, or null.</summary>
     public string? Tip => CommonTip.Ins is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
 
+    /// <summary>Taps the centre of a screen object with the scripted pointer.</summary>
+    public void Tap(SceneObject target)
+    {
+        Stage.GetSystem<UISystem>().Collect();
+        var at = target.Position * target.GetComponentInParent<Canvas>()!.ScaleFactor;
+        _scene.Input.Down(at);
+        Frame();
+        _scene.Input.Up(at);
+        Frame();
+    }
+
     public void Frame(int count = 1) => _scene.Host.RunFrames(count);
 
     public void Seconds(double seconds) => _scene.Seconds(seconds);

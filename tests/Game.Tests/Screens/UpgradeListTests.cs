@@ -272,6 +272,18 @@ public class UpgradeListTests
     }
 
     [Fact]
+    public void Opening_one_list_closes_the_other()
+    {
+        using var f = new ScreensFixture();
+        f.ComponentList.pushButton.Click();
+        Assert.True(f.ComponentList.IsPush);
+        f.CarList.pushButton.Click();
+        Assert.True(f.CarList.IsPush);
+        Assert.False(f.ComponentList.IsPush);
+        Assert.True(f.ComponentList.pushButton.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void The_labels_show_the_totals_and_the_gems_as_plain_digits()
     {
         using var f = new ScreensFixture();
