@@ -54,9 +54,9 @@ public class BreakageTests
     public void A_component_breaks_only_when_it_touches_a_tooth_inside_the_break_area()
     {
         using var f = new CrusherFixture();
-        var car = f.Float(3, new Vector2(2.5f, 16.3f));
+        var car = f.Float(1, new Vector2(2.5f, 16.3f));
         var template = car.parts[0];
-        var tooth = HighestTooth(f);
+        var tooth = HighestTooth(f, t => t.Object.Position.X < -1.2f);
         var onTooth = ObjectPool.Instance.Alloc(template, tooth.Object.Position + new Vector2(0f, 0.1f), f.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
         onTooth.Clear();
         onTooth.GetComponent<Body>()!.GravityScale = 0f;
@@ -64,6 +64,12 @@ public class BreakageTests
         Assert.True(onTooth.Object.ActiveSelf);
         Assert.True(onTooth.touchGearCount >= 1);
         Assert.Equal(0, onTooth.touchBreakAreaCount);
+
+        var inNip = ObjectPool.Instance.Alloc(template, f.Stage.Find("Crusher/Wheels/BreakArea")!.Position, f.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
+        inNip.Clear();
+        inNip.GetComponent<Body>()!.GravityScale = 0f;
+        Assert.True(f.Host.RunUntil(() => !inNip.Object.ActiveSelf, 120), "a part in the nip was never broken by a passing tooth");
+        Assert.Equal(0, f.Data.DestroyCount.Value);
     }
 
     [Fact]
@@ -147,10 +153,11 @@ public class BreakageTests
         Assert.False(ObjectPool.Instance.IsHandedOut(car.Object));
     }
 
-    private static Tooth HighestTooth(CrusherFixture f)
+    private static Tooth HighestTooth(CrusherFixture f, Predicate<Tooth>? where = null)
     {
         var teeth = new List<Tooth>();
         f.Stage.Find("Crusher/Wheels")!.GetComponentsInChildren(teeth);
+        if (where is not null) teeth.RemoveAll(t => !where(t));
         teeth.Sort((a, b) => b.Object.Position.Y.CompareTo(a.Object.Position.Y));
         return teeth[0];
     }

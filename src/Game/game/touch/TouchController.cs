@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Input;
-using Crusher.Engine.Physics;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
@@ -29,8 +28,6 @@ public sealed class TouchController : SceneComponent
         _drag = OnDrag;
         _dragEnd = OnDragEnd;
         _tap = OnTap;
-        var gestures = Stage.GetSystem<GestureSystem>();
-        gestures.Picker ??= new WorldPicker(Stage.GetSystem<PhysicsWorld>());
     }
 
     protected override void OnEnable()
