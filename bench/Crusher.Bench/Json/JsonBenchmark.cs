@@ -42,7 +42,11 @@ public class JsonBenchmark
     [Benchmark, BenchmarkCategory("Parse")]
     public JToken? ParseTokens() => JToken.Parse(_text);
 
-    // The library reader alone, building nothing: the floor under ParseTokens.
+    // The same tokens with every text sent through the library reader, as texts beyond plain JSON are.
+    [Benchmark, BenchmarkCategory("Parse")]
+    public JToken? ParseTokensWithLibraryReader() => JsonParser.Parse(_text, plainFirst: false);
+
+    // The library reader alone, building nothing: the floor under ParseTokensWithLibraryReader.
     [Benchmark, BenchmarkCategory("Parse")]
     public int ReadWithLibraryReader()
     {

@@ -114,6 +114,8 @@ public class JArray : JCollection
     // Takes the parsed elements at once, which sizes the list exactly.
     internal void AddParsed(List<JToken> tokens) => _list.AddRange(tokens);
 
+    internal void AddParsed(ReadOnlySpan<JToken> tokens) => _list.AddRange(tokens);
+
     private void CheckIndex(int index, int limit)
     {
         if ((uint)index >= (uint)limit) throw new JIndexOutOfRangeException(index, _list.Count, Name);

@@ -4,7 +4,10 @@ using LitJsonToken = LitJson.JsonToken;
 
 namespace Crusher.Game.Framework.Json;
 
-/// <summary>Builds tokens from JSON text, using the library reader for the grammar and its error messages.</summary>
+/// <summary>
+/// Builds tokens from JSON text, using the library reader for the grammar and its error messages.
+/// Plain standard text, the common case, is read by a faster parser that builds the same tokens.
+/// </summary>
 internal sealed class JsonParser
 {
     private const string NotJsonText = "Input doesn't evaluate to proper JSON text";
@@ -24,10 +27,17 @@ internal sealed class JsonParser
     }
 
     /// <summary>The top-level object or array, or no token for a blank text.</summary>
-    public static JCollection? Parse(string json)
+    public static JCollection? Parse(string json) => Parse(json, plainFirst: true);
+
+    /// <param name="plainFirst">
+    /// Whether plain standard text may be read by <see cref="PlainJsonParser"/>, which builds the same
+    /// tokens faster; false sends every text through the library reader, to compare the two.
+    /// </param>
+    internal static JCollection? Parse(string json, bool plainFirst)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (IsBlank(json)) return null;
+        if (plainFirst && PlainJsonParser.TryParse(json) is { } plain) return plain;
 
         var parser = new JsonParser(json);
         try
@@ -142,24 +152,12 @@ internal sealed class JsonParser
         return value is long l ? new JLong(l) : new JDouble(ParseDouble(_scanner.NumberLiteral(ordinal)));
     }
 
-    // A real literal is a float when single precision holds it, rounded once from the decimal text.
     private JToken ReadReal(double value)
     {
         var ordinal = _numbers++;
         var single = (float)value;
-        // Rounding the decimal to double and then to float can only differ from rounding it to float
-        // directly when the double lies exactly halfway between two floats; only then is the text read again.
-        if (float.IsFinite(single) && IsHalfway(value, single))
-            single = float.Parse(_scanner.NumberLiteral(ordinal), NumberStyles.Float, CultureInfo.InvariantCulture);
-        var fits = float.IsFinite(single) && (single != 0 || value == 0);
-        return fits ? new JFloat(single) : new JDouble(value);
-    }
-
-    private static bool IsHalfway(double value, float rounded)
-    {
-        if (value == rounded) return false;
-        var other = value > rounded ? MathF.BitIncrement(rounded) : MathF.BitDecrement(rounded);
-        return value == ((double)rounded + other) / 2;
+        if (RealNumber.NeedsLiteral(value, single)) single = RealNumber.ParseSingle(_scanner.NumberLiteral(ordinal));
+        return RealNumber.Token(value, single);
     }
 
     private static double ParseDouble(ReadOnlySpan<char> literal) =>

@@ -73,7 +73,8 @@ public sealed class JsonWriter
             return;
         }
         BeginValue();
-        AppendReal(value, NumberText.FloatFormat);
+        Span<char> buffer = stackalloc char[32];
+        AppendReal(buffer[..NumberText.FormatFloat(value, buffer)]);
     }
 
     public void Write(double value)
@@ -84,7 +85,9 @@ public sealed class JsonWriter
             return;
         }
         BeginValue();
-        AppendReal(value, NumberText.DoubleFormat);
+        Span<char> buffer = stackalloc char[32];
+        value.TryFormat(buffer, out var length, NumberText.DoubleFormat, System.Globalization.CultureInfo.InvariantCulture);
+        AppendReal(buffer[..length]);
     }
 
     public void Write(string? value)
@@ -142,11 +145,8 @@ public sealed class JsonWriter
     }
 
     // A real number always shows it is one: 2 is written 2.0, so it reads back as a real.
-    private void AppendReal<T>(T value, string format) where T : ISpanFormattable
+    private void AppendReal(ReadOnlySpan<char> digits)
     {
-        Span<char> buffer = stackalloc char[32];
-        value.TryFormat(buffer, out var length, format, System.Globalization.CultureInfo.InvariantCulture);
-        var digits = buffer[..length];
         _text.Append(digits);
         if (digits.IndexOfAny('.', 'E') < 0) _text.Append(".0");
     }
