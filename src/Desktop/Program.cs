@@ -9,7 +9,8 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data.Balance;
 
-// --debug starts the game with eight kinds owned and the components eight levels up (the temporary debug overlay).
+// --debug adds the developer's money button to the main screen, and the crusher's temporary debug overlay,
+// which starts the game with eight kinds owned and the components eight levels up.
 bool debugStart = args.Contains("--debug");
 var options = CommandLine.Parse(args.Where(a => a != "--debug").ToArray(), out string error);
 if (options is null)
@@ -37,6 +38,7 @@ if (options.ImportSavePath is not null) return SaveCommands.Import(options.Impor
 using var store = SqlitePreferences.Open(UserDataPaths.Root);
 PrefsAES.Store = store;
 
+ScreenOptions.ApplyLanguage(options);
 var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);

@@ -1,18 +1,32 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
 
 namespace Crusher.Desktop;
 
-/// <summary>The language and screen options: set the language, load its texts, open a layer over the scene.</summary>
+/// <summary>The language and screen options: set the language and load its texts, open a layer over the scene.</summary>
 public static class ScreenOptions
 {
+    /// <summary>Before the scene is built: the scene then loads the texts of this language, and its screens write them.</summary>
+    public static void ApplyLanguage(CommandLine options)
+    {
+        if (options.Language is not { } lang) return;
+        Localization.Init(lang);
+        LocalizedDict.UnLoad();
+    }
+
     /// <summary>False when the named screen does not exist.</summary>
     public static bool Apply(Stage stage, CommandLine options)
     {
-        if (options.Language is null && options.Screen is null) return true;
-        if (options.Language is { } lang) Localization.Init(lang);
+        if (options.Screen is null) return true;
         if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
-        return options.Screen is null || UIRoot.OpenScreen(stage, options.Screen);
+        // A variant of the main screen replaces the one the scene opened rather than lying over it.
+        if (options.Screen.StartsWith(Main.LayerPath + ".", StringComparison.Ordinal) && UILayers.IsRegistered(options.Screen) && ModMenu.Ins is { } menu)
+        {
+            menu.Cover([options.Screen]);
+            return true;
+        }
+        return UIRoot.OpenScreen(stage, options.Screen);
     }
 }

@@ -1,5 +1,8 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -12,7 +15,10 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>The debug overlay raises the levels at start (the desktop program's --debug).</summary>
+    /// <summary>
+    /// The desktop program's --debug: the developer's money button on the main screen, and the temporary debug
+    /// overlay, which raises the levels at start.
+    /// </summary>
     public static bool DebugStart { get; set; }
 
     public static void Build(Stage stage)
@@ -21,8 +27,13 @@ public static class MenuScene
         BalanceFile.CreateController(stage);
         new SceneObject(stage, "DataController").AddComponent<DataController>();
         BuildAudio(stage);
+        if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
+        UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
-        DebugOverlay.Build(stage, DebugStart ? DebugOverlay.DebugStartLevelUps : 0);
+        ScreenLayers.DebugTools = DebugStart;
+        ScreenLayers.Register();
+        ModMenu.Ins!.Cover([Main.LayerPath]);
+        if (DebugStart) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
     }
 
     private static void BuildAudio(Stage stage)

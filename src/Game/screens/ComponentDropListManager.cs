@@ -1,0 +1,95 @@
+using System.Globalization;
+using Crusher.Engine.Core;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>The component list: one row per machine component with its price, its current value and the upgrade button.</summary>
+public sealed class ComponentDropListManager : SceneComponent
+{
+    /// <summary>The rows' components, in row order.</summary>
+    public static readonly ComponentType[] RowTypes =
+    [
+        ComponentType.MadeSpeed, ComponentType.GearCount, ComponentType.GearSpeed, ComponentType.GearRadius,
+        ComponentType.HammerHeight, ComponentType.HammerSpeed, ComponentType.DropSpeed,
+    ];
+
+    private static readonly string[] Units = ["/s", "", "r/min", "m", "m", "m/s", "g"];
+
+    public Item[] items = [];
+    public SceneObject redPoint = null!;
+
+    private DataController _data = null!;
+    private ConfigController _config = null!;
+
+    public static string UnitOf(ComponentType type) => Units[Array.IndexOf(RowTypes, type)];
+
+    protected override void OnCreate()
+    {
+        _data = DataController.Ins!;
+        _config = ConfigController.Ins!;
+        _data.Money.OnValueChange += OnChange;
+        foreach (var type in RowTypes) _data.GetLevelByComponentType(type).OnValueChange += OnChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        _data.Money.OnValueChange -= OnChange;
+        foreach (var type in RowTypes) _data.GetLevelByComponentType(type).OnValueChange -= OnChange;
+    }
+
+    protected override void OnStart()
+    {
+        UpdateItems();
+        for (int i = 0; i < items.Length; i++) items[i].title.Text = LocalizedUtil.ToLocalized("component" + (i + 1));
+    }
+
+    protected override void OnFrame() => RedPoints.Show(redPoint, items);
+
+    private void OnChange(double old, double value) => UpdateItems();
+
+    private void OnChange(int old, int value) => UpdateItems();
+
+    public void UpdateItems()
+    {
+        for (int i = 0; i < items.Length; i++) UpdateItem(items[i], RowTypes[i], Units[i]);
+    }
+
+    private void UpdateItem(Item item, ComponentType type, string unit)
+    {
+        int level = _data.GetLevelByComponentType(type).Value;
+        int max = _config.GetMaxLevelByComponent(type);
+        double money = _data.Money.Value;
+        if (level == 0)
+        {
+            item.SetButtonIcon(Item.LockIcon);
+            double price = _config.GetCostByLevelAndComponent(type, 1);
+            item.button.Interactable = price < money;
+            item.buttonText.Text = GameController.NumFormat(price);
+            item.explain.Text = "";
+            return;
+        }
+        item.SetButtonIcon(Item.UpgradeIcon);
+        if (level < max)
+        {
+            double price = _config.GetCostByLevelAndComponent(type, level + 1);
+            item.button.Interactable = price < money;
+            item.buttonText.Text = GameController.NumFormat(price);
+        }
+        else
+        {
+            item.button.Interactable = false;
+            item.buttonText.Text = "max";
+        }
+        item.explain.Text = ValueText(_config.GetComponentDataByLevelAndComponent(type, level)) + unit;
+    }
+
+    private static string ValueText(object record) => record switch
+    {
+        ComponentData<int> whole => whole.Value.ToString(CultureInfo.InvariantCulture),
+        ComponentData<float> part => part.Value.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Tweening;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>A dialog's panel grows into place each time the dialog is shown.</summary>
+public sealed class DialogPop : SceneComponent
+{
+    public const float Seconds = 0.25f;
+
+    public SceneObject panel = null!;
+
+    protected override void OnEnable()
+    {
+        panel.LocalScale = new Vector2(0.85f);
+        panel.ScaleTo(1f, Seconds).WithEase(Ease.OutBack);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.UI;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>One row of an upgrade list: title, picture, current effect and the upgrade button with its price.</summary>
+public sealed class Item : SceneComponent
+{
+    public UILabel title = null!;
+    /// <summary>The row picture (vehicle rows only): holds the question mark and the vehicle drawing.</summary>
+    public SceneObject? icon;
+    public UILabel explain = null!;
+    public UIImage buttonImage = null!;
+    /// <summary>The small icon on the button: holds the lock and the upgrade arrow.</summary>
+    public SceneObject buttonIcon = null!;
+    public UILabel buttonText = null!;
+    public Button button = null!;
+
+    public const string LockIcon = "img_lock";
+    public const string UpgradeIcon = "img_upgrade";
+    public const string UnknownIcon = "img_what";
+
+    private string _buttonIconName = "";
+    private string _iconName = "";
+
+    public string ButtonIconName => _buttonIconName;
+    public string IconName => _iconName;
+
+    /// <summary>Shows the named child of the button icon ("img_lock" or "img_upgrade").</summary>
+    public void SetButtonIcon(string name)
+    {
+        if (_buttonIconName == name) return;
+        _buttonIconName = name;
+        ShowOnly(buttonIcon, name);
+    }
+
+    /// <summary>Shows the named child of the row picture at the given scale.</summary>
+    public void SetIcon(string name, float scale)
+    {
+        if (icon is null || _iconName == name) return;
+        _iconName = name;
+        ShowOnly(icon, name);
+        icon.LocalScale = new Vector2(scale);
+    }
+
+    private static void ShowOnly(SceneObject holder, string name)
+    {
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var child = holder.GetChild(i);
+            child.SetActive(child.Name == name);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Crusher.Engine.Core;
+using Crusher.Engine.Tweening;
+using Crusher.Engine.UI;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Services;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>
+/// The game scene's main screen: the four totals, the two upgrade lists and their upgrade operations, and
+/// the dialogs it opens and closes.
+/// </summary>
+public sealed class Main : UIBehaviour
+{
+    public const string LayerPath = "UI/Main";
+    public const int OfferAfter = 3;
+    public const float CameraPanSeconds = 0.5f;
+
+    public UILabel moneyPoolText = null!;
+    public UILabel moneyText = null!;
+    public UILabel madeRateText = null!;
+    public UILabel gemText = null!;
+    public MoneyDialog moneyDialog = null!;
+    public UpgradeDialog upgradeDialog = null!;
+    public ComponentDropListManager componentDropListManager = null!;
+    public CarDropListManager carDropListManager = null!;
+
+    /// <summary>Opened when the screen starts; none in the game itself.</summary>
+    public MainPart openOnStart;
+
+    private DataController _data = null!;
+    private ConfigController _config = null!;
+    private ComponentType _lastType;
+    private int _cacheUpTimes;
+
+    private double _shownPool = double.NaN, _shownMoney = double.NaN, _shownRate = double.NaN;
+    private int _shownGem = int.MinValue;
+
+    protected override void OnCreate()
+    {
+        _data = DataController.Ins!;
+        _config = ConfigController.Ins!;
+        var componentRows = componentDropListManager.items;
+        for (int i = 0; i < componentRows.Length; i++)
+        {
+            var type = ComponentDropListManager.RowTypes[i];
+            componentRows[i].button.OnClick.AddListener(() => OnUpgradeComponent(type));
+        }
+        var carRows = carDropListManager.items;
+        for (int i = 0; i < carRows.Length; i++)
+        {
+            int index = i + 1;
+            carRows[i].button.OnClick.AddListener(() => OnUpgradeCarClick(index));
+        }
+    }
+
+    private void OpenPart()
+    {
+        var part = openOnStart;
+        openOnStart = MainPart.None;
+        switch (part)
+        {
+            case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Money: OnCollectClick(); break;
+        }
+    }
+
+    // Texts are formatted only when their amount changed.
+    protected override void OnFrame()
+    {
+        // On the first frame, after the lists closed themselves at start.
+        if (openOnStart != MainPart.None) OpenPart();
+        double pool = _data.MoneyPool.Value;
+        if (pool != _shownPool) moneyPoolText.Text = GameController.NumFormat(_shownPool = pool);
+        double money = _data.Money.Value;
+        if (money != _shownMoney) moneyText.Text = GameController.NumFormat(_shownMoney = money);
+        double rate = Collector.Ins?.RealIncome ?? 0;
+        if (rate != _shownRate) madeRateText.Text = GameController.NumFormat(_shownRate = rate) + "/s";
+        int gem = _data.Gem.Value;
+        if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnCollectClick() => moneyDialog.Object.SetActive(true);
+
+    public void CloseAllDialog()
+    {
+        moneyDialog.OnCloseClick();
+        upgradeDialog.OnCloseClick();
+    }
+
+    /// <summary>Unlocks vehicle <paramref name="index"/> (1 to 15) or raises its level; refused while the money is short.</summary>
+    public bool OnUpgradeCarClick(int index)
+    {
+        var level = _data.GetCarLevelByIndex(index);
+        if (level.Value == _config.MaxCarLevel) return false;
+        double cost = _config.GetCarCostByLevelAndCarIndex(level.Value + 1, index);
+        if (cost > _data.Money.Value) return false;
+        _data.Money.Value -= cost;
+        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "升级车辆", ["数量"] = StatEvent.Amount(-cost) });
+        if (level.Value == 0)
+        {
+            StatEvent.解锁车辆.Trigger(new Dictionary<string, object> { ["车辆类型"] = index });
+            PanTo(index);
+        }
+        level.Value++;
+        return true;
+    }
+
+    /// <summary>Whether the next level of a component exists and the money covers it.</summary>
+    public bool CanUpgradeComponent(ComponentType type)
+    {
+        int level = _data.GetLevelByComponentType(type).Value;
+        if (level == _config.GetMaxLevelByComponent(type)) return false;
+        return _config.GetCostByLevelAndComponent(type, level + 1) <= _data.Money.Value;
+    }
+
+    /// <summary>Raises a component one level; every third upgrade of one component in a row offers one more.</summary>
+    public bool OnUpgradeComponent(ComponentType type)
+    {
+        if (!CanUpgradeComponent(type)) return false;
+        var level = _data.GetLevelByComponentType(type);
+        int max = _config.GetMaxLevelByComponent(type);
+        double cost = _config.GetCostByLevelAndComponent(type, level.Value + 1);
+        _data.Money.Value -= cost;
+        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "升级设备", ["数量"] = StatEvent.Amount(-cost) });
+        level.Value++;
+        StatEvent.升级设备.Trigger(new Dictionary<string, object>
+        {
+            ["设备类型"] = type.ToString(),
+            ["新等级"] = level.Value.ToString(CultureInfo.InvariantCulture),
+        });
+        if (type == _lastType)
+        {
+            _cacheUpTimes++;
+            if (_cacheUpTimes == OfferAfter && level.Value < max)
+            {
+                _cacheUpTimes = 0;
+                upgradeDialog.type = type;
+                upgradeDialog.Object.SetActive(true);
+            }
+        }
+        else
+        {
+            _lastType = type;
+            _cacheUpTimes = 1;
+        }
+        return true;
+    }
+
+    private void PanTo(int index)
+    {
+        if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
+        camera.MoveYTo(factorys.GetFactory(index).Object.Position.Y, CameraPanSeconds);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering.Text;
+using Crusher.Engine.UI;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.UI;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>Builds the main screen at the 1080 x 1920 reference: totals on top, offers below them, the two lists and their buttons at the bottom, the dialogs above all.</summary>
+internal static class MainLayout
+{
+    private const float RowHeight = 150f;
+    private const float RowGap = 12f;
+
+    public static void Build(SceneObject root, bool debugTools)
+    {
+        var main = root.AddComponent<Main>();
+        TopBar(root, main);
+
+        var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
+            new Vector2(-262f, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
+        main.componentDropListManager = components.AddComponent<ComponentDropListManager>();
+        main.componentDropListManager.items = componentItems;
+        main.componentDropListManager.redPoint = componentDot;
+
+        var cars = List(root, "CarList", LString.car, 15, withIcons: true,
+            new Vector2(262f, 110f), CarIcon, out var carItems, out var carDot);
+        main.carDropListManager = cars.AddComponent<CarDropListManager>();
+        main.carDropListManager.items = carItems;
+        main.carDropListManager.redPoint = carDot;
+        // One list at a time: opening one closes the other.
+        var componentDrop = components.GetComponent<DropList>()!;
+        var carDrop = cars.GetComponent<DropList>()!;
+        componentDrop.pushButton.OnClick.AddListener(carDrop.OnPullClick);
+        carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
+
+        FreeMoneyOffer(root);
+        if (debugTools) DebugButton(root);
+
+        main.moneyDialog = MoneyDialogLayout.Build(root);
+        main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
+    }
+
+    private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var holder = UIFactory.Element(parent, "CarIcon", anchor, anchor, position, new Vector2(size));
+        ScreenParts.Car(holder, "Car", 1, size * 1.3f);
+        return holder;
+    }
+
+    private static void TopBar(SceneObject root, Main main)
+    {
+        var bar = UIFactory.Panel(root, "TopBar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -20f), new Vector2(-40f, 190f), new Vector2(0.5f, 1f));
+        UIIcons.Coin(bar, new Vector2(0f, 0.5f), new Vector2(80f, 22f), 84f);
+        main.moneyText = Amount(bar, "Money", new Vector2(0f, 0.5f), new Vector2(0.42f, 0.5f), new Vector2(75f, 22f), Palette.AmountFontSize, HorizontalAlign.Left);
+        main.madeRateText = Amount(bar, "Rate", new Vector2(0f, 0.5f), new Vector2(0.42f, 0.5f), new Vector2(75f, -50f), Palette.SmallFontSize, HorizontalAlign.Left);
+        main.madeRateText.Color = Palette.Buy;
+        var gems = UIFactory.Element(bar, "Gems", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-145f, 0f), new Vector2(250f, 110f));
+        var pill = gems.AddComponent<UIImage>();
+        pill.Color = Palette.Row;
+        pill.CornerRadius = 55f;
+        pill.RaycastTarget = false;
+        UIIcons.Gem(gems, new Vector2(0f, 0.5f), new Vector2(55f, 0f), 76f);
+        main.gemText = Amount(gems, "Gem", Vector2.Zero, Vector2.One, new Vector2(40f, 0f), Palette.TitleFontSize, HorizontalAlign.Center);
+        main.gemText.Color = Palette.Gem;
+        PoolButton(bar, main);
+    }
+
+    private static UILabel Amount(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, float size, HorizontalAlign align)
+    {
+        var label = UIFactory.Label(parent, name, "", size, bold: true, align, anchorMin, anchorMax, position, new Vector2(-150f, size * 1.3f));
+        label.OutlineWidth = 3f;
+        label.Wrap = false;
+        return label;
+    }
+
+    // The pool sits in the bar so that nothing covers the factories' outlets below it.
+    private static void PoolButton(SceneObject bar, Main main)
+    {
+        var button = UIFactory.Button(bar, "Pool", ButtonStyle.Buy, new Vector2(0.5f), new Vector2(75f, 0f), new Vector2(330f, 150f), fontSize: Palette.TitleFontSize);
+        button.OnClick.AddListener(main.OnCollectClick);
+        main.moneyPoolText = button.Object.Find("Text")!.GetComponent<UILabel>()!;
+        main.moneyPoolText.Rect.AnchoredPosition = new Vector2(30f, -22f);
+        main.moneyPoolText.Wrap = false;
+        UIIcons.Coin(button.Object, new Vector2(0f, 0.5f), new Vector2(52f, -22f), 60f);
+        var caption = UIFactory.Label(button.Object, "Caption", LString.collect, Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -38f), new Vector2(-20f, 44f), LString.collect);
+        caption.OutlineWidth = 2f;
+    }
+
+    private static void FreeMoneyOffer(SceneObject root)
+    {
+        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(210f, -320f), new Vector2(360f, 170f));
+        var free = holder.AddComponent<FreeMoney>();
+        var offer = UIFactory.Stretch(holder, "Offer");
+        free.offer = offer;
+        var glow = UIFactory.Stretch(offer, "Glow", -10f);
+        var glowImage = glow.AddComponent<UIImage>();
+        glowImage.Color = Palette.Money;
+        glowImage.CornerRadius = Palette.ButtonRadius + 10f;
+        glowImage.RaycastTarget = false;
+        glow.AddComponent<AutoAlpha>();
+        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 170f), textKey: LString.free_ad, fontSize: Palette.BodyFontSize);
+        button.OnClick.AddListener(free.OnClick);
+        button.Object.AddComponent<CheckButtonAd>();
+        var text = button.Object.Find("Text")!.GetComponent<UILabel>()!;
+        text.Rect.AnchoredPosition = new Vector2(0f, 30f);
+        var hours = UIFactory.Label(button.Object, "Hours", "", Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
+            Vector2.Zero, Vector2.One, new Vector2(0f, -34f), new Vector2(-20f, -90f));
+        hours.Text = LocalizedUtil.ToLocalized(LString.hour, 3);
+    }
+
+    private static void DebugButton(SceneObject root)
+    {
+        var button = UIFactory.Button(root, "GMTool", ButtonStyle.Neutral, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(200f, 110f), "+$", fontSize: Palette.BodyFontSize);
+        button.OnClick.AddListener(button.Object.AddComponent<GMTool>().OnClick);
+    }
+
+    /// <summary>A list: its open and close buttons at the bottom and its sliding panel of rows.</summary>
+    private static SceneObject List(SceneObject root, string name, string titleKey, int rows, bool withIcons, Vector2 buttonAt,
+        Func<SceneObject, Vector2, Vector2, float, SceneObject> buttonIcon, out Item[] items, out SceneObject redDot)
+    {
+        var area = UIFactory.Element(root, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 225f + 600f), new Vector2(1020f, 1200f));
+        var panel = UIFactory.Panel(area, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        ScreenParts.Title(panel, titleKey, -60f);
+
+        var viewport = UIFactory.Element(panel, "Viewport", Vector2.Zero, Vector2.One, new Vector2(0f, -60f), new Vector2(-24f, -144f));
+        viewport.AddComponent<UIImage>().Color = Palette.Panel.WithAlpha(0f);
+        viewport.AddComponent<UIClip>();
+        var content = UIFactory.Element(viewport, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero,
+            new Vector2(0f, rows * (RowHeight + RowGap)), new Vector2(0.5f, 1f));
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content.GetComponent<UIRect>();
+
+        items = new Item[rows];
+        for (int i = 0; i < rows; i++) items[i] = Row(content, i, withIcons);
+
+        var push = NavButton(root, name + "Push", titleKey, buttonAt, buttonIcon);
+        redDot = UIFactory.RedDot(push.Object, new Vector2(1f, 1f), 48f);
+        var pull = NavButton(root, name + "Pull", LString.close, buttonAt, null);
+
+        var drop = area.AddComponent<DropList>();
+        drop.scrollView = panel.GetComponent<UIRect>()!;
+        drop.pushButton = push;
+        drop.pullButton = pull;
+        push.OnClick.AddListener(drop.OnPushClick);
+        pull.OnClick.AddListener(drop.OnPullClick);
+        return area;
+    }
+
+    private static Button NavButton(SceneObject root, string name, string key, Vector2 at, Func<SceneObject, Vector2, Vector2, float, SceneObject>? icon)
+    {
+        var button = UIFactory.Button(root, name, ButtonStyle.Neutral, new Vector2(0.5f, 0f), at, new Vector2(490f, 150f), textKey: key);
+        var image = button.Object.GetComponent<UIImage>()!;
+        image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
+        image.OutlineColor = Palette.PanelBorder;
+        if (icon is not null)
+        {
+            icon(button.Object, new Vector2(0f, 0.5f), new Vector2(80f, 0f), 80f);
+            button.Object.Find("Text")!.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(50f, 0f);
+        }
+        return button;
+    }
+
+    private static Item Row(SceneObject content, int i, bool withIcon)
+    {
+        var row = UIFactory.Element(content, "Row" + i, new Vector2(0f, 1f), new Vector2(1f, 1f),
+            new Vector2(0f, -i * (RowHeight + RowGap)), new Vector2(0f, RowHeight), new Vector2(0.5f, 1f));
+        var bg = row.AddComponent<UIImage>();
+        bg.Color = Palette.Row;
+        bg.CornerRadius = 20f;
+        var item = row.AddComponent<Item>();
+        float textLeft = 30f;
+        if (withIcon)
+        {
+            var icon = UIFactory.Element(row, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(120f));
+            UIIcons.Question(icon, new Vector2(0.5f), Vector2.Zero, 104f).Name = Item.UnknownIcon;
+            ScreenParts.Car(icon, CarDropListManager.CarIcon(i + 1), i + 1, 240f);
+            item.icon = icon;
+            textLeft = 165f;
+        }
+        item.title = UIFactory.Label(row, "Title", "", Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
+            Vector2.Zero, new Vector2(1f, 1f), new Vector2(textLeft * 0.5f - 150f, 22f), new Vector2(-textLeft - 300f, -70f));
+        item.title.Wrap = false;
+        item.explain = UIFactory.Label(row, "Explain", "", Palette.SmallFontSize, bold: false, HorizontalAlign.Left,
+            Vector2.Zero, new Vector2(1f, 1f), new Vector2(textLeft * 0.5f - 150f, -30f), new Vector2(-textLeft - 300f, -80f));
+        item.explain.Color = Palette.SubText;
+        item.explain.Wrap = false;
+
+        item.button = UIFactory.Button(row, "Button", ButtonStyle.Buy, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(270f, 110f), fontSize: Palette.BodyFontSize);
+        item.buttonImage = item.button.Object.GetComponent<UIImage>()!;
+        item.buttonText = item.button.Object.Find("Text")!.GetComponent<UILabel>()!;
+        item.buttonText.Rect.AnchoredPosition = new Vector2(26f, 0f);
+        item.buttonText.Wrap = false;
+        var holder = UIFactory.Element(item.button.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(56f));
+        UIIcons.Lock(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.LockIcon;
+        UIIcons.Upgrade(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.UpgradeIcon;
+        item.buttonIcon = holder;
+        return item;
+    }
+}

@@ -1,0 +1,55 @@
+using Crusher.Engine.Core;
+using Crusher.Engine.UI;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
+using Crusher.Game.Simulation.Data;
+using Crusher.Game.Tests.CrusherScene;
+
+namespace Crusher.Game.Tests.Screens;
+
+/// <summary>The real game scene with its main screen, over an in-memory save.</summary>
+internal sealed class ScreensFixture : IDisposable
+{
+    private readonly CrusherFixture _scene;
+
+    public ScreensFixture(bool finishTutorial = true)
+    {
+        _scene = new CrusherFixture(finishTutorial);
+        Main = Stage.Find(UIRoot.Name)!.GetComponentInChildren<Main>()!;
+        Frame();
+    }
+
+    public Stage Stage => _scene.Stage;
+    public DataController Data => _scene.Data;
+    public ConfigController Config => ConfigController.Ins!;
+    public Main Main { get; }
+    public MoneyDialog MoneyDialog => Main.moneyDialog;
+    public UpgradeDialog UpgradeDialog => Main.upgradeDialog;
+    public Item ComponentRow(ComponentType type) => Main.componentDropListManager.items[Array.IndexOf(ComponentDropListManager.RowTypes, type)];
+    public Item CarRow(int index) => Main.carDropListManager.items[index - 1];
+    public DropList ComponentList => Main.componentDropListManager.GetComponent<DropList>()!;
+    public DropList CarList => Main.carDropListManager.GetComponent<DropList>()!;
+    public FreeMoney FreeMoney => Main.Object.GetComponentInChildren<FreeMoney>()!;
+
+    public Button ButtonAt(string path) => Main.Object.Find(path)!.GetComponent<Button>()!;
+
+    /// <summary>The text of the tip showing now, or null.</summary>
+    public string? Tip => CommonTip.Ins is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
+
+    /// <summary>Taps the centre of a screen object with the scripted pointer.</summary>
+    public void Tap(SceneObject target)
+    {
+        Stage.GetSystem<UISystem>().Collect();
+        var at = target.Position * target.GetComponentInParent<Canvas>()!.ScaleFactor;
+        _scene.Input.Down(at);
+        Frame();
+        _scene.Input.Up(at);
+        Frame();
+    }
+
+    public void Frame(int count = 1) => _scene.Host.RunFrames(count);
+
+    public void Seconds(double seconds) => _scene.Seconds(seconds);
+
+    public void Dispose() => _scene.Dispose();
+}
