@@ -13,6 +13,7 @@ public sealed class CommandLine
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
+          --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
           --export-save FILE   write the whole save to one file and exit
           --import-save FILE   check FILE completely, then make it the save (the old one is backed up) and exit
@@ -27,6 +28,9 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>Developer tools on the main screen; the game starts with eight kinds owned and every component eight levels up.</summary>
+    public bool Debug { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ExportSavePath { get; private set; }
     public string? ImportSavePath { get; private set; }
@@ -49,6 +53,9 @@ public sealed class CommandLine
                     break;
                 case "--demo":
                     result.Demo = true;
+                    break;
+                case "--debug":
+                    result.Debug = true;
                     break;
                 case "--balance":
                     result.Balance = true;

@@ -9,10 +9,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data.Balance;
 
-// --debug adds the developer's money button to the main screen, and the crusher's temporary debug overlay,
-// which starts the game with eight kinds owned and the components eight levels up.
-bool debugStart = args.Contains("--debug");
-var options = CommandLine.Parse(args.Where(a => a != "--debug").ToArray(), out string error);
+var options = CommandLine.Parse(args, out string error);
 if (options is null)
 {
     Console.Error.WriteLine($"crusher: {error}");
@@ -44,7 +41,7 @@ stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    Crusher.Game.MenuScene.DebugStart = debugStart;
+    Crusher.Game.MenuScene.DebugStart = options.Debug;
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
