@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
+using Crusher.Game.Framework.UI;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
@@ -34,7 +35,7 @@ public sealed class DebugOverlay : SceneComponent
         canvas.AddComponent<Canvas>();
         var overlay = canvas.AddComponent<DebugOverlay>();
         overlay.levelUpsOnStart = levelUpsOnStart;
-        var panel = Element(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-40, 250), new Vector2(0.5f, 1));
+        var panel = UIFactory.Element(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-40, 250), new Vector2(0.5f, 1));
         var image = panel.AddComponent<UIImage>();
         image.Color = Navy.WithAlpha(0.92f);
         image.CornerRadius = 24;
@@ -122,7 +123,7 @@ public sealed class DebugOverlay : SceneComponent
 
     private static void Button(SceneObject parent, string text, int column, Rgba colour, Action onClick)
     {
-        var obj = Element(parent, text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(135 + column * 255, 60), new Vector2(235, 90));
+        var obj = UIFactory.Element(parent, text, new Vector2(0, 0), new Vector2(0, 0), new Vector2(135 + column * 255, 60), new Vector2(235, 90));
         var image = obj.AddComponent<UIImage>();
         image.Color = colour;
         image.CornerRadius = 22;
@@ -137,7 +138,7 @@ public sealed class DebugOverlay : SceneComponent
 
     private static UILabel Label(SceneObject parent, string name, float size, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Rgba colour)
     {
-        var obj = Element(parent, name, anchorMin, anchorMax, position, new Vector2(-40, 70));
+        var obj = UIFactory.Element(parent, name, anchorMin, anchorMax, position, new Vector2(-40, 70));
         var label = obj.AddComponent<UILabel>();
         label.FontSize = size;
         label.Bold = true;
@@ -145,17 +146,5 @@ public sealed class DebugOverlay : SceneComponent
         label.Color = colour;
         label.OutlineWidth = 3;
         return label;
-    }
-
-    private static SceneObject Element(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UIRect>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot ?? new Vector2(0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
     }
 }
