@@ -5,7 +5,7 @@ namespace Crusher.Engine.Tweening;
 
 /// <summary>
 /// A value animated over time. A tween plays as soon as it is made: it waits out its delay, captures its
-/// start value, plays its loops and then runs its completion callbacks. The stage's <see cref="TweenRunner"/>
+/// start value, plays its loops and then runs its completion callbacks; <see cref="Restart"/> plays it again. The stage's <see cref="TweenRunner"/>
 /// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, once its owner object is destroyed (from the call to Destroy on).
 /// </summary>
 public abstract class Tween
@@ -124,8 +124,8 @@ public abstract class Tween
     /// <summary>
     /// Plays the tween again from the beginning of its timeline: it waits out its delay, captures its start
     /// value afresh, plays its loops and runs its completion callbacks again. Works on a running tween and on
-    /// one that has completed or was stopped; it first moves on the next frame, like a new tween. A tween in a
-    /// sequence is played by its sequence, and one whose owner was destroyed cannot play again.
+    /// one that has completed or was stopped; it first moves on the next frame, like a new tween, and a paused
+    /// one stays paused. A tween in a sequence is played by its sequence, and one whose owner was destroyed cannot play again.
     /// </summary>
     public void Restart()
     {

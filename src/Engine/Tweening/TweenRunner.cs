@@ -5,7 +5,7 @@ namespace Crusher.Engine.Tweening;
 /// <summary>
 /// Advances the stage's tweens once per frame (frame step 4, after the routines). Scaled tweens move by the
 /// frame's scaled time and stand still at a time scale of 0; real-time tweens move by the unscaled time.
-/// A tween made during an update (for example in a completion callback) first moves on the next frame.
+/// A tween made or restarted during an update (for example in a completion callback) first moves on the next frame.
 /// </summary>
 public sealed class TweenRunner : StageSystem
 {

@@ -63,6 +63,29 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_restarted_sequence_has_its_children_capture_their_starts_afresh()
+    {
+        var f = new TweenFixture();
+        var box = new Box();
+        var sequence = new TweenSequence()
+            .Then(f.Target.MoveXTo(1f, 0.5f).WithEase(Ease.Linear))
+            .Then(Tween.Float(box.Get, box.Set, 2f, 0.5f).WithEase(Ease.Linear));
+        f.Seconds(1f);
+        Assert.Equal((1f, 2f), (f.Target.Position.X, box.Value));
+
+        f.Target.Position = new Vector2(3f, 0f);
+        box.Value = 4f;
+        sequence.Restart();
+        f.Seconds(0.25f);
+        Near(2f, f.Target.Position.X);
+        Assert.Equal(4f, box.Value);
+        f.Seconds(0.5f);
+        Near(3f, box.Value);
+        f.Seconds(0.25f);
+        Assert.Equal((1f, 2f), (f.Target.Position.X, box.Value));
+    }
+
+    [Fact]
     public void A_restart_while_running_plays_afresh_from_where_the_value_is()
     {
         var f = new TweenFixture();
