@@ -86,6 +86,41 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_sequence_restarted_by_its_own_callback_starts_over_without_playing_what_follows()
+    {
+        var f = new TweenFixture();
+        int passes = 0;
+        TweenSequence sequence = null!;
+        sequence = new TweenSequence()
+            .Then(f.Target.MoveXTo(1f, 0.5f))
+            .ThenCall(() =>
+            {
+                if (++passes >= 3)
+                {
+                    f.Target.Position = new Vector2(1f, 5f);
+                    return;
+                }
+                f.Target.Position = new Vector2(0f, -2f);
+                sequence.Restart();
+            })
+            .Then(f.Target.MoveYTo(1f, 0.5f).WithEase(Ease.Linear));
+        float highest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            highest = MathF.Max(highest, f.Target.Position.Y);
+        }
+        Assert.Equal((2, 0f), (passes, highest));
+        // The last pass reaches the second move afresh: it starts from where the callback put the target.
+        f.Seconds(0.75f);
+        Assert.Equal(3, passes);
+        Near(3f, f.Target.Position.Y);
+        f.Seconds(0.25f);
+        Assert.Equal(new Vector2(1f, 1f), f.Target.Position);
+        Assert.False(sequence.IsRunning);
+    }
+
+    [Fact]
     public void A_restart_while_running_plays_afresh_from_where_the_value_is()
     {
         var f = new TweenFixture();
