@@ -7,11 +7,25 @@ public partial class GameController
     /// <summary>Unit suffixes: suffix i stands for 1000^i.</summary>
     public static readonly IReadOnlyList<string> units = BuildUnits();
 
+    /// <summary>Longest compact amount: every digit of the largest double, a sign, a decimal and a suffix.</summary>
+    public const int MaxCompactLength = 340;
+
     /// <summary>Compact amount with one decimal and a unit suffix: 1450 gives "1.5K".</summary>
-    public static string NumFormat(double value) => Compact(value, 1);
+    public static string NumFormat(double value)
+    {
+        Span<char> text = stackalloc char[MaxCompactLength];
+        return new string(text[..NumFormat(value, text)]);
+    }
+
+    /// <summary>Writes <see cref="NumFormat(double)"/> into the span without allocating; returns its length.</summary>
+    public static int NumFormat(double value, Span<char> destination) => Compact(value, 1, destination);
 
     /// <summary>Compact amount with no decimal and a unit suffix: 1234567 gives "1M".</summary>
-    public static string NumFormat2(double value) => Compact(value, 0);
+    public static string NumFormat2(double value)
+    {
+        Span<char> text = stackalloc char[MaxCompactLength];
+        return new string(text[..Compact(value, 0, text)]);
+    }
 
     /// <summary>Hours, minutes and seconds, zero-padded: "01:02:05".</summary>
     public static string TimeFormat(float time)
@@ -30,33 +44,44 @@ public partial class GameController
         return string.Format(CultureInfo.CurrentCulture, "{0:D2}", s);
     }
 
-    private static string Compact(double value, int decimals)
+    private static int Compact(double value, int decimals, Span<char> destination)
     {
         double v = value;
         for (int i = 0; i < units.Count; i++)
         {
             double r = v % 1000;
             v /= 1000;
-            if (v < 1) return Round(r, decimals) + units[i];
+            if (v < 1) return WithUnit(Round(r, decimals, destination), units[i], destination);
         }
-        return Round(v * 1000, decimals) + units[^1];
+        return WithUnit(Round(v * 1000, decimals, destination), units[^1], destination);
+    }
+
+    private static int WithUnit(int written, string unit, Span<char> destination)
+    {
+        unit.CopyTo(destination[written..]);
+        return written + unit.Length;
     }
 
     /// <summary>
     /// Reduces the double to 15 significant digits, then rounds half away from zero, so 1.45 shows as 1.5
     /// although the stored value is 1.4499….
     /// </summary>
-    private static string Round(double x, int decimals)
+    private static int Round(double x, int decimals, Span<char> destination)
     {
         var culture = CultureInfo.CurrentCulture;
         string format = decimals == 0 ? "F0" : "F1";
+        int written;
         if (double.IsFinite(x) && Math.Abs(x) < 1e15)
         {
-            decimal reduced = decimal.Parse(x.ToString("G15", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
-            return Math.Round(reduced, decimals, MidpointRounding.AwayFromZero).ToString(format, culture);
+            Span<char> digits = stackalloc char[32];
+            x.TryFormat(digits, out int length, "G15", CultureInfo.InvariantCulture);
+            decimal reduced = decimal.Parse(digits[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+            Math.Round(reduced, decimals, MidpointRounding.AwayFromZero).TryFormat(destination, out written, format, culture);
+            return written;
         }
         // Beyond 10^15 a double has no fractional digits left to round.
-        return x.ToString(format, culture);
+        x.TryFormat(destination, out written, format, culture);
+        return written;
     }
 
     private static string[] BuildUnits()

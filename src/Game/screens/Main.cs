@@ -75,11 +75,11 @@ public sealed class Main : UIBehaviour
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
         double pool = _data.MoneyPool.Value;
-        if (pool != _shownPool) moneyPoolText.Text = GameController.NumFormat(_shownPool = pool);
+        if (pool != _shownPool) AmountText.Show(moneyPoolText, _shownPool = pool);
         double money = _data.Money.Value;
-        if (money != _shownMoney) moneyText.Text = GameController.NumFormat(_shownMoney = money);
+        if (money != _shownMoney) AmountText.Show(moneyText, _shownMoney = money);
         double rate = Collector.Ins?.RealIncome ?? 0;
-        if (rate != _shownRate) madeRateText.Text = GameController.NumFormat(_shownRate = rate) + "/s";
+        if (rate != _shownRate) AmountText.Show(madeRateText, _shownRate = rate, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
     }

@@ -23,7 +23,7 @@ public sealed class MoneyDialog : SceneComponent
         double pool = Data.MoneyPool.Value;
         if (pool == _shown) return;
         _shown = pool;
-        moneyText.Text = GameController.NumFormat(pool);
+        AmountText.Show(moneyText, pool);
     }
 
     public void OnCollectClick()

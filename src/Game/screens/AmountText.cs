@@ -1,0 +1,21 @@
+using Crusher.Engine.UI;
+using Crusher.Game.Simulation;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>Shows compact amounts on labels, making a new text only when the shown characters change.</summary>
+public static class AmountText
+{
+    /// <summary>prefix + the compact amount + suffix, as <see cref="GameController.NumFormat(double)"/> writes it.</summary>
+    public static void Show(UILabel label, double amount, string prefix = "", string suffix = "")
+    {
+        Span<char> text = stackalloc char[prefix.Length + GameController.MaxCompactLength + suffix.Length];
+        prefix.CopyTo(text);
+        int length = prefix.Length;
+        length += GameController.NumFormat(amount, text[length..]);
+        suffix.CopyTo(text[length..]);
+        length += suffix.Length;
+        var shown = text[..length];
+        if (!shown.SequenceEqual(label.Text)) label.Text = new string(shown);
+    }
+}
