@@ -15,7 +15,8 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
     public int Index;
     public int Level;
 
-    private readonly HashSet<Block> touchBlocks = [];
+    // Sized for a block buried in a pile, so that pooled blocks do not keep growing their sets in play.
+    private readonly HashSet<Block> touchBlocks = new(32);
     private readonly List<Block> _stale = [];
 
     public bool touchLeftHammer { get; private set; }
