@@ -22,7 +22,7 @@ internal sealed class Utf8Upsert : IDisposable
         SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, Sql, out _statement), db);
     }
 
-    /// <summary>Writes one entry; both texts must be non-empty (the binding copies them).</summary>
+    /// <summary>Writes one entry. The value must not be empty (an empty span may bind as NULL); SQLite copies both spans.</summary>
     public void Run(ReadOnlySpan<byte> key, ReadOnlySpan<byte> value)
     {
         var db = _connection.Handle!;
