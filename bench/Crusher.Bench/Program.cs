@@ -3,6 +3,20 @@ using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Crusher.Bench.Game;
+
+// "ceilings [seconds]": the crusher at its ceilings without the benchmark harness (a minute of warm-up, then
+// the measured run), with the garbage collections it caused; quicker to read while tuning.
+if (args is ["ceilings", ..])
+{
+    int seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120;
+    using var game = new CrusherGame();
+    game.Run(60 * 60);
+    int collections = GC.CollectionCount(0);
+    var stats = game.Run(seconds * 60);
+    Console.WriteLine($"crusher at the ceilings over {seconds} s: {stats}; {GC.CollectionCount(0) - collections} garbage collections");
+    return;
+}
 
 // In-process: the benchmarks need no generated project and run offline.
 var config = DefaultConfig.Instance

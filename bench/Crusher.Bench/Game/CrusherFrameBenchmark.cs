@@ -26,6 +26,9 @@ public class CrusherFrameBenchmark
         Console.WriteLine($"// crusher at the ceilings over 120 s: {stats}");
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
     [Benchmark]
     public void Frame() => _game.Frame();
 }

@@ -11,23 +11,34 @@ namespace Crusher.Bench.Game;
 
 /// <summary>
 /// The real game scene headless over an in-memory save, every vehicle kind owned and every component at its
-/// highest level, the buff held full so every speed sits at its ceiling.
+/// highest level, the buff held full so every speed sits at its ceiling. Saves go to a real store file in a
+/// temporary folder, so the autosaved counters cost what they cost in the game.
 /// </summary>
-public sealed class CrusherGame
+public sealed class CrusherGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "crusher-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly SqlitePreferences _store;
+
     public CrusherGame()
     {
-        PrefsAES.Store = new MemoryPreferences();
+        _store = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        PrefsAES.Store = _store;
         PrefsAES.SetInt("finish_tutorial", 1);
         Stage = new Stage();
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);
         Stage.Frame(FrameTime);
-        Stage.Find("DebugCanvas")!.GetComponent<DebugOverlay>()!.MaxAll();
+        DebugOverlay.MaxAll();
     }
 
     public Stage Stage { get; }
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
     public DataController Data => DataController.Ins!;
     public GameController Game => GameController.Ins!;
     public int Bodies => Stage.GetSystem<PhysicsWorld>().BodyCount;

@@ -1,19 +1,27 @@
+using System.Runtime.InteropServices;
+
 namespace Crusher.Engine.Audio;
 
 /// <summary>
 /// The backend without a device: nothing is heard, but every voice is kept for its clip's length (looping
-/// ones until stopped) and every play is recorded, so tests can see what would have sounded.
+/// ones until stopped) and the latest plays are recorded, so tests can see what would have sounded.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>Plays kept at most; a game left running without a device must not grow without bound.</summary>
+    public const int RecordLimit = 4096;
+
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
     private int _nextVoice = 1;
 
     public bool HasDevice => false;
 
-    /// <summary>Every play since creation or the last <see cref="ClearRecords"/>, oldest first.</summary>
-    public List<PlayRecord> Plays { get; } = [];
+    /// <summary>
+    /// The plays since creation or the last <see cref="ClearRecords"/>, oldest first; past
+    /// <see cref="RecordLimit"/> the older half is dropped.
+    /// </summary>
+    public List<PlayRecord> Plays { get; } = new(RecordLimit);
 
     public int PlayingCount => _voices.Count;
 
@@ -21,14 +29,16 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         int id = _nextVoice++;
-        _voices.Add(id, new Voice { Clip = clip, Volume = volume, Loop = loop, Remaining = clip.Length });
+        _voices.Add(id, new Voice { Volume = volume, Loop = loop, Remaining = clip.Length });
+        if (Plays.Count == RecordLimit) Plays.RemoveRange(0, RecordLimit / 2);
         Plays.Add(new PlayRecord(id, clip, volume, loop, source));
         return id;
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v)) v.Volume = volume;
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, voice);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref v)) v.Volume = volume;
     }
 
     public void Stop(int voice) => _voices.Remove(voice);
@@ -42,8 +52,9 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Update(float unscaledDelta)
     {
-        foreach (var (id, v) in _voices)
+        foreach (int id in _voices.Keys)
         {
+            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_voices, id);
             if (v.Loop) continue;
             v.Remaining -= unscaledDelta;
             if (v.Remaining <= 0f) _finished.Add(id);
@@ -54,9 +65,8 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Dispose() => _voices.Clear();
 
-    private sealed class Voice
+    private struct Voice
     {
-        public required SoundClip Clip;
         public float Volume;
         public bool Loop;
         public float Remaining;

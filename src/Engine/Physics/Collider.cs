@@ -27,6 +27,9 @@ public abstract class Collider : SceneComponent
     /// <summary>The shape as the time-of-impact routine takes it, made once per build (making one allocates).</summary>
     internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy { get; private set; }
 
+    /// <summary>The shape's narrowest width: how far something must travel in one step to pass through it.</summary>
+    internal float Thickness { get; private set; }
+
     /// <summary>Creation order, which orders picking results.</summary>
     internal long Serial { get; private set; }
 
@@ -190,11 +193,32 @@ public abstract class Collider : SceneComponent
         var fixture = core.Native.CreateFixture(CreateShape(toBody, _density));
         fixture.Tag = this;
         Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture.Shape, 0);
+        Thickness = NarrowestWidth(fixture.Shape);
         fixture.Friction = _friction;
         fixture.Restitution = _restitution;
         Native = fixture;
         Refilter();
         core.ApplyMass();
+    }
+
+    private static float NarrowestWidth(Shape shape)
+    {
+        if (shape is not PolygonShape polygon) return 2f * shape.Radius;
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        float narrowest = float.MaxValue;
+        for (int e = 0; e < vertices.Count; e++)
+        {
+            float depth = 0f;
+            var n = normals[e];
+            for (int v = 0; v < vertices.Count; v++)
+            {
+                var d = vertices[v] - vertices[e];
+                depth = MathF.Max(depth, -(n.X * d.X + n.Y * d.Y));
+            }
+            narrowest = MathF.Min(narrowest, depth);
+        }
+        return narrowest + 2f * shape.Radius;
     }
 
     private void RemoveFixture()

@@ -120,6 +120,8 @@ public sealed partial class PhysicsWorld : StageSystem
         _contacts.Stepping = true;
         try
         {
+            // The library's switch is process-wide; off, its step skips a walk over every contact.
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
             Native.Step(dt, ref _iterations);
         }
         finally

@@ -5,7 +5,7 @@ namespace Crusher.Engine.Tweening;
 
 /// <summary>
 /// A value animated over time. A tween plays as soon as it is made: it waits out its delay, captures its
-/// start value, plays its loops and then runs its completion callbacks. The stage's <see cref="TweenRunner"/>
+/// start value, plays its loops and then runs its completion callbacks; <see cref="Restart"/> plays it again. The stage's <see cref="TweenRunner"/>
 /// drives it, or the <see cref="TweenSequence"/> it was added to. It dies, silently, once its owner object is destroyed (from the call to Destroy on).
 /// </summary>
 public abstract class Tween
@@ -13,7 +13,11 @@ public abstract class Tween
     // Float frame times summed in double can fall a hair short of a boundary; this much counts as reached.
     private const double Slack = 1e-6;
 
-    private readonly long _createdFrame;
+    private long _startFrame;
+    // Counts plays, so code that runs callbacks can tell the tween was restarted by one of them.
+    private int _play;
+    // A tween restarted while the runner is updating sits out the rest of that update, like a new one.
+    private long _heldFrame = -1;
     private Action? _onComplete;
     private double _time;
     private long _loop;
@@ -28,7 +32,7 @@ public abstract class Tween
         var stage = owner?.Stage ?? Stage.Current;
         Runner = stage.GetSystem<TweenRunner>();
         Ease = Runner.DefaultEase;
-        _createdFrame = stage.Clock.FrameCount;
+        _startFrame = stage.Clock.FrameCount;
         Runner.Add(this);
     }
 
@@ -83,6 +87,11 @@ public abstract class Tween
     internal TweenRunner Runner { get; }
     internal TweenSequence? Sequence { get; private set; }
 
+    /// <summary>True while the runner holds the tween in its list (it drops ended tweens after each update).</summary>
+    internal bool InRunner { get; set; }
+
+    internal int Play => _play;
+
     // Ends as soon as destruction is asked for, so no callback runs for an object in its last frame.
     private bool OwnerGone => Owner is { IsDestroyed: true } or { IsDestroying: true };
 
@@ -93,6 +102,7 @@ public abstract class Tween
     public void Stop(bool complete = false)
     {
         if (!IsRunning) return;
+        int play = _play;
         if (complete && !OwnerGone)
         {
             if (Loops > 0)
@@ -102,12 +112,30 @@ public abstract class Tween
             else
             {
                 if (!_started) GoTo(Delay, silent: false);
-                if (_stopped) return;
+                if (_stopped || _play != play) return;
                 Render(_loop, IsReversed(_loop) ? 0f : 1f, silent: false);
-                if (!_stopped) ReachEnd(silent: false);
+                if (!_stopped && _play == play) ReachEnd(silent: false);
             }
         }
-        _stopped = true;
+        // A completion callback that restarted the tween has begun a new play; that one goes on.
+        if (_play == play) _stopped = true;
+    }
+
+    /// <summary>
+    /// Plays the tween again from the beginning of its timeline: it waits out its delay, captures its start
+    /// value afresh, plays its loops and runs its completion callbacks again. Works on a running tween and on
+    /// one that has completed or was stopped; it first moves on the next frame, like a new tween, and a paused
+    /// one stays paused. A tween in a sequence is played by its sequence, and one whose owner was destroyed cannot play again.
+    /// </summary>
+    public void Restart()
+    {
+        if (Sequence is not null) throw new InvalidOperationException("a tween inside a sequence is played by the sequence; restart the sequence instead");
+        if (OwnerGone) throw new InvalidOperationException($"the owner \"{Owner!.Name}\" of the tween has been destroyed");
+        ResetPlay();
+        long frame = Runner.Stage.Clock.FrameCount;
+        _startFrame = frame;
+        _heldFrame = Runner.IsUpdating ? frame : -1;
+        if (!InRunner) Runner.Add(this);
     }
 
     /// <summary>Holds the tween where it is; a paused tween is still running. Only a tween outside a sequence can pause.</summary>
@@ -157,7 +185,7 @@ public abstract class Tween
     /// <summary>Called by the runner once per frame for tweens it drives.</summary>
     internal void Tick(Clock clock)
     {
-        if (!IsRunning || Sequence is not null) return;
+        if (!IsRunning || Sequence is not null || clock.FrameCount == _heldFrame) return;
         if (OwnerGone)
         {
             _stopped = true;
@@ -165,7 +193,7 @@ public abstract class Tween
         }
         if (IsPaused) return;
         // A tween made during a frame counts its time from that frame, like a routine's wait.
-        if (clock.FrameCount != _createdFrame) _time += RealTime ? clock.UnscaledDelta : clock.Delta;
+        if (clock.FrameCount != _startFrame) _time += RealTime ? clock.UnscaledDelta : clock.Delta;
         GoTo(_time, silent: false);
     }
 
@@ -190,6 +218,7 @@ public abstract class Tween
     /// </summary>
     internal void GoTo(double time, bool silent)
     {
+        int play = _play;
         bool rewound = time < Delay - Slack;
         if (rewound)
         {
@@ -229,17 +258,33 @@ public abstract class Tween
         float p = (float)progress;
         if (IsReversed(loop)) p = 1f - p;
         Render(loop, p, silent);
-        // A callback of a sequence may have ended this tween while it was rendering.
-        if (_stopped || _finished) return;
+        // A callback of a sequence may have ended or restarted this tween while it was rendering.
+        if (_stopped || _finished || _play != play) return;
         if (rewound) Rewound();
         if (atEnd) ReachEnd(silent);
         else _completeFired = false;
+    }
+
+    /// <summary>Puts the tween back to before its delay, running, with nothing captured yet.</summary>
+    internal void ResetPlay()
+    {
+        _play++;
+        _time = 0d;
+        _loop = 0;
+        _started = false;
+        _completeFired = false;
+        _finished = false;
+        _stopped = false;
+        Restarted();
     }
 
     private protected bool IsReversed(long loop) => LoopStyle == LoopStyle.BackAndForth && (loop & 1) == 1;
 
     /// <summary>Called after the tween was shown at its start because it was sent back to before it (by a sequence).</summary>
     private protected virtual void Rewound() { }
+
+    /// <summary>Called when the tween was put back to before its delay to play again.</summary>
+    private protected virtual void Restarted() { }
 
     /// <summary>Captures the start value.</summary>
     private protected abstract void Begin();

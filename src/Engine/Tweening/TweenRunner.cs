@@ -5,7 +5,7 @@ namespace Crusher.Engine.Tweening;
 /// <summary>
 /// Advances the stage's tweens once per frame (frame step 4, after the routines). Scaled tweens move by the
 /// frame's scaled time and stand still at a time scale of 0; real-time tweens move by the unscaled time.
-/// A tween made during an update (for example in a completion callback) first moves on the next frame.
+/// A tween made or restarted during an update (for example in a completion callback) first moves on the next frame.
 /// </summary>
 public sealed class TweenRunner : StageSystem
 {
@@ -46,13 +46,31 @@ public sealed class TweenRunner : StageSystem
         for (int i = 0; i < _count; i++) _items[i].Abort();
     }
 
+    /// <summary>True while the runner is moving its tweens on (their callbacks run then).</summary>
+    internal bool IsUpdating { get; private set; }
+
     internal void Add(Tween tween)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count++] = tween;
+        tween.InRunner = true;
     }
 
     protected internal override void OnAnimate()
+    {
+        IsUpdating = true;
+        try
+        {
+            Update();
+        }
+        finally
+        {
+            IsUpdating = false;
+        }
+        RemoveEnded();
+    }
+
+    private void Update()
     {
         var clock = Stage.Clock;
         // Tweens added by callbacks land past `existing` and wait for the next frame.
@@ -75,7 +93,6 @@ public sealed class TweenRunner : StageSystem
                 tween.Abort();
             }
         }
-        RemoveEnded();
     }
 
     private void RemoveEnded()
@@ -85,6 +102,7 @@ public sealed class TweenRunner : StageSystem
         {
             var t = _items[i];
             if (t.IsRunning && t.Sequence is null) _items[kept++] = t;
+            else t.InRunner = false;
         }
         Array.Clear(_items, kept, _count - kept);
         _count = kept;

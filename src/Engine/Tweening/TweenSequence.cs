@@ -106,6 +106,12 @@ public sealed class TweenSequence : Tween
         _playPos = Before;
     }
 
+    private protected override void Restarted()
+    {
+        // Every child plays afresh too, capturing its start again when the timeline reaches it.
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.ResetPlay();
+    }
+
     private protected override void Render(long loop, float p, bool silent)
     {
         double length = _duration;
@@ -117,11 +123,15 @@ public sealed class TweenSequence : Tween
         Sweep(_playPos, position, silent);
     }
 
+    // A callback may stop the sequence or start it over; either way this sweep is no longer wanted.
+    private bool Interrupted(int play) => !IsRunning || Play != play;
+
     private bool NextLoop(bool silent)
     {
         double length = _duration;
+        int play = Play;
         Sweep(_playPos, IsReversed(_playLoop) ? 0d : length, silent);
-        if (!IsRunning) return false;
+        if (Interrupted(play)) return false;
         _playLoop++;
         if (LoopStyle == LoopStyle.Restart)
         {
@@ -136,8 +146,9 @@ public sealed class TweenSequence : Tween
     private bool PreviousLoop(bool silent)
     {
         double length = _duration;
+        int play = Play;
         Sweep(_playPos, IsReversed(_playLoop) ? length : 0d, silent);
-        if (!IsRunning) return false;
+        if (Interrupted(play)) return false;
         _playLoop--;
         if (LoopStyle == LoopStyle.Restart)
         {
@@ -150,11 +161,12 @@ public sealed class TweenSequence : Tween
     /// <summary>Moves the playhead from one position to another, showing children and running callbacks on the way.</summary>
     private void Sweep(double from, double to, bool silent)
     {
+        int play = Play;
         if (to >= from)
         {
             for (int i = 0; i < _entries.Count; i++)
             {
-                if (!IsRunning) return;
+                if (Interrupted(play)) return;
                 var e = _entries[i];
                 if (e.Callback is not null)
                 {
@@ -172,7 +184,7 @@ public sealed class TweenSequence : Tween
         {
             for (int i = _entries.Count - 1; i >= 0; i--)
             {
-                if (!IsRunning) return;
+                if (Interrupted(play)) return;
                 var e = _entries[i];
                 if (e.Callback is not null)
                 {

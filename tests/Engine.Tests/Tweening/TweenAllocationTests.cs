@@ -42,4 +42,40 @@ public class TweenAllocationTests
         Assert.Equal(200, f.Runner.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Restarting_warm_tweens_allocates_nothing()
+    {
+        var f = new TweenFixture();
+        var box = new Box();
+        int done = 0;
+        Tween[] tweens =
+        [
+            f.Target.Punch(new Vector2(0.3f, 0), 0.1f, 1).WithDelay(0.05f),
+            f.Target.MoveXTo(2f, 0.3f).WhenComplete(() => done++),
+            Tween.Float(box.Get, box.Set, 5f, 0.05f, f.Target).WithLoops(2, LoopStyle.BackAndForth),
+            new TweenSequence(f.Target).Then(f.Target.ScaleTo(2f, 0.05f)).ThenCall(() => done++).ThenWait(0.05f),
+        ];
+        // Some have ended and left the runner by each restart, some are still playing.
+        void Play(int rounds)
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                for (int k = 0; k < tweens.Length; k++)
+                {
+                    if (i % 3 == 0) tweens[k].Stop();
+                    tweens[k].Restart();
+                }
+                f.Frames(7);
+            }
+        }
+        Play(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(done > 1000, $"only {done} completions");
+    }
 }

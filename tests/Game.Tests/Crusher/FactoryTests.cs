@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation;
 using Crusher.Game.Tests.Framework;
@@ -7,17 +8,30 @@ namespace Crusher.Game.Tests.CrusherScene;
 [Collection(SingletonCollection.Name)]
 public class FactoryTests
 {
-    /// <summary>One factory alone on a stage, run at frames of 0.125 s.</summary>
+    /// <summary>One factory alone on a stage with a shell off its origin, run at frames of 0.125 s unless told otherwise.</summary>
     private sealed class OneFactory
     {
+        public static readonly Vector2 Rest = new(1.25f, -0.5f);
+
         public readonly Stage Stage = new() { RethrowCallbackErrors = true };
         public readonly Factory Factory;
+        public readonly SceneObject Shell;
         public readonly List<long> Frames = [];
+        private readonly float _step;
 
-        public OneFactory(int level, float speed)
+        /// <summary>Returns every vehicle to the pool after each frame, so the pool stays warm.</summary>
+        public bool Recycle;
+
+        /// <summary>The farthest the shell has been from its rest.</summary>
+        public float MaxShake;
+
+        public OneFactory(int level, float speed, float step = 0.125f)
         {
+            _step = step;
             var obj = new SceneObject(Stage, "Factory", active: false);
+            Shell = new SceneObject("Shell", obj) { LocalPosition = Rest };
             Factory = obj.AddComponent<Factory>();
+            Factory.shell = Shell;
             Factory.ProPre = new Template("Vehicle", o => o.AddComponent<Block>().type = BlockType.Car);
             Factory.Level = level;
             Factory.Speed = speed;
@@ -29,8 +43,20 @@ public class FactoryTests
             for (int i = 0; i < frames; i++)
             {
                 int before = Factory.MadeCount;
-                Stage.Frame(0.125f);
+                Stage.Frame(_step);
                 if (Factory.MadeCount > before) Frames.Add(Stage.Clock.FrameCount);
+                MaxShake = MathF.Max(MaxShake, Vector2.Distance(Shell.LocalPosition, Rest));
+                if (Recycle) FreeVehicles();
+            }
+        }
+
+        private void FreeVehicles()
+        {
+            var obj = Factory.Object;
+            for (int i = 0; i < obj.ChildCount; i++)
+            {
+                var child = obj.GetChild(i);
+                if (ObjectPool.Instance.IsHandedOut(child)) ObjectPool.Instance.Free(child);
             }
         }
     }
@@ -60,6 +86,40 @@ public class FactoryTests
         f.Factory.Speed = 1f;
         f.Run(9);
         Assert.Equal([81L, 89L], f.Frames);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    [InlineData(20f)]
+    public void The_shell_shakes_and_comes_back_exactly_to_rest_however_fast_vehicles_leave(float speed)
+    {
+        var f = new OneFactory(1, speed, step: 1f / 60f);
+        f.Run(60 * 120);
+        Assert.True(f.Frames.Count >= 100, $"{f.Frames.Count} vehicles");
+        Assert.True(f.MaxShake > 0.05f, $"the shell moved at most {f.MaxShake}");
+        f.Factory.Level = 0;
+        f.Run(60);
+        Assert.Equal(OneFactory.Rest, f.Shell.LocalPosition);
+    }
+
+    [Fact]
+    public void A_warm_factory_makes_vehicles_without_allocating()
+    {
+        // Punches overlap at this speed, so each vehicle meets a punch still playing.
+        var f = new OneFactory(1, 2.5f, step: 1f / 60f) { Recycle = true };
+        f.Run(600);
+        int made = f.Factory.MadeCount;
+        f.Frames.Capacity = 1000;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(60 * 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Factory.MadeCount - made >= 100);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class DebugOverlay : SceneComponent
         overlay._rate = Label(panel, "Rate", 34, new Vector2(0.55f, 1), new Vector2(1, 1), new Vector2(10, -100), Rgba.Hex("#C5CED6"));
         Button(panel, "Collect", 0, Rgba.Hex("#3CB371"), overlay.Collect);
         Button(panel, "Level +1", 1, Rgba.Hex("#3CB371"), overlay.LevelUp);
-        Button(panel, "Max", 2, Rgba.Hex("#F39C12"), overlay.MaxAll);
+        Button(panel, "Max", 2, Rgba.Hex("#F39C12"), MaxAll);
         Button(panel, "Buff", 3, Rgba.Hex("#F39C12"), overlay.ToggleBuff);
         canvas.SetActive(true);
         return overlay;
@@ -102,7 +102,8 @@ public sealed class DebugOverlay : SceneComponent
         }
     }
 
-    public void MaxAll()
+    /// <summary>Every component at its highest level and every vehicle kind owned: the machine at its ceilings.</summary>
+    public static void MaxAll()
     {
         var data = DataController.Ins!;
         var config = ConfigController.Ins!;

@@ -18,6 +18,7 @@ public sealed class Factory : SceneComponent
 
     private float _speed;
     private float _timer;
+    private Tween? _punch;
 
     public float Speed { set => _speed = value; }
     public float CurrentSpeed => _speed;
@@ -36,9 +37,24 @@ public sealed class Factory : SceneComponent
             block.Clear();
             block.Level = Level;
             MadeCount++;
-            var target = shell ?? Object;
-            target.Punch(new Vector2(0.3f, 0f), 0.4f, 1, 1f).WithDelay(0.3f);
+            Shake();
         }
         if (green is not null && GameController.Ins is { } game) green.Alpha = game.BuffButtonRate;
+    }
+
+    // One punch, replayed for every vehicle, so a busy factory makes no garbage.
+    private void Shake()
+    {
+        if (_punch is null)
+        {
+            _punch = (shell ?? Object).Punch(new Vector2(0.3f, 0f), 0.4f, 1, 1f).WithDelay(0.3f);
+            return;
+        }
+        // Still waiting out its delay: that shake answers this vehicle too, and restarting it would hold it
+        // back for good once vehicles leave faster than the delay.
+        if (_punch.IsRunning && !_punch.IsStarted) return;
+        // Back at rest first, so the replay captures the true rest and not a point mid-swing.
+        _punch.Stop(complete: true);
+        _punch.Restart();
     }
 }

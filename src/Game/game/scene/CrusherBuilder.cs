@@ -22,8 +22,8 @@ public static class CrusherBuilder
         var world = stage.GetSystem<PhysicsWorld>();
         CrusherLayers.Apply(world.Layers);
         // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
-        world.VelocityIterations = 4;
-        world.PositionIterations = 2;
+        world.VelocityIterations = 3;
+        world.PositionIterations = 1;
 
         var root = new SceneObject(stage, RootName, active: false);
         Walls(root, layout);

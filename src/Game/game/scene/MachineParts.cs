@@ -120,9 +120,14 @@ public static class MachineParts
         return wheel;
     }
 
+    // Each tooth is a body of its own that follows the turning wheel: one body holding every tooth would carry
+    // all their contacts in one list, which the physics walks for every new pair. Teeth are not swept: a block
+    // that slips through a tooth lands between the teeth on the swept hub, and sweeping the debris thrown
+    // about in the nip would cost more than the rest of the guard together.
     private static Template ToothTemplate(Vector2 size) => new("Tooth", obj =>
     {
         obj.Layer = CrusherLayers.Machine;
+        obj.AddComponent<Body>().Kind = BodyKind.Kinematic;
         obj.AddComponent<BoxCollider>().Size = size;
         var h = size * 0.5f;
         Art.Poly(obj, [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X * 0.7f, h.Y), new(-h.X * 0.7f, h.Y)], Art.GearSteel, Art.MachineFront, 6);
