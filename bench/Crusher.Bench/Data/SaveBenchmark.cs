@@ -5,7 +5,7 @@ using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Bench.Data;
 
-/// <summary>1,000 assignments of an autosaved value: each one encrypts and commits one entry to the SQLite store.</summary>
+/// <summary>1,000 assignments of autosaved values: each one encrypts and commits one entry to the SQLite store.</summary>
 [MemoryDiagnoser]
 public class SaveBenchmark
 {
@@ -13,6 +13,7 @@ public class SaveBenchmark
     private string _dir = "";
     private SqlitePreferences _store = null!;
     private ESDouble _money = null!;
+    private ESInt _kills = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +22,7 @@ public class SaveBenchmark
         _store = SqlitePreferences.Open(_dir);
         PrefsAES.Store = _store;
         _money = new ESDouble("money", 200, true);
+        _kills = new ESInt("kills", 0, true);
     }
 
     [GlobalCleanup]
@@ -34,5 +36,12 @@ public class SaveBenchmark
     public void AutosavedAssignment()
     {
         for (int i = 0; i < Assignments; i++) _money.Value = 1000.5 + i;
+    }
+
+    /// <summary>The crusher's kill counter: an autosaved integer counted up on every kill.</summary>
+    [Benchmark(OperationsPerInvoke = Assignments)]
+    public void AutosavedCounter()
+    {
+        for (int i = 0; i < Assignments; i++) _kills.Value++;
     }
 }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Crusher.Engine.Storage;
 
 /// <summary>A key-value store of texts: the SQLite store in the game, a dictionary in tests.</summary>
@@ -9,6 +11,9 @@ public interface IPreferences
     string? GetString(string key);
 
     void SetString(string key, string value);
+
+    /// <summary>Sets the entry to the text whose UTF-8 bytes are given; a store may keep them without building a string.</summary>
+    void SetUtf8(string key, ReadOnlySpan<byte> value) => SetString(key, Encoding.UTF8.GetString(value));
 
     void DeleteKey(string key);
 

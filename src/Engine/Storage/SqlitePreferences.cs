@@ -6,17 +6,19 @@ namespace Crusher.Engine.Storage;
 /// <summary>
 /// The key-value preferences store: one SQLite file, text keys and text values. Every set is committed
 /// before it returns (WAL journal), so it survives the process being killed at any later moment.
-/// Reads come from a copy in memory; this class is the only writer of its file.
+/// Reads come from a copy in memory; this class is the only writer of its file. Values set as UTF-8 bytes
+/// are written and kept without building a string, so a saved number costs no allocation once warm.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
     public const string FileName = "prefs.db";
 
     private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredEntry> _entries = new(StringComparer.Ordinal);
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
+    private readonly Utf8Upsert _utf8Upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private SqliteTransaction? _batch;
@@ -31,6 +33,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
         _upsert.Prepare();
+        _utf8Upsert = new Utf8Upsert(connection);
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
@@ -43,7 +46,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         using var read = _connection.CreateCommand();
         read.CommandText = "SELECT key, value FROM prefs";
         using var reader = read.ExecuteReader();
-        while (reader.Read()) _entries[reader.GetString(0)] = reader.GetString(1);
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            _entries[key] = new StoredEntry(key, reader.GetString(1));
+        }
     }
 
     public string FilePath { get; }
@@ -67,7 +74,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>The stored text, or null when there is no entry.</summary>
-    public string? GetString(string key) => _entries.GetValueOrDefault(key);
+    public string? GetString(string key) => _entries.TryGetValue(key, out var entry) ? entry.Text : null;
 
     public void SetString(string key, string value)
     {
@@ -77,7 +84,25 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _upsertValue.Value = value;
         _upsert.Transaction = _batch;
         _upsert.ExecuteNonQuery();
-        _entries[key] = value;
+        if (_entries.TryGetValue(key, out var entry)) entry.SetText(value);
+        else _entries[key] = new StoredEntry(key, value);
+    }
+
+    /// <summary>Sets the entry to the text whose UTF-8 bytes are given; allocates nothing once the key exists.</summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (value.IsEmpty)
+        {
+            SetString(key, "");
+            return;
+        }
+        // A new entry joins the copy in memory only once its write succeeded.
+        bool known = _entries.TryGetValue(key, out var entry);
+        entry ??= new StoredEntry(key, null);
+        _utf8Upsert.Run(entry.KeyUtf8, value);
+        entry.SetUtf8(value);
+        if (!known) _entries[key] = entry;
     }
 
     public void DeleteKey(string key)
@@ -125,6 +150,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         while (_batchDepth > 0) EndBatch();
         _upsert.Dispose();
+        _utf8Upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
     }

@@ -1,5 +1,7 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 
@@ -36,11 +38,46 @@ public static class PrefsAES
     public static bool hasKey(string key) => Store.HasKey(StoreKey(key));
 
     public static void SetString(string key, string value) => Store.SetString(StoreKey(key), AESUtil.DefaultEncrypt(value));
-    public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
-    public static void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
-    public static void SetFloat(string key, float value) => SetString(key, value.ToString("G7", CultureInfo.InvariantCulture));
-    public static void SetDouble(string key, double value) => SetString(key, value.ToString("G15", CultureInfo.InvariantCulture));
-    public static void SetBool(string key, bool value) => SetString(key, value ? "True" : "False");
+    public static void SetInt(string key, int value) => SetNumber(key, value, default);
+    public static void SetLong(string key, long value) => SetNumber(key, value, default);
+    public static void SetFloat(string key, float value) => SetNumber(key, value, "G7");
+    public static void SetDouble(string key, double value) => SetNumber(key, value, "G15");
+    public static void SetBool(string key, bool value) => SetPlain(key, value ? "True"u8 : "False"u8);
+
+    // The longest number text ("-1.79769313486232E+308") and its cipher fit with room to spare.
+    private const int MaxPlain = 32;
+
+    // Numbers go through stack buffers and the store's UTF-8 set: an autosaved value allocates nothing per write.
+    private static void SetNumber<T>(string key, T value, ReadOnlySpan<char> format) where T : IUtf8SpanFormattable
+    {
+        Span<byte> text = stackalloc byte[MaxPlain];
+        if (!value.TryFormat(text, out int length, format, CultureInfo.InvariantCulture))
+            throw new InvalidOperationException("a number text is longer than its buffer");
+        SetPlain(key, text[..length]);
+    }
+
+    private static void SetPlain(string key, ReadOnlySpan<byte> text)
+    {
+        Span<byte> cipher = stackalloc byte[MaxPlain];
+        int cipherLength = Encryptor().Encrypt(text, cipher);
+        Span<byte> base64 = stackalloc byte[Base64.GetMaxEncodedToUtf8Length(MaxPlain)];
+        Base64.EncodeToUtf8(cipher[..cipherLength], base64, out _, out int written);
+        Store.SetUtf8(StoreKey(key), base64[..written]);
+    }
+
+    private static AESCbcEncryptor? _encryptor;
+    private static string? _encryptorKeys;
+
+    /// <summary>The encryptor of the default key, built again only when the key assets are read from elsewhere.</summary>
+    private static AESCbcEncryptor Encryptor()
+    {
+        string keys = KeyAsset.Directory;
+        if (_encryptor is not null && ReferenceEquals(keys, _encryptorKeys)) return _encryptor;
+        _encryptor?.Dispose();
+        _encryptor = new AESCbcEncryptor(Encoding.UTF8.GetBytes(AESKey.DefaultKey), Encoding.UTF8.GetBytes(AESKey.DefaultIV));
+        _encryptorKeys = keys;
+        return _encryptor;
+    }
 
     /// <summary>
     /// The decrypted text, or opt when the entry is missing or empty. An entry that does not decode
