@@ -18,5 +18,5 @@ public interface IPreferences
     void DeleteKey(string key);
 
     /// <summary>Writes every set until the scope is disposed in one transaction.</summary>
-    IDisposable Batch();
+    PreferencesBatch Batch();
 }

@@ -23,11 +23,5 @@ public sealed class MemoryPreferences : IPreferences
 
     public void DeleteKey(string key) => _entries.Remove(key);
 
-    public IDisposable Batch() => NoBatch.Instance;
-
-    private sealed class NoBatch : IDisposable
-    {
-        public static readonly NoBatch Instance = new();
-        public void Dispose() { }
-    }
+    public PreferencesBatch Batch() => default;
 }

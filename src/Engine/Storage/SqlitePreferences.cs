@@ -9,7 +9,7 @@ namespace Crusher.Engine.Storage;
 /// Reads come from a copy in memory; this class is the only writer of its file. Values set as UTF-8 bytes
 /// are written and kept without building a string, so a saved number costs no allocation once warm.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -18,11 +18,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
-    private readonly Utf8Upsert _utf8Upsert;
+    private readonly NativeStatement _utf8Upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
-    private SqliteTransaction? _batch;
-    private int _batchDepth;
+    private readonly NativeStatement _begin;
+    private readonly NativeStatement _commit;
+    private readonly NativeStatement _rollback;
+    private readonly List<long> _openBatches = [];
+    private long _batchSerial;
 
     private SqlitePreferences(string path, SqliteConnection connection)
     {
@@ -33,7 +36,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
         _upsert.Prepare();
-        _utf8Upsert = new Utf8Upsert(connection);
+        _utf8Upsert = new NativeStatement(connection, "INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        _begin = new NativeStatement(connection, "BEGIN");
+        _commit = new NativeStatement(connection, "COMMIT");
+        _rollback = new NativeStatement(connection, "ROLLBACK");
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
@@ -82,7 +88,6 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ArgumentNullException.ThrowIfNull(value);
         _upsertKey.Value = key;
         _upsertValue.Value = value;
-        _upsert.Transaction = _batch;
         _upsert.ExecuteNonQuery();
         if (_entries.TryGetValue(key, out var entry)) entry.SetText(value);
         else _entries[key] = new StoredEntry(key, value);
@@ -109,15 +114,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (!_entries.Remove(key)) return;
         _deleteKey.Value = key;
-        _delete.Transaction = _batch;
         _delete.ExecuteNonQuery();
     }
 
-    /// <summary>Groups the sets until the returned scope is disposed into one transaction. Scopes nest.</summary>
-    public IDisposable Batch()
+    /// <summary>
+    /// Groups the sets until the returned scope is disposed into one transaction. Scopes nest; ending an outer
+    /// scope ends the inner ones still open.
+    /// </summary>
+    public PreferencesBatch Batch()
     {
-        if (_batchDepth++ == 0) _batch = _connection.BeginTransaction();
-        return new BatchScope(this);
+        if (_openBatches.Count == 0) _begin.Run();
+        long serial = ++_batchSerial;
+        _openBatches.Add(serial);
+        return new PreferencesBatch(this, serial);
     }
 
     /// <summary>Copies the live store into the backup folder (SQLite's online backup) and keeps the newest few.</summary>
@@ -148,9 +157,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void Dispose()
     {
-        while (_batchDepth > 0) EndBatch();
+        if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
         _upsert.Dispose();
         _utf8Upsert.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _delete.Dispose();
         _connection.Dispose();
     }
@@ -182,35 +194,24 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private void EndBatch()
+    void IBatchedStore.EndBatch(long serial) => EndBatch(serial);
+
+    private void EndBatch(long serial)
     {
-        if (--_batchDepth > 0) return;
-        var batch = _batch!;
-        _batch = null;
+        int at = _openBatches.IndexOf(serial);
+        if (at < 0) return;
+        _openBatches.RemoveRange(at, _openBatches.Count - at);
+        if (_openBatches.Count > 0) return;
         try
         {
-            batch.Commit();
+            _commit.Run();
         }
         catch (SqliteException e)
         {
             Log.Error($"preferences: a batch of saves could not be committed: {e.Message}");
+            // A failed commit may leave the transaction open; some failures have already rolled it back.
+            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0) _rollback.Run();
             throw;
-        }
-        finally
-        {
-            batch.Dispose();
-        }
-    }
-
-    private sealed class BatchScope(SqlitePreferences store) : IDisposable
-    {
-        private bool _ended;
-
-        public void Dispose()
-        {
-            if (_ended) return;
-            _ended = true;
-            store.EndBatch();
         }
     }
 }

@@ -133,6 +133,55 @@ public sealed class Utf8SetTests : IDisposable
         Assert.Equal("999", store.GetString("count"));
     }
 
+    [Fact]
+    public void Warm_batches_of_byte_sets_allocate_nothing_and_commit()
+    {
+        using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        var value = new byte[8];
+        for (int i = 990; i < 1000; i++) BatchRound(store, i, value);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) BatchRound(store, i, value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        Assert.Equal("299", ValueIn(reader, "count"));
+    }
+
+    [Fact]
+    public void Ending_a_batch_twice_leaves_a_later_batch_open_and_an_outer_end_closes_the_inner_ones()
+    {
+        using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        var first = store.Batch();
+        first.Dispose();
+        using (store.Batch())
+        {
+            first.Dispose();
+            store.SetUtf8("a", "1"u8);
+            Assert.Equal(0, RowCount(reader));
+        }
+        Assert.Equal(1, RowCount(reader));
+
+        var outer = store.Batch();
+        var inner = store.Batch();
+        store.SetUtf8("b", "2"u8);
+        outer.Dispose();
+        Assert.Equal(2, RowCount(reader));
+        inner.Dispose();
+        using (store.Batch()) store.SetUtf8("c", "3"u8);
+        Assert.Equal(3, RowCount(reader));
+    }
+
+    private static void BatchRound(SqlitePreferences store, int i, byte[] value)
+    {
+        using (store.Batch())
+        {
+            Set(store, i, value);
+            store.SetUtf8("other", value.AsSpan(0, 1));
+        }
+    }
+
     private static void Set(SqlitePreferences store, int i, Span<byte> buffer)
     {
         i.TryFormat(buffer, out int n);

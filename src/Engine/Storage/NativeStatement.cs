@@ -4,32 +4,36 @@ using SQLitePCL;
 namespace Crusher.Engine.Storage;
 
 /// <summary>
-/// The store's upsert prepared on the connection's native handle, so a value goes in straight from UTF-8
-/// bytes with no string or parameter object per write. It runs in whatever transaction the connection has
-/// open, and commits on its own otherwise.
+/// A statement prepared once on the connection's native handle, run with UTF-8 text straight from spans, so
+/// a run makes no string, command or parameter object. It runs in whatever transaction the connection has open.
 /// </summary>
-internal sealed class Utf8Upsert : IDisposable
+internal sealed class NativeStatement : IDisposable
 {
-    private const string Sql = "INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-
     private readonly SqliteConnection _connection;
     private readonly sqlite3_stmt _statement;
 
-    public Utf8Upsert(SqliteConnection connection)
+    public NativeStatement(SqliteConnection connection, string sql)
     {
         _connection = connection;
         var db = connection.Handle ?? throw new InvalidOperationException("the connection is not open");
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, Sql, out _statement), db);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, sql, out _statement), db);
     }
 
-    /// <summary>Writes one entry. The value must not be empty (an empty span may bind as NULL); SQLite copies both spans.</summary>
-    public void Run(ReadOnlySpan<byte> key, ReadOnlySpan<byte> value)
+    public void Run() => Run([], [], 0);
+
+    /// <summary>Runs with two text parameters. Neither may be empty (an empty span may bind as NULL); SQLite copies both.</summary>
+    public void Run(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second) => Run(first, second, 2);
+
+    private void Run(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, int parameters)
     {
         var db = _connection.Handle!;
         try
         {
-            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(_statement, 1, key), db);
-            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(_statement, 2, value), db);
+            if (parameters > 0)
+            {
+                SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(_statement, 1, first), db);
+                SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(_statement, 2, second), db);
+            }
             long deadline = Environment.TickCount64 + _connection.DefaultTimeout * 1000L;
             int rc;
             // Waits out another connection's lock like the command path does, up to the same timeout.
