@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
+using Crusher.Game.Framework.UI;
 
 namespace Crusher.Desktop.Demo;
 
@@ -39,20 +40,20 @@ public static class DemoUI
 
     private static void Buff(SceneObject root)
     {
-        var buff = Element(root, "Buff", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-120, -400), new Vector2(180, 180));
+        var buff = UIFactory.Element(root, "Buff", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-120, -400), new Vector2(180, 180));
         var back = buff.AddComponent<UIImage>();
         back.Color = Navy.WithAlpha(0.92f);
         back.CornerRadius = 90;
         back.OutlineColor = Border;
         back.OutlineWidth = 4;
         buff.AddComponent<Button>();
-        var fill = Element(buff, "Fill", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(140, 140));
+        var fill = UIFactory.Element(buff, "Fill", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(140, 140));
         var image = fill.AddComponent<UIImage>();
         image.Color = Rgba.Hex("#3CB371");
         image.RadialFill = true;
         image.FillAmount = 0.65f;
         image.RaycastTarget = false;
-        var hole = Element(buff, "Hole", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(104, 104));
+        var hole = UIFactory.Element(buff, "Hole", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(104, 104));
         var holeImage = hole.AddComponent<UIImage>();
         holeImage.Color = Navy;
         holeImage.CornerRadius = 52;
@@ -65,7 +66,7 @@ public static class DemoUI
     private static void List(SceneObject root)
     {
         var panel = Panel(root, "ListPanel", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-48, 240));
-        var viewport = Element(panel, "Viewport", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -24));
+        var viewport = UIFactory.Element(panel, "Viewport", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -24));
         viewport.AddComponent<UIClip>();
         viewport.AddComponent<InputCatcher>();
         var content = new SceneObject("Content", viewport).AddComponent<UIRect>();
@@ -79,14 +80,14 @@ public static class DemoUI
         string[] values = ["1.5r/min", "2.1m", "0.8/s", "9.8g"];
         for (int i = 0; i < titles.Length; i++)
         {
-            var row = Element(content.Object, "Row", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -55 - i * 110), new Vector2(-16, 96));
+            var row = UIFactory.Element(content.Object, "Row", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -55 - i * 110), new Vector2(-16, 96));
             var bg = row.AddComponent<UIImage>();
             bg.Color = Rgba.Hex("#2A3A4F");
             bg.CornerRadius = 16;
             Label(row, "Title", titles[i], 36, true, HorizontalAlign.Left, new Vector2(0, 0), new Vector2(0.6f, 1), new Vector2(28, 0), new Vector2(-28, 0));
             Label(row, "Value", values[i], 32, false, HorizontalAlign.Right, new Vector2(0.45f, 0), new Vector2(0.7f, 1), Vector2.Zero, Vector2.Zero)
                 .Color = Rgba.Hex("#C5CED6");
-            var button = Element(row, "Upgrade", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 72));
+            var button = UIFactory.Element(row, "Upgrade", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 72));
             var image = button.AddComponent<UIImage>();
             image.Color = Rgba.Hex("#3CB371");
             image.CornerRadius = 20;
@@ -100,7 +101,7 @@ public static class DemoUI
 
     private static Button Button(SceneObject root, string name, string text, Rgba color, Vector2 position)
     {
-        var obj = Element(root, name, Vector2.Zero, Vector2.Zero, position, new Vector2(300, 130));
+        var obj = UIFactory.Element(root, name, Vector2.Zero, Vector2.Zero, position, new Vector2(300, 130));
         var image = obj.AddComponent<UIImage>();
         image.Color = color;
         image.CornerRadius = 26;
@@ -114,7 +115,7 @@ public static class DemoUI
 
     private static void RedDot(SceneObject parent, Vector2 anchor)
     {
-        var dot = Element(parent, "RedDot", anchor, anchor, new Vector2(-6, -6), new Vector2(40, 40));
+        var dot = UIFactory.Element(parent, "RedDot", anchor, anchor, new Vector2(-6, -6), new Vector2(40, 40));
         var image = dot.AddComponent<UIImage>();
         image.Color = Rgba.Hex("#E74C3C");
         image.CornerRadius = 20;
@@ -125,7 +126,7 @@ public static class DemoUI
 
     private static SceneObject Panel(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        var obj = Element(parent, name, anchorMin, anchorMax, position, size, pivot);
+        var obj = UIFactory.Element(parent, name, anchorMin, anchorMax, position, size, pivot);
         var image = obj.AddComponent<UIImage>();
         image.Color = Navy.WithAlpha(0.92f);
         image.CornerRadius = 24;
@@ -136,7 +137,7 @@ public static class DemoUI
 
     private static UILabel Label(SceneObject parent, string name, string text, float size, bool bold, HorizontalAlign align, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 sizeDelta)
     {
-        var obj = Element(parent, name, anchorMin, anchorMax, position, sizeDelta);
+        var obj = UIFactory.Element(parent, name, anchorMin, anchorMax, position, sizeDelta);
         var label = obj.AddComponent<UILabel>();
         label.Text = text;
         label.FontSize = size;
@@ -144,17 +145,5 @@ public static class DemoUI
         label.Align = align;
         label.Wrap = false;
         return label;
-    }
-
-    private static SceneObject Element(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UIRect>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot ?? new Vector2(0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
     }
 }

@@ -36,7 +36,6 @@ public sealed class Main : UIBehaviour
     private ComponentType _lastType;
     private int _cacheUpTimes;
 
-    private double _shownPool = double.NaN, _shownMoney = double.NaN, _shownRate = double.NaN;
     private int _shownGem = int.MinValue;
 
     protected override void OnCreate()
@@ -69,17 +68,14 @@ public sealed class Main : UIBehaviour
         }
     }
 
-    // Texts are formatted only when their amount changed.
+    // A text is made only when its characters change.
     protected override void OnFrame()
     {
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
-        double pool = _data.MoneyPool.Value;
-        if (pool != _shownPool) AmountText.Show(moneyPoolText, _shownPool = pool);
-        double money = _data.Money.Value;
-        if (money != _shownMoney) AmountText.Show(moneyText, _shownMoney = money);
-        double rate = Collector.Ins?.RealIncome ?? 0;
-        if (rate != _shownRate) AmountText.Show(madeRateText, _shownRate = rate, suffix: "/s");
+        AmountText.Show(moneyPoolText, _data.MoneyPool.Value);
+        AmountText.Show(moneyText, _data.Money.Value);
+        AmountText.Show(madeRateText, Collector.Ins?.RealIncome ?? 0, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
     }

@@ -14,16 +14,11 @@ public sealed class MoneyDialog : SceneComponent
 
     public UILabel moneyText = null!;
 
-    private double _shown = double.NaN;
-
     private static DataController Data => DataController.Ins!;
 
     protected override void OnFrame()
     {
-        double pool = Data.MoneyPool.Value;
-        if (pool == _shown) return;
-        _shown = pool;
-        AmountText.Show(moneyText, pool);
+        AmountText.Show(moneyText, Data.MoneyPool.Value);
     }
 
     public void OnCollectClick()

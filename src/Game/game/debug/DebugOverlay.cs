@@ -4,6 +4,7 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
@@ -26,7 +27,6 @@ public sealed class DebugOverlay : SceneComponent
     private UILabel _money = null!;
     private UILabel _pool = null!;
     private UILabel _rate = null!;
-    private double _shownMoney = double.NaN, _shownPool = double.NaN, _shownRate = double.NaN;
     private bool _buffHeld;
 
     public static DebugOverlay Build(Stage stage, int levelUpsOnStart)
@@ -61,17 +61,9 @@ public sealed class DebugOverlay : SceneComponent
     {
         var data = DataController.Ins!;
         if (_buffHeld && GameController.Ins is { } game) game.BuffButtonRate = 1f;
-        Show(_money, data.Money.Value, ref _shownMoney, "$");
-        Show(_pool, data.MoneyPool.Value, ref _shownPool, "Pool $");
-        Show(_rate, Collector.Ins?.RealIncome ?? 0, ref _shownRate, "+", "/s");
-    }
-
-    // Texts are formatted only when their amount changed.
-    private static void Show(UILabel label, double value, ref double shown, string prefix, string suffix = "")
-    {
-        if (value == shown) return;
-        shown = value;
-        label.Text = prefix + GameController.NumFormat(value) + suffix;
+        AmountText.Show(_money, data.Money.Value, "$");
+        AmountText.Show(_pool, data.MoneyPool.Value, "Pool $");
+        AmountText.Show(_rate, Collector.Ins?.RealIncome ?? 0, "+", "/s");
     }
 
     public void Collect()

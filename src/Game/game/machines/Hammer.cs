@@ -17,11 +17,7 @@ public sealed class Hammer : SceneComponent
 
     public float Height
     {
-        set
-        {
-            Object.LocalScale = new Vector2(Object.LocalScale.X, value / DefaultHeight);
-            Object.Position = _awakePos + new Vector2(0f, (value - DefaultHeight) * 0.5f);
-        }
+        set => BottomFixedHeight.Apply(Object, _awakePos, DefaultHeight, value);
     }
 
     protected override void OnFrame()

@@ -14,10 +14,6 @@ public sealed class HammerBreakArea : SceneComponent
 
     public float Height
     {
-        set
-        {
-            Object.LocalScale = new Vector2(Object.LocalScale.X, value / DefaultHeight);
-            Object.Position = _awakePos + new Vector2(0f, (value - DefaultHeight) * 0.5f);
-        }
+        set => BottomFixedHeight.Apply(Object, _awakePos, DefaultHeight, value);
     }
 }
