@@ -13,7 +13,7 @@ internal static class MainLayout
     private const float RowHeight = 150f;
     private const float RowGap = 12f;
 
-    public static void Build(SceneObject root, bool debugTools)
+    public static void Build(SceneObject root, bool debugTools, bool tutorial = true)
     {
         var main = root.AddComponent<Main>();
         TopBar(root, main);
@@ -40,6 +40,8 @@ internal static class MainLayout
 
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
+        // Last, so that it lies over the dialogs.
+        if (tutorial) TutorialLayout.Build(root, main, carDrop);
     }
 
     private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)

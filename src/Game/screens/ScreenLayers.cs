@@ -22,7 +22,8 @@ public static class ScreenLayers
 
     private static void Opened(Crusher.Engine.Core.SceneObject root, MainPart part)
     {
-        MainLayout.Build(root, DebugTools);
+        // A preview of one part: the tutorial runs on the main screen only.
+        MainLayout.Build(root, DebugTools, tutorial: false);
         root.GetComponent<Main>()!.openOnStart = part;
     }
 }

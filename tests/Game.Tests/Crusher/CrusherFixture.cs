@@ -14,10 +14,15 @@ namespace Crusher.Game.Tests.CrusherScene;
 /// <summary>The real game scene over an in-memory save, run headless at 60 frames per second.</summary>
 internal sealed class CrusherFixture : IDisposable
 {
-    public CrusherFixture(bool finishTutorial = true)
+    /// <param name="store">The save to start on (a restart passes the previous run's); a new empty one by default.</param>
+    public CrusherFixture(bool finishTutorial = true, IPreferences? store = null)
     {
-        PrefsAES.Store = new MemoryPreferences();
-        if (finishTutorial) PrefsAES.SetInt("finish_tutorial", 1);
+        PrefsAES.Store = store ?? new MemoryPreferences();
+        if (finishTutorial)
+        {
+            PrefsAES.SetBool("finish_tutorial", true);
+            PrefsAES.SetBool("finish_tutorial2", true);
+        }
         Stage = new Stage { RethrowCallbackErrors = true };
         Input = new ScriptedInput(540, 960);
         Stage.GetSystem<InputSystem>().Source = Input;

@@ -174,7 +174,8 @@ public sealed class LocalizationTests : IDisposable
         var keys = typeof(LString).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.Name != "ScriptText" && f.Name != "UIPrefabText" && f.Name != "NuvoText")
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(84, keys.Count);
+        // The game's 84 texts and the nine hints of the tutorial.
+        Assert.Equal(93, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();

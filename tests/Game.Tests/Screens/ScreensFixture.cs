@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Screens;
@@ -12,9 +13,9 @@ internal sealed class ScreensFixture : IDisposable
 {
     private readonly CrusherFixture _scene;
 
-    public ScreensFixture(bool finishTutorial = true)
+    public ScreensFixture(bool finishTutorial = true, IPreferences? store = null)
     {
-        _scene = new CrusherFixture(finishTutorial);
+        _scene = new CrusherFixture(finishTutorial, store);
         Main = Stage.Find(UIRoot.Name)!.GetComponentInChildren<Main>()!;
         Frame();
     }
@@ -29,6 +30,7 @@ internal sealed class ScreensFixture : IDisposable
     public Item CarRow(int index) => Main.carDropListManager.items[index - 1];
     public DropList ComponentList => Main.componentDropListManager.GetComponent<DropList>()!;
     public DropList CarList => Main.carDropListManager.GetComponent<DropList>()!;
+    public Tutorial Tutorial => Main.Object.GetComponentInChildren<Tutorial>()!;
     public FreeMoney FreeMoney => Main.Object.GetComponentInChildren<FreeMoney>()!;
 
     public Button ButtonAt(string path) => Main.Object.Find(path)!.GetComponent<Button>()!;
@@ -45,6 +47,13 @@ internal sealed class ScreensFixture : IDisposable
         Frame();
         _scene.Input.Up(at);
         Frame();
+    }
+
+    /// <summary>Gives the window a new size in pixels from the next frame on.</summary>
+    public void Resize(int width, int height)
+    {
+        _scene.Input.Width = width;
+        _scene.Input.Height = height;
     }
 
     public void Frame(int count = 1) => _scene.Host.RunFrames(count);

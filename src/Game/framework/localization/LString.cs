@@ -91,6 +91,15 @@ public static class LString
     public const string notifical_2 = "notifical_2";
     public const string loading = "loading";
     public const string price_mul = "price_mul";
+    public const string tutorial_1 = "tutorial_1";
+    public const string tutorial_2 = "tutorial_2";
+    public const string tutorial_4 = "tutorial_4";
+    public const string tutorial_5 = "tutorial_5";
+    public const string tutorial_6 = "tutorial_6";
+    public const string tutorial_7 = "tutorial_7";
+    public const string tutorial_8 = "tutorial_8";
+    public const string tutorial_9 = "tutorial_9";
+    public const string tutorial_10 = "tutorial_10";
 
     public static void Load_ScriptText() => LocalizedDict.Load(ScriptText);
     public static void Load_UIPrefabText() => LocalizedDict.Load(UIPrefabText);
