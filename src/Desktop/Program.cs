@@ -41,8 +41,8 @@ stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    Crusher.Game.MenuScene.DebugStart = options.Debug;
-    stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+    var start = new Crusher.Game.StartOptions { Debug = options.Debug };
+    stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 

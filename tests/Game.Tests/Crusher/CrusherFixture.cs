@@ -16,9 +16,9 @@ internal sealed class CrusherFixture : IDisposable
 {
     public CrusherFixture(bool finishTutorial = true)
     {
+        Stage = new Stage { RethrowCallbackErrors = true };
         PrefsAES.Store = new MemoryPreferences();
         if (finishTutorial) PrefsAES.SetInt("finish_tutorial", 1);
-        Stage = new Stage { RethrowCallbackErrors = true };
         Input = new ScriptedInput(540, 960);
         Stage.GetSystem<InputSystem>().Source = Input;
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class FactoryTests
 {
     /// <summary>One factory alone on a stage with a shell off its origin, run at frames of 0.125 s unless told otherwise.</summary>

@@ -1,12 +1,10 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
 /// <summary>The simulated player on the shipped tables, and the models the simulation stands on.</summary>
-[Collection(SingletonCollection.Name)]
 public class BalanceSimulatorTests
 {
     private const double Hour = 3600, Day = 86400;

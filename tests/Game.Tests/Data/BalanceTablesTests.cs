@@ -1,12 +1,10 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
 /// <summary>The shipped balance tables: complete for every reachable level, and shaped the way the economy needs.</summary>
-[Collection(SingletonCollection.Name)]
 public class BalanceTablesTests
 {
     private const int Kinds = 15;

@@ -3,7 +3,6 @@ using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game.Tests.Framework;
 
-[Collection(SingletonCollection.Name)]
 public class SingletonTests
 {
     private sealed class Manager : Singleton<Manager>

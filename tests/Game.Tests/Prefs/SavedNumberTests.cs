@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
@@ -11,9 +12,10 @@ namespace Crusher.Game.Tests.Prefs;
 /// Saved numbers and flags take a path without strings; what they store must stay exactly what the text
 /// path stores, so old saves read back and new saves read in older builds.
 /// </summary>
-[Collection(SingletonCollection.Name)]
 public sealed class SavedNumberTests : IDisposable
 {
+    // The saved values write to the store of the stage current on the test's thread.
+    private readonly Stage _stage = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "crusher-saved-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

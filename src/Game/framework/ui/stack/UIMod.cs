@@ -40,19 +40,20 @@ public class UIMod : UIStack
     }
 }
 
-/// <summary>A UI stack that registers itself at creation as the one instance of <typeparamref name="T"/>.</summary>
+/// <summary>A UI stack that registers itself at creation as its stage's one instance of <typeparamref name="T"/>.</summary>
 public abstract class UIMod<T> : UIMod where T : UIMod<T>
 {
-    public static T? Ins { get; private set; }
+    /// <summary>The instance of the stage running on this thread.</summary>
+    public static T? Ins => Stage.CurrentOrNull?.Single<T>();
 
     protected override void OnCreate()
     {
-        Ins = (T)this;
+        Object.Stage.SetSingle((T)this);
         base.OnCreate();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Ins, this)) Ins = null;
+        if (ReferenceEquals(Object.Stage.Single<T>(), this)) Object.Stage.SetSingle<T>(null);
     }
 }
