@@ -23,8 +23,7 @@ if (options.ShowHelp)
 }
 if (options.Balance)
 {
-    var config = BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
-    Console.Write(BalanceSimulator.Run(config).ToText());
+    Console.Write(BalanceSimulator.Run(BalanceFile.Read()).ToText());
     return 0;
 }
 

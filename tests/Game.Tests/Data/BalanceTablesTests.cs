@@ -1,6 +1,7 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Tests.Data;
 
@@ -15,7 +16,7 @@ public class BalanceTablesTests
         ComponentType.HammerHeight, ComponentType.HammerSpeed, ComponentType.DropSpeed,
     ];
 
-    internal static ConfigController Shipped() => BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
+    internal static BalanceTables Shipped() => BalanceFile.Read();
 
     [Fact]
     public void Every_ceiling_lies_above_the_level_one_value_and_at_or_above_the_last_level()
