@@ -182,18 +182,13 @@ public sealed class Stage
 
     internal void Invoke(SceneComponent component, Action<SceneComponent> callback)
     {
-        if (RethrowCallbackErrors)
-        {
-            callback(component);
-            return;
-        }
         try
         {
             callback(component);
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(this))
         {
-            Log.Error($"{component.GetType().Name} on \"{component.Object.Name}\" failed: {e}");
+            CallbackGuard.Report(component, component.Object, e);
         }
     }
 
@@ -213,9 +208,9 @@ public sealed class Stage
             {
                 action();
             }
-            catch (Exception e) when (!RethrowCallbackErrors)
+            catch (Exception e) when (CallbackGuard.Catches(this))
             {
-                Log.Error($"posted action failed: {e}");
+                CallbackGuard.Report("posted action", null, e);
             }
         }
     }

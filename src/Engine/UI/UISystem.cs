@@ -277,7 +277,17 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
         _pointer.Delta = Vector2.Zero;
         _pointer.Scale = scale;
         for (int i = 0; i < target.ComponentCount; i++)
-            if (target.GetComponentAt(i) is IScrollReceiver r and SceneComponent { IsActiveAndEnabled: true }) Guard(() => r.OnScroll(_pointer, notches));
+            if (target.GetComponentAt(i) is IScrollReceiver r and SceneComponent { IsActiveAndEnabled: true })
+            {
+                try
+                {
+                    r.OnScroll(_pointer, notches);
+                }
+                catch (Exception e) when (CallbackGuard.Catches(Stage))
+                {
+                    CallbackGuard.Report(r, target, e);
+                }
+            }
         return true;
     }
 
@@ -336,27 +346,15 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
         for (int i = 0; i < target.ComponentCount; i++)
         {
             if (target.GetComponentAt(i) is not (T receiver and SceneComponent { IsActiveAndEnabled: true })) continue;
-            if (Stage.RethrowCallbackErrors)
-            {
-                call(receiver, pointer);
-                continue;
-            }
             try
             {
                 call(receiver, pointer);
             }
-            catch (Exception e)
+            catch (Exception e) when (CallbackGuard.Catches(Stage))
             {
-                Log.Error($"{receiver.GetType().Name} on \"{target.Name}\" failed: {e}");
+                CallbackGuard.Report(receiver, target, e);
             }
         }
-    }
-
-    private void Guard(Action action)
-    {
-        if (Stage.RethrowCallbackErrors) { action(); return; }
-        try { action(); }
-        catch (Exception e) { Log.Error($"UI handler failed: {e}"); }
     }
 
     private UIPointer Fill(PointerState state, Vector2 position, Vector2 delta)
