@@ -21,6 +21,7 @@ public sealed class Stage
     private readonly ConcurrentQueue<Action> _posted = new();
     private object?[] _singles = [];
     private bool _componentsRemoved;
+    private int _structureVersion;
 
     private static readonly Predicate<SceneComponent> IsGone = static c => c.IsDestroyed;
 
@@ -42,6 +43,15 @@ public sealed class Stage
     public int RootCount => _roots.Count;
     public SceneObject GetRoot(int index) => _roots[index];
     public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>
+    /// Changes whenever a component is enabled or disabled (objects activated, deactivated, created or destroyed
+    /// included), an object changes parent, or a layout input such as a UI rectangle changes; what is derived
+    /// from the scene's shape (the UI layout) is computed again only when it differs.
+    /// </summary>
+    public int StructureVersion => _structureVersion;
+
+    internal void MarkStructureChanged() => _structureVersion++;
 
     /// <summary>When set, an exception thrown by a callback stops the frame instead of being logged (tests).</summary>
     public bool RethrowCallbackErrors { get; set; }

@@ -25,11 +25,14 @@ public sealed class Canvas : SceneComponent
     /// <summary>0 matches the screen width, 1 its height; between blends the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
-    public int SortingLayer { get; set; }
-    public int SortingOrder { get; set; }
+    public int SortingLayer { get => _sortingLayer; set { _sortingLayer = value; Object?.Stage.MarkStructureChanged(); } }
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Object?.Stage.MarkStructureChanged(); } }
 
     /// <summary>A nested canvas with this set draws at its own sorting instead of its parent's place.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; Object?.Stage.MarkStructureChanged(); } }
+
+    private int _sortingLayer, _sortingOrder;
+    private bool _overrideSorting;
 
     /// <summary>Screen pixels per canvas unit (after the last layout).</summary>
     public float ScaleFactor { get; private set; } = 1f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation;
+using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
@@ -112,9 +113,7 @@ public class FactoryTests
         int made = f.Factory.MadeCount;
         f.Frames.Capacity = 1000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(60 * 60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() => f.Run(60 * 60));
 
         Assert.True(f.Factory.MadeCount - made >= 100);
         Assert.Equal(0, allocated);

@@ -136,9 +136,10 @@ public sealed class SavedNumberTests : IDisposable
             music.Value = (i & 1) == 0;
         }
         for (int i = 0; i < 100; i++) Assign(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Assign(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 1000; i++) Assign(i);
+        }));
         Assert.Equal(999, PrefsAES.GetInt("kills", 0));
     }
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Crusher.Engine.UI;
+
+namespace Crusher.Engine.Tests.UI;
+
+public class LayoutPassTests
+{
+    [Fact]
+    public void A_moving_pointer_costs_no_layout_pass_beyond_the_one_of_each_frame()
+    {
+        var scene = new UIScene();
+        var journal = new List<string>();
+        for (int i = 0; i < 5; i++) scene.Box("box" + i, new(100 + 200 * i, 500), new(150, 150)).Add(new PointerRecorder { Journal = journal });
+        scene.Frame();
+        int before = scene.UI.LayoutPasses;
+
+        const int frames = 60;
+        for (int f = 0; f < frames; f++)
+        {
+            // Several events a frame, hovering and dragging across the boxes.
+            for (int k = 0; k < 4; k++) scene.Input.Move(new(20 * f + 5 * k, 500), pressed: false);
+            if (f % 10 == 0) scene.Input.Down(new(20 * f, 500));
+            if (f % 10 == 5) scene.Input.Up(new(20 * f, 500));
+            scene.Frame();
+        }
+
+        Assert.Equal(frames, scene.UI.LayoutPasses - before);
+        Assert.Contains("enter box3", journal);
+        Assert.Contains("exit box0", journal);
+    }
+
+    [Fact]
+    public void A_change_between_frames_is_laid_out_before_the_pointer_meets_it()
+    {
+        var scene = new UIScene();
+        var box = scene.Box("box", new(300, 300), new(100, 100));
+        scene.Frame();
+        Assert.NotNull(scene.UI.HitTest(new(300, 300)));
+        int passes = scene.UI.LayoutPasses;
+        Assert.NotNull(scene.UI.HitTest(new(300, 300)));
+        Assert.Equal(passes, scene.UI.LayoutPasses);
+
+        box.GetComponent<UIRect>()!.AnchoredPosition = new(700, 300);
+        Assert.Null(scene.UI.HitTest(new(300, 300)));
+        Assert.NotNull(scene.UI.HitTest(new(700, 300)));
+        Assert.Equal(passes + 1, scene.UI.LayoutPasses);
+
+        box.SetActive(false);
+        Assert.Null(scene.UI.HitTest(new(700, 300)));
+        var cover = scene.Box("cover", new(540, 960), new(1080, 1920));
+        cover.GetComponent<UIImage>()!.RaycastTarget = true;
+        box.SetActive(true);
+        Assert.Equal("cover", scene.UI.HitTest(new(700, 300))!.Object.Name);
+        cover.GetComponent<UIImage>()!.Enabled = false;
+        Assert.Equal("box", scene.UI.HitTest(new(700, 300))!.Object.Name);
+    }
+}
