@@ -5,9 +5,6 @@ namespace Crusher.Game.Framework.UI;
 /// <summary>A UI stack that opens layers by resource path ("UI/MainBoard"), the current language's version first.</summary>
 public class UIMod : UIStack
 {
-    /// <summary>Not used.</summary>
-    public string Current = "";
-
     /// <summary>The layer template at the path: the language folder's ("zh/UI/...") first, then the root's.</summary>
     public static Template? GetPrefab(string name) =>
         UILayers.Find(Localization.Localization.ConvertAssetPath(name)) ?? UILayers.Find(name);
