@@ -58,7 +58,12 @@ public sealed class Canvas : SceneComponent
         var screen = new Vector2(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         ScaleFactor = ScaleMode == CanvasScaleMode.ConstantPixelSize ? 1f : ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
         var rect = Rect;
-        rect.RootSize = screen / ScaleFactor;
+        var size = screen / ScaleFactor;
+        if (rect.RootSize != size)
+        {
+            rect.RootSize = size;
+            rect.MarkLayoutDirty();
+        }
         rect.Apply();
         if (Object.LocalScale != Vector2.One) Object.LocalScale = Vector2.One;
         if (Object.LocalRotation != 0f) Object.LocalRotation = 0f;
@@ -78,7 +83,12 @@ public sealed class Canvas : SceneComponent
         }
     }
 
-    protected override void OnEnable() => Stage.GetSystem<UISystem>().AddCanvas(this);
+    protected override void OnEnable()
+    {
+        // What lies under a canvas switched off was not placed meanwhile.
+        Rect.MarkLayoutDirty();
+        Stage.GetSystem<UISystem>().AddCanvas(this);
+    }
     protected override void OnDisable() => Stage.GetSystem<UISystem>().RemoveCanvas(this);
 
     internal void InheritScale(float scale) => ScaleFactor = scale;

@@ -25,6 +25,9 @@ internal sealed class UILayout
     /// <summary>Passes since the stage started.</summary>
     public int Passes { get; private set; }
 
+    /// <summary>Rectangles placed again since the stage started.</summary>
+    public long PlacedRects { get; private set; }
+
     public int Height => _height;
     public int BatchCount => _batches.Count;
     public CanvasBatch GetBatch(int index) => _batches[index];
@@ -63,7 +66,7 @@ internal sealed class UILayout
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             canvas.Layout(_width, _height);
-            Traverse(canvas.Object, NewBatch(canvas, canvas.ScaleFactor), 1f, ClipRect.None, true, canvas);
+            Traverse(canvas.Object, NewBatch(canvas, canvas.ScaleFactor), 1f, ClipRect.None, true, canvas, false);
         }
         _batches.Sort(BatchOrder);
         // Syncing the rectangles moved objects; that is this pass's own doing, not a change to lay out again for.
@@ -93,7 +96,7 @@ internal sealed class UILayout
         return null;
     }
 
-    private void Traverse(SceneObject obj, CanvasBatch batch, float alpha, ClipRect clip, bool blocks, Canvas root)
+    private void Traverse(SceneObject obj, CanvasBatch batch, float alpha, ClipRect clip, bool blocks, Canvas root, bool parentPlaced)
     {
         if (!obj.ActiveInHierarchy) return;
         UIRect? rect = null;
@@ -120,12 +123,18 @@ internal sealed class UILayout
                     break;
             }
         }
-        rect?.Sync();
+        // A changed rectangle places its subtree again; the rest stays where the last pass put it.
+        bool placed = parentPlaced;
+        if (rect is not null && rect.Sync(parentPlaced))
+        {
+            placed = true;
+            PlacedRects++;
+        }
         for (int i = 0; i < obj.ComponentCount; i++)
             if (obj.GetComponentAt(i) is UIGraphic { IsActiveAndEnabled: true } graphic)
                 batch.Entries.Add(new Entry(graphic, alpha, clip, blocks));
         if (clips && rect is not null) clip = clip.Intersect(WindowBounds(rect, batch.Scale));
-        for (int i = 0; i < obj.ChildCount; i++) Traverse(obj.GetChild(i), batch, alpha, clip, blocks, root);
+        for (int i = 0; i < obj.ChildCount; i++) Traverse(obj.GetChild(i), batch, alpha, clip, blocks, root, placed);
     }
 
     private ClipRect WindowBounds(UIRect rect, float scale)

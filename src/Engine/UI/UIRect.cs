@@ -151,14 +151,33 @@ public sealed class UIRect : SceneComponent
     private void Changed()
     {
         Apply();
+        MarkLayoutDirty();
+    }
+
+    /// <summary>This rectangle and everything under it are placed again at the next layout pass.</summary>
+    internal void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
         Object?.Stage.MarkStructureChanged();
     }
 
-    internal void Sync()
+    private bool _layoutDirty = true;
+
+    /// <summary>
+    /// Places the object for the current parent, if this rectangle changed or its parent was placed again in
+    /// this pass; true when it was placed, so that its children follow.
+    /// </summary>
+    internal bool Sync(bool parentPlaced)
     {
+        if (!parentPlaced && !_layoutDirty) return false;
+        _layoutDirty = false;
         Reconcile();
         Apply();
+        return true;
     }
 
     protected override void OnCreate() => Apply();
+
+    // The parent may have changed size while this was inactive.
+    protected override void OnEnable() => MarkLayoutDirty();
 }

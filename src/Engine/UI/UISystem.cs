@@ -27,6 +27,9 @@ public sealed class UISystem : StageSystem, IPointerHandler, IScreenLayer
     /// <summary>Layout passes since the stage started: one a frame, plus one after each change between frames.</summary>
     public int LayoutPasses => _layout.Passes;
 
+    /// <summary>Rectangles placed again by those passes: only changed ones and what lies under them.</summary>
+    public long PlacedRects => _layout.PlacedRects;
+
     int IPointerHandler.PointerPriority => Priority;
     int IScreenLayer.LayerOrder => 100;
 

@@ -54,4 +54,31 @@ public class LayoutPassTests
         cover.GetComponent<UIImage>()!.Enabled = false;
         Assert.Equal("box", scene.UI.HitTest(new(700, 300))!.Object.Name);
     }
+
+    [Fact]
+    public void A_changed_rectangle_places_only_its_own_subtree_again()
+    {
+        var scene = new UIScene();
+        var panel = scene.Box("panel", new(540, 960), new(800, 800));
+        var row = scene.Box("row", new(400, 400), new(300, 100), panel);
+        var label = scene.Box("label", new(150, 50), new(100, 50), row);
+        scene.Box("other", new(100, 100), new(50, 50));
+        scene.Frame();
+        long placed = scene.UI.PlacedRects;
+        scene.Frame();
+        Assert.Equal(placed, scene.UI.PlacedRects);    // nothing changed, nothing placed
+
+        var rowAt = row.Position;
+        var offset = label.Position - row.Position;
+        var rowRect = row.GetComponent<UIRect>()!;
+        rowRect.AnchorMin = rowRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        scene.Frame();
+        Assert.Equal(placed + 2, scene.UI.PlacedRects);    // the row and its label
+        Assert.NotEqual(rowAt, row.Position);
+        Assert.Equal(offset, label.Position - row.Position);
+
+        panel.GetComponent<UIRect>()!.SizeDelta = new(600, 600);
+        scene.Frame();
+        Assert.Equal(placed + 5, scene.UI.PlacedRects);    // the panel, the row and the label
+    }
 }
