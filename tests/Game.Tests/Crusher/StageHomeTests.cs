@@ -37,7 +37,7 @@ public class StageHomeTests
     }
 
     [Fact]
-    public void Stages_on_two_threads_run_the_scene_at_the_same_time_without_touching_each_other()
+    public async Task Stages_on_two_threads_run_the_scene_at_the_same_time_without_touching_each_other()
     {
         static (double Pool, long Paid, int Breaks) Run(int kind)
         {
@@ -52,13 +52,13 @@ public class StageHomeTests
 
         var first = Task.Factory.StartNew(() => Run(1), TaskCreationOptions.LongRunning);
         var second = Task.Factory.StartNew(() => Run(1), TaskCreationOptions.LongRunning);
-        Task.WaitAll(first, second);
+        var both = await Task.WhenAll(first, second);
         var alone = Run(1);
 
         // The fixed frame time makes the run deterministic: side by side, each stage pays what it pays alone.
         Assert.True(alone.Paid > 0 && alone.Breaks > 0);
-        Assert.Equal(alone, first.Result);
-        Assert.Equal(alone, second.Result);
+        Assert.Equal(alone, both[0]);
+        Assert.Equal(alone, both[1]);
     }
 
     [Fact]
