@@ -23,8 +23,7 @@ if (options.ShowHelp)
 }
 if (options.Balance)
 {
-    var config = BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
-    Console.Write(BalanceSimulator.Run(config).ToText());
+    Console.Write(BalanceSimulator.Run(BalanceFile.Read()).ToText());
     return 0;
 }
 
@@ -41,8 +40,8 @@ stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    Crusher.Game.MenuScene.DebugStart = options.Debug;
-    stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+    var start = new Crusher.Game.StartOptions { Debug = options.Debug };
+    stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 

@@ -15,14 +15,14 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>
-    /// The desktop program's --debug: the developer's money button on the main screen, and the temporary debug
-    /// overlay, which raises the levels at start.
-    /// </summary>
-    public static bool DebugStart { get; set; }
+    public static void Build(Stage stage) => Build(stage, StartOptions.Default);
 
-    public static void Build(Stage stage)
+    /// <summary>A scene builder for <see cref="Stage.LoadScene"/> with these options.</summary>
+    public static Action<Stage> Builder(StartOptions options) => stage => Build(stage, options);
+
+    public static void Build(Stage stage, StartOptions options)
     {
+        stage.SetSingle(options);
         new SceneObject(stage, "Timer").AddComponent<Timer>();
         BalanceFile.CreateController(stage);
         new SceneObject(stage, "DataController").AddComponent<DataController>();
@@ -30,10 +30,9 @@ public static class MenuScene
         if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
         UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
-        ScreenLayers.DebugTools = DebugStart;
         ScreenLayers.Register();
         ModMenu.Ins!.Cover([Main.LayerPath]);
-        if (DebugStart) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
+        if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
     }
 
     private static void BuildAudio(Stage stage)

@@ -24,9 +24,10 @@ public sealed class CrusherGame : IDisposable
     public CrusherGame()
     {
         _store = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        // The store goes on this game's own stage, made current by its creation.
+        Stage = new Stage();
         PrefsAES.Store = _store;
         PrefsAES.SetInt("finish_tutorial", 1);
-        Stage = new Stage();
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);
         Stage.Frame(FrameTime);
         DebugOverlay.MaxAll();

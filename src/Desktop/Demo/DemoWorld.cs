@@ -46,7 +46,7 @@ public static class DemoWorld
         text.Bold = true;
         text.OutlineWidth = 0.04f;
         text.SortingLayer = 3;
-        amount.AddComponent<FloatingAmount>();
+        amount.AddComponent<LoopingAmount>();
     }
 
     private static void Frame(Stage stage)

@@ -47,9 +47,9 @@ public sealed class Routine
         {
             more = _body.MoveNext();
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(_owner.Object.Stage))
         {
-            Log.Error($"routine of {_owner.GetType().Name} on \"{_owner.Object.Name}\" failed: {e}");
+            CallbackGuard.Report("routine of " + _owner.GetType().Name, _owner.Object, e);
             more = false;
         }
         if (!more || _stopped)
@@ -77,9 +77,9 @@ public sealed class Routine
             case WaitKind.RealSeconds: return clock.RealTime - _waitStartRealTime >= _wait.Duration - slack;
             case WaitKind.Until:
                 try { return _wait.Condition!(); }
-                catch (Exception e)
+                catch (Exception e) when (CallbackGuard.Catches(_owner.Object.Stage))
                 {
-                    Log.Error($"wait condition of {_owner.GetType().Name} failed: {e}");
+                    CallbackGuard.Report("wait condition of " + _owner.GetType().Name, _owner.Object, e);
                     Stop();
                     return false;
                 }

@@ -101,6 +101,7 @@ public abstract class SceneComponent
     private void CallEnable()
     {
         _live = true;
+        Stage.MarkStructureChanged();
         Stage.Invoke(this, static c => c.OnEnable());
         if (_live && !IsStarted && !_startQueued)
         {
@@ -113,6 +114,7 @@ public abstract class SceneComponent
     {
         if (!_live) return;
         _live = false;
+        Stage.MarkStructureChanged();
         Stage.Invoke(this, static c => c.OnDisable());
     }
 

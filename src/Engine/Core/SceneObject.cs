@@ -119,6 +119,7 @@ public sealed partial class SceneObject
             Rotation = worldRotation;
         }
         MarkWorldDirty();
+        Stage.MarkStructureChanged();
         RefreshActiveInHierarchy();
     }
 

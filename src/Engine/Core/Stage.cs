@@ -19,7 +19,9 @@ public sealed class Stage
     private readonly List<SceneComponent> _destroyComponents = [];
     private readonly List<StageSystem> _systems = [];
     private readonly ConcurrentQueue<Action> _posted = new();
+    private object?[] _singles = [];
     private bool _componentsRemoved;
+    private int _structureVersion;
 
     private static readonly Predicate<SceneComponent> IsGone = static c => c.IsDestroyed;
 
@@ -42,6 +44,15 @@ public sealed class Stage
     public SceneObject GetRoot(int index) => _roots[index];
     public int RunningRoutineCount => Routines.Count;
 
+    /// <summary>
+    /// Changes whenever a component is enabled or disabled (objects activated, deactivated, created or destroyed
+    /// included), an object changes parent, or a layout input such as a UI rectangle changes; what is derived
+    /// from the scene's shape (the UI layout) is computed again only when it differs.
+    /// </summary>
+    public int StructureVersion => _structureVersion;
+
+    internal void MarkStructureChanged() => _structureVersion++;
+
     /// <summary>When set, an exception thrown by a callback stops the frame instead of being logged (tests).</summary>
     public bool RethrowCallbackErrors { get; set; }
 
@@ -63,6 +74,30 @@ public sealed class Stage
         foreach (var s in _systems)
             if (s is T found) return found;
         return null;
+    }
+
+    /// <summary>The stage's one instance of T (a game service, a pool, the saved-data store), or null when none is set.</summary>
+    public T? Single<T>() where T : class
+    {
+        int slot = SingleSlot<T>.Index;
+        return slot < _singles.Length ? (T?)_singles[slot] : null;
+    }
+
+    /// <summary>The stage's one instance of T, created on first use.</summary>
+    public T SingleOrAdd<T>() where T : class, new()
+    {
+        if (Single<T>() is { } found) return found;
+        var created = new T();
+        SetSingle(created);
+        return created;
+    }
+
+    /// <summary>Makes value the stage's one instance of T; null removes it.</summary>
+    public void SetSingle<T>(T? value) where T : class
+    {
+        int slot = SingleSlot<T>.Index;
+        if (slot >= _singles.Length) Array.Resize(ref _singles, Math.Max(slot + 1, _singles.Length * 2));
+        _singles[slot] = value;
     }
 
     /// <summary>Queues an action from any thread; it runs on the stage's thread at step 3 of the next frame.</summary>
@@ -157,18 +192,13 @@ public sealed class Stage
 
     internal void Invoke(SceneComponent component, Action<SceneComponent> callback)
     {
-        if (RethrowCallbackErrors)
-        {
-            callback(component);
-            return;
-        }
         try
         {
             callback(component);
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(this))
         {
-            Log.Error($"{component.GetType().Name} on \"{component.Object.Name}\" failed: {e}");
+            CallbackGuard.Report(component, component.Object, e);
         }
     }
 
@@ -188,9 +218,9 @@ public sealed class Stage
             {
                 action();
             }
-            catch (Exception e) when (!RethrowCallbackErrors)
+            catch (Exception e) when (CallbackGuard.Catches(this))
             {
-                Log.Error($"posted action failed: {e}");
+                CallbackGuard.Report("posted action", null, e);
             }
         }
     }

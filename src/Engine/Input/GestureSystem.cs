@@ -123,18 +123,13 @@ public sealed class GestureSystem : StageSystem, IPointerHandler
     private void Raise(Action<GestureEvent>? handlers)
     {
         if (handlers is null) return;
-        if (Stage.RethrowCallbackErrors)
-        {
-            handlers(_event);
-            return;
-        }
         try
         {
             handlers(_event);
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(Stage))
         {
-            Log.Error($"gesture handler failed: {e}");
+            CallbackGuard.Report("gesture handler", _event.Picked, e);
         }
     }
 }

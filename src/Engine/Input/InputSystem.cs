@@ -116,18 +116,13 @@ public sealed class InputSystem : StageSystem
 
     private void Guard(Action<InputSystem> action)
     {
-        if (Stage.RethrowCallbackErrors)
-        {
-            action(this);
-            return;
-        }
         try
         {
             action(this);
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(Stage))
         {
-            Log.Error($"input handler failed: {e}");
+            CallbackGuard.Report("input handler", null, e);
         }
     }
 }

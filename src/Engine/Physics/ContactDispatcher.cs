@@ -161,9 +161,9 @@ internal sealed class ContactDispatcher
             else if (phase == Phase.Stay) handler.OnTriggerStay(in evt);
             else handler.OnTriggerEnd(in evt);
         }
-        catch (Exception e) when (_world.Stage is not { RethrowCallbackErrors: true })
+        catch (Exception e) when (CallbackGuard.Catches(_world.Stage))
         {
-            Log.Error($"{component.GetType().Name} on \"{component.Object.Name}\" failed: {e}");
+            CallbackGuard.Report(component, component.Object, e);
         }
     }
 
@@ -174,9 +174,9 @@ internal sealed class ContactDispatcher
             if (phase == Phase.Begin) handler.OnContactBegin(in evt);
             else handler.OnContactEnd(in evt);
         }
-        catch (Exception e) when (_world.Stage is not { RethrowCallbackErrors: true })
+        catch (Exception e) when (CallbackGuard.Catches(_world.Stage))
         {
-            Log.Error($"{component.GetType().Name} on \"{component.Object.Name}\" failed: {e}");
+            CallbackGuard.Report(component, component.Object, e);
         }
     }
 }

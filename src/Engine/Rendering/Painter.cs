@@ -14,6 +14,11 @@ internal static class Painter
     internal static bool IsFrontFacing(Vector2 a, Vector2 b, Vector2 c) =>
         (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
 
+    /// <summary>Limits drawing to a rectangle of window pixels (y down) until <see cref="EndClip"/>.</summary>
+    public static void BeginClip(int x, int y, int width, int height) => Raylib.BeginScissorMode(x, y, width, height);
+
+    public static void EndClip() => Raylib.EndScissorMode();
+
     /// <summary>Fills a convex polygon given in any winding.</summary>
     public static void FillConvex(ReadOnlySpan<Vector2> points, Color color)
     {

@@ -78,18 +78,13 @@ public sealed class TweenRunner : StageSystem
         for (int i = 0; i < existing; i++)
         {
             var tween = _items[i];
-            if (Stage.RethrowCallbackErrors)
-            {
-                tween.Tick(clock);
-                continue;
-            }
             try
             {
                 tween.Tick(clock);
             }
-            catch (Exception e)
+            catch (Exception e) when (CallbackGuard.Catches(Stage))
             {
-                Log.Error($"tween on \"{tween.Owner?.Name ?? "(no owner)"}\" failed: {e}");
+                CallbackGuard.Report("tween", tween.Owner, e);
                 tween.Abort();
             }
         }

@@ -25,11 +25,14 @@ public sealed class Canvas : SceneComponent
     /// <summary>0 matches the screen width, 1 its height; between blends the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
-    public int SortingLayer { get; set; }
-    public int SortingOrder { get; set; }
+    public int SortingLayer { get => _sortingLayer; set { _sortingLayer = value; Object?.Stage.MarkStructureChanged(); } }
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Object?.Stage.MarkStructureChanged(); } }
 
     /// <summary>A nested canvas with this set draws at its own sorting instead of its parent's place.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; Object?.Stage.MarkStructureChanged(); } }
+
+    private int _sortingLayer, _sortingOrder;
+    private bool _overrideSorting;
 
     /// <summary>Screen pixels per canvas unit (after the last layout).</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -55,7 +58,12 @@ public sealed class Canvas : SceneComponent
         var screen = new Vector2(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         ScaleFactor = ScaleMode == CanvasScaleMode.ConstantPixelSize ? 1f : ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
         var rect = Rect;
-        rect.RootSize = screen / ScaleFactor;
+        var size = screen / ScaleFactor;
+        if (rect.RootSize != size)
+        {
+            rect.RootSize = size;
+            rect.MarkLayoutDirty();
+        }
         rect.Apply();
         if (Object.LocalScale != Vector2.One) Object.LocalScale = Vector2.One;
         if (Object.LocalRotation != 0f) Object.LocalRotation = 0f;
@@ -75,7 +83,12 @@ public sealed class Canvas : SceneComponent
         }
     }
 
-    protected override void OnEnable() => Stage.GetSystem<UISystem>().AddCanvas(this);
+    protected override void OnEnable()
+    {
+        // What lies under a canvas switched off was not placed meanwhile.
+        Rect.MarkLayoutDirty();
+        Stage.GetSystem<UISystem>().AddCanvas(this);
+    }
     protected override void OnDisable() => Stage.GetSystem<UISystem>().RemoveCanvas(this);
 
     internal void InheritScale(float scale) => ScaleFactor = scale;

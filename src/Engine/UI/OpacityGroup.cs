@@ -14,14 +14,28 @@ public sealed class OpacityGroup : SceneComponent, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _alpha = Math.Clamp(value, 0f, 1f);
+            Object?.Stage.MarkStructureChanged();
+        }
     }
 
     /// <summary>Off: buttons, toggles and fields under it cannot be used (they still catch the pointer).</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Off: nothing under it is hit by the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            _blocksRaycasts = value;
+            Object?.Stage.MarkStructureChanged();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
 
     public SceneObject Owner => Object;
 

@@ -22,15 +22,15 @@ public sealed class UIRect : SceneComponent
     /// <summary>Size of a canvas root, set by its canvas from the screen.</summary>
     internal Vector2? RootSize { get; set; }
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Reconcile(); _anchorMin = value; Apply(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { Reconcile(); _anchorMax = value; Apply(); } }
-    public Vector2 Pivot { get => _pivot; set { Reconcile(); _pivot = value; Apply(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { Reconcile(); _sizeDelta = value; Apply(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Reconcile(); _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Reconcile(); _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { Reconcile(); _pivot = value; Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Reconcile(); _sizeDelta = value; Changed(); } }
 
     public Vector2 AnchoredPosition
     {
         get { Reconcile(); return _anchored; }
-        set { _anchored = value; Apply(); }
+        set { _anchored = value; Changed(); }
     }
 
     /// <summary>Bottom-left corner relative to the bottom-left anchor.</summary>
@@ -42,7 +42,7 @@ public sealed class UIRect : SceneComponent
             var max = OffsetMax;
             _sizeDelta = max - value;
             _anchored = value + _sizeDelta * _pivot;
-            Apply();
+            Changed();
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class UIRect : SceneComponent
             var min = OffsetMin;
             _sizeDelta = value - min;
             _anchored = min + _sizeDelta * _pivot;
-            Apply();
+            Changed();
         }
     }
 
@@ -90,7 +90,7 @@ public sealed class UIRect : SceneComponent
         _anchorMax = Vector2.One;
         _anchored = Vector2.Zero;
         _sizeDelta = Vector2.Zero;
-        Apply();
+        Changed();
     }
 
     /// <summary>Gives the element this width (axis 0) or height (axis 1) without touching its anchors.</summary>
@@ -100,7 +100,7 @@ public sealed class UIRect : SceneComponent
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         if (axis == 0) _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
         else _sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
-        Apply();
+        Changed();
     }
 
     /// <summary>Sets width and height without touching the anchors.</summary>
@@ -147,11 +147,37 @@ public sealed class UIRect : SceneComponent
         _hasWritten = true;
     }
 
-    internal void Sync()
+    /// <summary>A setter changed the rectangle: place the object now and have the UI laid out again.</summary>
+    private void Changed()
     {
+        Apply();
+        MarkLayoutDirty();
+    }
+
+    /// <summary>This rectangle and everything under it are placed again at the next layout pass.</summary>
+    internal void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
+        Object?.Stage.MarkStructureChanged();
+    }
+
+    private bool _layoutDirty = true;
+
+    /// <summary>
+    /// Places the object for the current parent, if this rectangle changed or its parent was placed again in
+    /// this pass; true when it was placed, so that its children follow.
+    /// </summary>
+    internal bool Sync(bool parentPlaced)
+    {
+        if (!parentPlaced && !_layoutDirty) return false;
+        _layoutDirty = false;
         Reconcile();
         Apply();
+        return true;
     }
 
     protected override void OnCreate() => Apply();
+
+    // The parent may have changed size while this was inactive.
+    protected override void OnEnable() => MarkLayoutDirty();
 }

@@ -1,3 +1,5 @@
+using Crusher.Engine.Core;
+
 namespace Crusher.Game.Services;
 
 /// <summary>
@@ -6,18 +8,25 @@ namespace Crusher.Game.Services;
 /// </summary>
 public abstract class Client
 {
-    public static Client? Ins { get; private set; }
+    /// <summary>The hub of the stage running on this thread.</summary>
+    public static Client? Ins => Stage.CurrentOrNull?.Single<Client>();
 
     public abstract IAds Ads { get; }
     public abstract IAnalytics Analytcs { get; }
 
-    /// <summary>Makes this the hub the game talks to.</summary>
-    protected void Install() => Ins = this;
+    private Stage? _stage;
 
-    /// <summary>Removes this hub if it is the current one.</summary>
+    /// <summary>Makes this the hub the current stage's game talks to.</summary>
+    protected void Install()
+    {
+        _stage = Stage.Current;
+        _stage.SetSingle<Client>(this);
+    }
+
+    /// <summary>Removes this hub if it is its stage's current one.</summary>
     protected void Uninstall()
     {
-        if (ReferenceEquals(Ins, this)) Ins = null;
+        if (_stage is not null && ReferenceEquals(_stage.Single<Client>(), this)) _stage.SetSingle<Client>(null);
     }
 
     /// <summary>Whether a rewarded video can be offered now: a hub exists and it has a video ready.</summary>

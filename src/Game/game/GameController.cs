@@ -6,6 +6,7 @@ using Crusher.Engine.Tweening;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Simulation;
 
@@ -161,17 +162,7 @@ public partial class GameController : Singleton<GameController>
 
     private static float Boost(float value, float b, float ceiling) => Math.Clamp(Math.Max(value, value * b), 0f, ceiling);
 
-    private double Rate()
-    {
-        double sum = 0;
-        for (int k = 1; k <= 14; k++)
-        {
-            int level = _data.GetCarLevelByIndex(k).Value;
-            if (level == 0) continue;
-            sum += _config.GetDebrisValueByLevelAndCarIndex(level, k) * 9 * (double)CurrentBaseMadeSpeed;
-        }
-        return sum;
-    }
+    private double Rate() => Earnings.MadeRate(_config.Tables, new SavedCarLevels(_data), _data.MadeSpeedLevel.Value);
 
     public void ShowMoney() => Timer.Ins!.StartRoutine(FlyIn(moneyPre, endPos));
 

@@ -2,6 +2,7 @@ using Crusher.Engine.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Screens;
 
@@ -59,18 +60,17 @@ public sealed class CarDropListManager : SceneComponent
         {
             item.SetIcon(Item.UnknownIcon, 1f);
             item.SetButtonIcon(Item.LockIcon);
-            double price = _config.GetCarCostByLevelAndCarIndex(1, index);
-            item.button.Interactable = price < money;
-            item.buttonText.Text = GameController.NumFormat(price);
+            Prices.TryNextCar(_config.Tables, index, 0, out double unlock);
+            item.button.Interactable = Affordable.Offered(unlock, money);
+            item.buttonText.Text = GameController.NumFormat(unlock);
             item.explain.Text = "";
             return;
         }
         item.SetIcon(CarIcon(index), 0.5f);
         item.SetButtonIcon(Item.UpgradeIcon);
-        if (level < _config.MaxCarLevel)
+        if (Prices.TryNextCar(_config.Tables, index, level, out double price))
         {
-            double price = _config.GetCarCostByLevelAndCarIndex(level + 1, index);
-            item.button.Interactable = price < money;
+            item.button.Interactable = Affordable.Offered(price, money);
             item.buttonText.Text = GameController.NumFormat(price);
         }
         else

@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Screens;
 
@@ -65,17 +66,16 @@ public sealed class ComponentDropListManager : SceneComponent
         if (level == 0)
         {
             item.SetButtonIcon(Item.LockIcon);
-            double price = _config.GetCostByLevelAndComponent(type, 1);
-            item.button.Interactable = price < money;
-            item.buttonText.Text = GameController.NumFormat(price);
+            Prices.TryNextComponent(_config.Tables, type, 0, out double unlock);
+            item.button.Interactable = Affordable.Offered(unlock, money);
+            item.buttonText.Text = GameController.NumFormat(unlock);
             item.explain.Text = "";
             return;
         }
         item.SetButtonIcon(Item.UpgradeIcon);
-        if (level < max)
+        if (Prices.TryNextComponent(_config.Tables, type, level, out double price))
         {
-            double price = _config.GetCostByLevelAndComponent(type, level + 1);
-            item.button.Interactable = price < money;
+            item.button.Interactable = Affordable.Offered(price, money);
             item.buttonText.Text = GameController.NumFormat(price);
         }
         else

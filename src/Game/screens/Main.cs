@@ -6,6 +6,7 @@ using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Screens;
 
@@ -92,9 +93,8 @@ public sealed class Main : UIBehaviour
     public bool OnUpgradeCarClick(int index)
     {
         var level = _data.GetCarLevelByIndex(index);
-        if (level.Value == _config.MaxCarLevel) return false;
-        double cost = _config.GetCarCostByLevelAndCarIndex(level.Value + 1, index);
-        if (cost > _data.Money.Value) return false;
+        if (!Prices.TryNextCar(_config.Tables, index, level.Value, out double cost)) return false;
+        if (!Affordable.Payable(cost, _data.Money.Value)) return false;
         _data.Money.Value -= cost;
         StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "升级车辆", ["数量"] = StatEvent.Amount(-cost) });
         if (level.Value == 0)
@@ -110,8 +110,7 @@ public sealed class Main : UIBehaviour
     public bool CanUpgradeComponent(ComponentType type)
     {
         int level = _data.GetLevelByComponentType(type).Value;
-        if (level == _config.GetMaxLevelByComponent(type)) return false;
-        return _config.GetCostByLevelAndComponent(type, level + 1) <= _data.Money.Value;
+        return Prices.TryNextComponent(_config.Tables, type, level, out double price) && Affordable.Payable(price, _data.Money.Value);
     }
 
     /// <summary>Raises a component one level; every third upgrade of one component in a row offers one more.</summary>
@@ -120,7 +119,7 @@ public sealed class Main : UIBehaviour
         if (!CanUpgradeComponent(type)) return false;
         var level = _data.GetLevelByComponentType(type);
         int max = _config.GetMaxLevelByComponent(type);
-        double cost = _config.GetCostByLevelAndComponent(type, level.Value + 1);
+        Prices.TryNextComponent(_config.Tables, type, level.Value, out double cost);
         _data.Money.Value -= cost;
         StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "升级设备", ["数量"] = StatEvent.Amount(-cost) });
         level.Value++;

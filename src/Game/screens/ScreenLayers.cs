@@ -5,25 +5,34 @@ namespace Crusher.Game.Screens;
 /// <summary>
 /// Registers the game's screens with the layer registry. Besides the main screen, "UI/Main.Components",
 /// "UI/Main.Cars" and "UI/Main.Money" build it with one list or the money dialog already open (for
-/// screenshots through --screen).
+/// screenshots through --screen). The developer's money button is built in when the stage's start options
+/// ask for debugging.
 /// </summary>
 public static class ScreenLayers
 {
-    /// <summary>Builds the developer's money button into the main screen.</summary>
-    public static bool DebugTools { get; set; }
+    private static readonly object Gate = new();
+    private static bool _registered;
 
+    /// <summary>Registers the layers once per process: every stage builds from the same templates, so their pools stay keyed alike.</summary>
     public static void Register()
     {
-        UILayers.Register(Main.LayerPath, root => MainLayout.Build(root, DebugTools));
-        UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
-        UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
-        UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
+        lock (Gate)
+        {
+            if (_registered) return;
+            UILayers.Register(Main.LayerPath, root => MainLayout.Build(root, DebugTools(root)));
+            UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
+            UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
+            UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
+            _registered = true;
+        }
     }
 
     private static void Opened(Crusher.Engine.Core.SceneObject root, MainPart part)
     {
         // A preview of one part: the tutorial runs on the main screen only.
-        MainLayout.Build(root, DebugTools, tutorial: false);
+        MainLayout.Build(root, DebugTools(root), tutorial: false);
         root.GetComponent<Main>()!.openOnStart = part;
     }
+
+    private static bool DebugTools(Crusher.Engine.Core.SceneObject root) => StartOptions.Of(root.Stage).Debug;
 }

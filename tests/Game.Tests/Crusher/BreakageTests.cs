@@ -2,11 +2,9 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class BreakageTests
 {
     [Fact]

@@ -3,11 +3,9 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class CollectorTests
 {
     private sealed class Boosts(int super, float luckLeft, int luck) : IIncomeBoosts

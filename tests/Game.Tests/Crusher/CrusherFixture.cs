@@ -17,13 +17,13 @@ internal sealed class CrusherFixture : IDisposable
     /// <param name="store">The save to start on (a restart passes the previous run's); a new empty one by default.</param>
     public CrusherFixture(bool finishTutorial = true, IPreferences? store = null)
     {
+        Stage = new Stage { RethrowCallbackErrors = true };
         PrefsAES.Store = store ?? new MemoryPreferences();
         if (finishTutorial)
         {
             PrefsAES.SetBool("finish_tutorial", true);
             PrefsAES.SetBool("finish_tutorial2", true);
         }
-        Stage = new Stage { RethrowCallbackErrors = true };
         Input = new ScriptedInput(540, 960);
         Stage.GetSystem<InputSystem>().Source = Input;
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);

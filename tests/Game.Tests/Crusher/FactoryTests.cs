@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class FactoryTests
 {
     /// <summary>One factory alone on a stage with a shell off its origin, run at frames of 0.125 s unless told otherwise.</summary>
@@ -114,9 +113,7 @@ public class FactoryTests
         int made = f.Factory.MadeCount;
         f.Frames.Capacity = 1000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(60 * 60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.OnThisThread(() => f.Run(60 * 60));
 
         Assert.True(f.Factory.MadeCount - made >= 100);
         Assert.Equal(0, allocated);

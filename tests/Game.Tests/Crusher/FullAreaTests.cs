@@ -1,10 +1,8 @@
 using System.Numerics;
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class FullAreaTests
 {
     [Fact]

@@ -3,12 +3,10 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
 /// <summary>The numbers of the machine: boost, ceilings, belts, teeth, hammer turns, payments, the income rate.</summary>
-[Collection(SingletonCollection.Name)]
 public class NumbersTests
 {
     [Theory]

@@ -1,9 +1,7 @@
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.CrusherScene;
 
-[Collection(SingletonCollection.Name)]
 public class PoolTests
 {
     [Fact]

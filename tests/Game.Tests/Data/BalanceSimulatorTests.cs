@@ -1,23 +1,15 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
 /// <summary>The simulated player on the shipped tables, and the models the simulation stands on.</summary>
-[Collection(SingletonCollection.Name)]
 public class BalanceSimulatorTests
 {
     private const double Hour = 3600, Day = 86400;
 
-    private static ConfigController FromText(string text)
-    {
-        var obj = new SceneObject(new Stage { RethrowCallbackErrors = true }, "ConfigController", active: false);
-        obj.AddComponent<ConfigController>().config = text;
-        obj.SetActive(true);
-        return obj.GetComponent<ConfigController>()!;
-    }
+    private static BalanceTables FromText(string text) => BalanceTables.Parse(text);
 
     private static string ShippedText() => File.ReadAllText(BalanceFile.DefaultPath);
 
@@ -80,18 +72,6 @@ public class BalanceSimulatorTests
     private static string Format(double price) => price.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void Offline_factor_comes_from_the_first_bound_above_the_absence()
-    {
-        var map = new SortedDictionary<int, float> { [3600] = 1f, [7200] = 0.5f };
-        Assert.Equal(1f, OfflineReward.Factor(map, 1800));
-        Assert.Equal(0.5f, OfflineReward.Factor(map, 3600));
-        Assert.Equal(0.5f, OfflineReward.Factor(map, 10000));
-        Assert.Equal(0, OfflineReward.Reward(map, 120, 2));
-        Assert.Equal(2 * 1800, OfflineReward.Reward(map, 1800, 2));
-        Assert.Equal(5000, OfflineReward.Reward(map, 10000, 1));
-    }
-
-    [Fact]
     public void Income_is_capped_by_the_crusher_and_counts_the_shuttle_that_the_rate_leaves_out()
     {
         var c = BalanceTablesTests.Shipped();
@@ -116,7 +96,7 @@ public class BalanceSimulatorTests
         Assert.Equal(RatedKinds(c, s), income.MadeRate(s), 6);
     }
 
-    private static double RatedKinds(ConfigController c, PlayerState s)
+    private static double RatedKinds(BalanceTables c, PlayerState s)
     {
         double rate = 0;
         for (int k = 1; k <= 14; k++) rate += c.GetDebrisValueByLevelAndCarIndex(s.CarLevels[k - 1], k) * 9 * (double)c.LevelMadeSpeedDataMap[1].Value;

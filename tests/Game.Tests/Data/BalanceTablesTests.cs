@@ -1,12 +1,11 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Tests.Data;
 
 /// <summary>The shipped balance tables: complete for every reachable level, and shaped the way the economy needs.</summary>
-[Collection(SingletonCollection.Name)]
 public class BalanceTablesTests
 {
     private const int Kinds = 15;
@@ -17,7 +16,7 @@ public class BalanceTablesTests
         ComponentType.HammerHeight, ComponentType.HammerSpeed, ComponentType.DropSpeed,
     ];
 
-    internal static ConfigController Shipped() => BalanceFile.CreateController(new Stage { RethrowCallbackErrors = true });
+    internal static BalanceTables Shipped() => BalanceFile.Read();
 
     [Fact]
     public void Every_ceiling_lies_above_the_level_one_value_and_at_or_above_the_last_level()

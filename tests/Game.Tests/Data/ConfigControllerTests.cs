@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
-[Collection(SingletonCollection.Name)]
 public class ConfigControllerTests
 {
     // Level 2 has no gear-count cost; car rows run 1, 5, 3; maxLimit labels lie about their rows.

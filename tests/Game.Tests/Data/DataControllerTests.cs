@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
-[Collection(SingletonCollection.Name)]
 public class DataControllerTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
@@ -6,9 +7,9 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 
-[Collection(SingletonCollection.Name)]
 public class PrefsAESTests
 {
+    private readonly Stage _stage = new();
     private readonly MemoryPreferences _store = new();
 
     public PrefsAESTests() => PrefsAES.Store = _store;

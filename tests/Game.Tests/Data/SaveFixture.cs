@@ -12,8 +12,8 @@ internal sealed class SaveFixture : IDisposable
     public SaveFixture(MemoryPreferences? store = null)
     {
         Store = store ?? new MemoryPreferences();
-        PrefsAES.Store = Store;
         Stage = new Stage { RethrowCallbackErrors = true };
+        PrefsAES.Store = Store;
         new SceneObject(Stage, "Timer").AddComponent<Timer>();
         Data = new SceneObject(Stage, "DataController").AddComponent<DataController>();
     }

@@ -3,7 +3,6 @@ using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game.Tests.Framework;
 
-[Collection(SingletonCollection.Name)]
 public class SingletonTests
 {
     private sealed class Manager : Singleton<Manager>
@@ -47,5 +46,24 @@ public class SingletonTests
         Assert.Same(manager, Manager.Ins);
         obj.Destroy();
         stage.Frame(1f / 60);
+    }
+
+    [Fact]
+    public void Each_stage_has_its_own_instance_and_the_current_stage_answers()
+    {
+        var a = new Stage { RethrowCallbackErrors = true };
+        var inA = new SceneObject(a, "a").AddComponent<Manager>();
+        var b = new Stage { RethrowCallbackErrors = true };
+        Assert.Null(Manager.Ins);
+        var inB = new SceneObject(b, "b").AddComponent<Manager>();
+        Assert.Same(inB, Manager.Ins);
+        a.Frame(1f / 60);
+        Assert.Same(inA, Manager.Ins);
+
+        inA.Object.Destroy();
+        a.Frame(1f / 60);
+        Assert.Null(Manager.Ins);
+        b.MakeCurrent();
+        Assert.Same(inB, Manager.Ins);
     }
 }

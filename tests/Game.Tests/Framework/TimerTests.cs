@@ -4,7 +4,6 @@ using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game.Tests.Framework;
 
-[Collection(SingletonCollection.Name)]
 public class TimerTests
 {
     private readonly Stage _stage = new() { RethrowCallbackErrors = true };

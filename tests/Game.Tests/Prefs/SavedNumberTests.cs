@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
@@ -11,9 +12,10 @@ namespace Crusher.Game.Tests.Prefs;
 /// Saved numbers and flags take a path without strings; what they store must stay exactly what the text
 /// path stores, so old saves read back and new saves read in older builds.
 /// </summary>
-[Collection(SingletonCollection.Name)]
 public sealed class SavedNumberTests : IDisposable
 {
+    // The saved values write to the store of the stage current on the test's thread.
+    private readonly Stage _stage = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "crusher-saved-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -134,9 +136,10 @@ public sealed class SavedNumberTests : IDisposable
             music.Value = (i & 1) == 0;
         }
         for (int i = 0; i < 100; i++) Assign(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Assign(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 1000; i++) Assign(i);
+        }));
         Assert.Equal(999, PrefsAES.GetInt("kills", 0));
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crusher.Engine.UI;
 using Crusher.Game.Screens;
+using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
@@ -28,9 +29,10 @@ public class AmountTextTests
         Assert.Equal("1.2M/s", label.Text);
         var first = label.Text;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) AmountText.Show(label, 1_234_500 + i * 10, suffix: "/s");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 1000; i++) AmountText.Show(label, 1_234_500 + i * 10, suffix: "/s");
+        }));
         Assert.Same(first, label.Text);
 
         AmountText.Show(label, 1_260_000, prefix: "$", suffix: "/s");

@@ -8,12 +8,12 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
-[Collection(SingletonCollection.Name)]
 public class ClientContractTests
 {
     [Fact]
     public void Without_a_hub_events_are_dropped_and_no_video_is_offered()
     {
+        _ = new Stage();
         Assert.Null(Client.Ins);
         StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = "1" });
         StatEvent.解锁车辆.Trigger(null);
@@ -26,6 +26,7 @@ public class ClientContractTests
     [Fact]
     public void The_events_carry_their_names_as_ids_and_reach_the_hub()
     {
+        _ = new Stage();
         using var hub = new FakeHub();
         StatEvent[] all = [StatEvent.解锁车辆, StatEvent.升级设备, StatEvent.改变钻石数量, StatEvent.改变货币数量, StatEvent.使用激励广告];
         foreach (var e in all) e.Trigger(null);
@@ -78,8 +79,8 @@ public class ClientContractTests
     [Fact]
     public void A_guard_follows_the_hub_s_readiness_and_switches_its_two_texts_only_when_it_has_both()
     {
-        using var hub = new FakeHub(ready: false);
         using var f = new ScreensFixture();
+        using var hub = new FakeHub(ready: false);
         var holder = new SceneObject("Guarded", f.Main.Object);
         holder.AddComponent<UIRect>();
         var button = holder.AddComponent<Button>();

@@ -6,7 +6,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
-[Collection(SingletonCollection.Name)]
 public class MoneyPoolTests
 {
     [Theory]
@@ -14,8 +13,8 @@ public class MoneyPoolTests
     [InlineData(0.01, true)]
     public void A_pool_below_one_cent_cannot_be_collected_plainly_or_with_a_video(double pool, bool collects)
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 5;
         f.Data.MoneyPool.Value = pool;
         f.Main.OnCollectClick();
@@ -33,8 +32,8 @@ public class MoneyPoolTests
     [Fact]
     public void Collecting_plainly_counts_once_and_is_recorded_as_the_cash_pool()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 250.5;
         int count = f.Data.CollectCount.Value;
@@ -54,8 +53,8 @@ public class MoneyPoolTests
     [Fact]
     public void A_video_pays_twice_the_pool_it_finds_when_it_ends_mutes_the_music_meanwhile_and_does_not_count()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         var music = AudioManager.Ins!.MusicPlayer.Source;
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 100;
@@ -85,8 +84,8 @@ public class MoneyPoolTests
     [InlineData(null)]
     public void A_video_not_watched_to_the_end_grants_nothing_and_unmutes_the_music(bool? status)
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 7;
         f.Data.MoneyPool.Value = 100;
         f.Main.OnCollectClick();
@@ -103,8 +102,8 @@ public class MoneyPoolTests
     [Fact]
     public void The_tutorial_collects_double_without_a_record_or_a_count_and_closing_keeps_the_pool()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 30;
         int count = f.Data.CollectCount.Value;
@@ -145,8 +144,8 @@ public class MoneyPoolTests
     [Fact]
     public void Free_money_pays_three_hours_of_production_for_a_watched_video_and_hides_until_the_next_window()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Car4Level.Value = 1;
         f.Seconds(FreeMoneyHidden + 1);
         Assert.True(f.FreeMoney.IsShown);
@@ -165,8 +164,8 @@ public class MoneyPoolTests
     [Fact]
     public void Free_money_without_a_ready_video_tells_so_and_keeps_the_offer()
     {
-        using var hub = new FakeHub(ready: false);
         using var f = new ScreensFixture();
+        using var hub = new FakeHub(ready: false);
         f.Data.Car4Level.Value = 1;
         f.Seconds(FreeMoneyHidden + 1);
         f.FreeMoney.OnClick();

@@ -1,11 +1,9 @@
 using Crusher.Engine.UI;
 using Crusher.Game.Screens;
-using Crusher.Game.Tests.Framework;
 using Xunit.Abstractions;
 
 namespace Crusher.Game.Tests.Screens;
 
-[Collection(SingletonCollection.Name)]
 public class PlayThroughTests(ITestOutputHelper output)
 {
     private const double StepSeconds = 5;

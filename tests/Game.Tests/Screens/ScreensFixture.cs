@@ -58,6 +58,8 @@ internal sealed class ScreensFixture : IDisposable
 
     public void Frame(int count = 1) => _scene.Host.RunFrames(count);
 
+    public Crusher.Engine.Input.ScriptedInput Input => _scene.Input;
+
     public void Seconds(double seconds) => _scene.Seconds(seconds);
 
     public void Dispose() => _scene.Dispose();

@@ -6,11 +6,9 @@ using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
-[Collection(SingletonCollection.Name)]
 public class TutorialTests
 {
     private const double MaxWaitSeconds = 90;
@@ -18,8 +16,8 @@ public class TutorialTests
     [Fact]
     public void A_new_player_goes_through_both_tutorials_by_tapping_the_finger()
     {
-        using var hub = new FakeHub(ready: false);
         using var f = new ScreensFixture(finishTutorial: false);
+        using var hub = new FakeHub(ready: false);
         var t = f.Tutorial;
         var gestures = f.Stage.GetSystem<GestureSystem>();
 
@@ -162,8 +160,8 @@ public class TutorialTests
     [Fact]
     public void With_the_vehicle_list_already_open_the_second_tutorial_skips_opening_it()
     {
-        using var hub = new FakeHub(ready: true);
         using var f = new ScreensFixture(finishTutorial: false, FirstTutorialDone());
+        using var hub = new FakeHub(ready: true);
         f.CarList.pushButton.Click();
         f.Data.MoneyPool.Value = Tutorial.SecondTutorialPool;
         TapFinger(f, expectStep: 7);

@@ -7,7 +7,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
-[Collection(SingletonCollection.Name)]
 public class UpgradeListTests
 {
     [Theory]
@@ -81,8 +80,8 @@ public class UpgradeListTests
     [Fact]
     public void Unlocking_a_vehicle_charges_it_records_it_with_the_integer_index_and_pans_to_its_factory()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture(finishTutorial: false);
+        using var hub = new FakeHub();
         Assert.Equal(0, f.Data.Car1Level.Value);
         f.Data.Money.Value = 200;
         double cost = f.Config.GetCarCostByLevelAndCarIndex(1, 1);
@@ -107,8 +106,8 @@ public class UpgradeListTests
     [Fact]
     public void An_upgrade_that_costs_150_is_recorded_with_minus_150_and_the_new_level()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 1e9;
         int level = f.Data.GearSpeedLevel.Value;
         double cost = f.Config.GetCostByLevelAndComponent(ComponentType.GearSpeed, level + 1);
@@ -123,8 +122,8 @@ public class UpgradeListTests
     [Fact]
     public void An_upgrade_above_the_money_is_refused_without_charge_or_record()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         var type = ComponentType.GearRadius;
         int level = f.Data.GearRadiusLevel.Value;
         double cost = f.Config.GetCostByLevelAndComponent(type, level + 1);
@@ -186,8 +185,8 @@ public class UpgradeListTests
     [InlineData(9, false)]
     public void The_offer_takes_ten_gems(int gems, bool upgraded)
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 1e30;
         f.Data.Gem.Value = gems;
         f.UpgradeDialog.type = ComponentType.GearCount;
@@ -206,8 +205,8 @@ public class UpgradeListTests
     [Fact]
     public void The_offer_keeps_its_gems_when_the_money_is_short()
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 0;
         f.Data.Gem.Value = 50;
         f.UpgradeDialog.type = ComponentType.GearCount;
@@ -227,8 +226,8 @@ public class UpgradeListTests
     [InlineData(null)]
     public void The_offer_by_video_upgrades_only_for_a_video_watched_to_the_end(bool? status)
     {
-        using var hub = new FakeHub();
         using var f = new ScreensFixture();
+        using var hub = new FakeHub();
         f.Data.Money.Value = 1e30;
         f.UpgradeDialog.type = ComponentType.HammerHeight;
         f.UpgradeDialog.Object.SetActive(true);

@@ -6,7 +6,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;
 
-[Collection(SingletonCollection.Name)]
 public class AudioManagerTests
 {
     [Fact]

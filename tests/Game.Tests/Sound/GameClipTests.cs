@@ -6,7 +6,6 @@ using Crusher.Game.Tests.Framework;
 namespace Crusher.Game.Tests.Sound;
 
 /// <summary>The packaged clips: present, in the agreed format, never clipping, with the music well below the effects.</summary>
-[Collection(SingletonCollection.Name)]
 public class GameClipTests
 {
     private static readonly string[] EffectPaths = ["Audio/cash", "Audio/hammer1", "Audio/hammer2", "Audio/btndown"];

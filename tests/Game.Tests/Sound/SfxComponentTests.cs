@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;
 
-[Collection(SingletonCollection.Name)]
 public class SfxComponentTests
 {
     [Fact]

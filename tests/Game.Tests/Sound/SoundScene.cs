@@ -16,8 +16,8 @@ internal sealed class SoundScene : IDisposable
 
     public SoundScene(IPreferences? preferences = null, float sfxDefault = 1f)
     {
-        PrefsAES.Store = preferences ?? new MemoryPreferences();
         Host = new HeadlessHost();
+        PrefsAES.Store = preferences ?? new MemoryPreferences();
         Stage.RethrowCallbackErrors = true;
         Audio = (NullAudioBackend)Stage.GetSystem<AudioSystem>().Backend;
         ResManager.For(Stage).UseFolders(AssetFolder.DefaultRoot, _data);

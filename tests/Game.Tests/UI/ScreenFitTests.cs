@@ -6,7 +6,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.UI;
 
-[Collection(SingletonCollection.Name)]
 public class ScreenFitTests
 {
     private static readonly Vector2 Reference = new(1080, 1920);

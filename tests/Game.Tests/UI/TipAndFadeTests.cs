@@ -4,7 +4,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.UI;
 
-[Collection(SingletonCollection.Name)]
 public class TipAndFadeTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.UI;
 
-[Collection(SingletonCollection.Name)]
 public class UIStackTests
 {
     private readonly List<string> _log = [];
@@ -192,28 +191,6 @@ public class UIStackTests
         bottom.Items[1].Instance.SetActive(false);
         stack.UpdateCanvasOrder();
         Assert.Equal(15, top.Items[0].InstanceCanvas!.SortingOrder); // the hidden layer is not counted
-    }
-
-    [Fact]
-    public void The_menu_opens_layers_by_path_preferring_the_current_languages_version()
-    {
-        using var scene = new UIScene();
-        UILayers.Register("UI/TestPath", root => root.Name = "root version");
-        UILayers.Register("zh/UI/TestPath", root => root.Name = "zh version");
-        try
-        {
-            Assert.Equal("root version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
-            Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.zh;
-            Assert.Equal("zh version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
-            using var log = Log.Capture();
-            var group = scene.Menu.Overlay(["UI/Nowhere"]);
-            Assert.Empty(group.Items);
-            Assert.Equal(["[error] UIMod: no layer at \"UI/Nowhere\""], log.Lines);
-        }
-        finally
-        {
-            Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.unkonwn;
-        }
     }
 
     [Fact]

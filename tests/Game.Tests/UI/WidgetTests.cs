@@ -9,7 +9,6 @@ using Crusher.Game.Tests.Sound;
 
 namespace Crusher.Game.Tests.UI;
 
-[Collection(SingletonCollection.Name)]
 public class WidgetTests
 {
     private static SceneObject Child(SceneObject parent, string name, bool active = true) => new(name, parent, active);
@@ -287,8 +286,8 @@ public class WidgetTests
     [Fact]
     public void The_test_screens_open_each_other_and_the_back_key_returns_to_the_main_board()
     {
-        PrefsAES_Memory();
         using var scene = new UIScene();
+        PrefsAES_Memory();
         LocalizedDict.UnLoad();
         LocalizedDict.Ins.Dict[LString.MainBoard_Button_Text] = "Languages";
         LocalizedDict.Ins.Dict[LString.LocalizationBoard_Text] = "Language test";

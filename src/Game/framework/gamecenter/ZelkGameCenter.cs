@@ -1,3 +1,4 @@
+using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
@@ -7,36 +8,27 @@ namespace Crusher.Game.Framework.GameCenter;
 
 /// <summary>
 /// The game center's log list: entries wait in the plain preferences (so they survive restarts) until a
-/// report delivers them.
+/// report delivers them. The list belongs to the stage that runs the game.
 /// </summary>
 public static class ZelkGameCenter
 {
     public const string PREF_SE_LOG = "ZELK_SESSION_LOG";
     public const string PREF_SE_NOW = "ZELK_SESSION_NOW";
 
-    private static LinkedList<JObject>? _logList;
-    private static IPreferences? _loadedFrom;
+    private sealed class State
+    {
+        public LinkedList<JObject>? LogList;
+        public IPreferences? LoadedFrom;
+        public string CurUid = "";
+    }
+
+    private static State Current => Stage.Current.SingleOrAdd<State>();
 
     /// <summary>The account of the player, as the login set it ("" before any login).</summary>
-    public static string CurUid { get; private set; } = "";
+    public static string CurUid => Current.CurUid;
 
     /// <summary>Entries waiting to be reported, oldest first.</summary>
-    public static IReadOnlyCollection<JObject> LogList => Logs;
-
-    // Read once per store: a test or a restart that installs another store reads its own list.
-    private static LinkedList<JObject> Logs
-    {
-        get
-        {
-            var store = PrefsAES.Store;
-            if (_logList is null || !ReferenceEquals(_loadedFrom, store))
-            {
-                _logList = LoadLogs(store);
-                _loadedFrom = store;
-            }
-            return _logList;
-        }
-    }
+    public static IReadOnlyCollection<JObject> LogList => Logs(Current);
 
     /// <summary>Records that the player was active today.</summary>
     public static void SetTodayValid()
@@ -51,18 +43,26 @@ public static class ZelkGameCenter
 
     public static void AddLog(JObject log)
     {
-        Logs.AddLast(log);
-        StoreLogs();
-    }
-
-    private static void StoreLogs()
-    {
+        var logs = Logs(Current);
+        logs.AddLast(log);
         var array = new JArray();
-        foreach (var log in Logs) array.Add(log);
+        foreach (var entry in logs) array.Add(entry);
         PrefsAES.Store.SetString(PREF_SE_LOG, array.ToString());
     }
 
-    private static LinkedList<JObject> LoadLogs(IPreferences store)
+    // Read once per store: a restart on another store reads its own list.
+    private static LinkedList<JObject> Logs(State state)
+    {
+        var store = PrefsAES.Store;
+        if (state.LogList is null || !ReferenceEquals(state.LoadedFrom, store))
+        {
+            state.LogList = Load(store);
+            state.LoadedFrom = store;
+        }
+        return state.LogList;
+    }
+
+    private static LinkedList<JObject> Load(IPreferences store)
     {
         var list = new LinkedList<JObject>();
         if (JToken.OptParse(store.GetString(PREF_SE_LOG), null) is JArray stored)

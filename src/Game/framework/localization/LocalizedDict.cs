@@ -4,12 +4,13 @@ using Crusher.Game.Framework.Json;
 
 namespace Crusher.Game.Framework.Localization;
 
-/// <summary>Every loaded key and its text, over all loaded tables.</summary>
+/// <summary>Every loaded key and its text, over all loaded tables; one per stage.</summary>
 public sealed class LocalizedDict
 {
-    private static LocalizedDict? _ins;
+    private static LocalizedDict? _outsideStages;
 
-    public static LocalizedDict Ins => _ins ??= new LocalizedDict();
+    /// <summary>The texts of the stage running on this thread (code that runs outside any stage shares one set).</summary>
+    public static LocalizedDict Ins => Stage.CurrentOrNull?.SingleOrAdd<LocalizedDict>() ?? (_outsideStages ??= new LocalizedDict());
 
     public Dictionary<string, string> Dict { get; } = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,16 +16,25 @@ public static class PrefsAES
 {
     private static IPreferences? _store;
 
-    /// <summary>The store underneath; set once at start-up (a test sets an in-memory one).</summary>
+    /// <summary>
+    /// The store underneath: the current stage's when it has one, otherwise the process's. The program sets the
+    /// process's once at start-up, before any stage exists; a test sets an in-memory one on its own stage.
+    /// </summary>
     public static IPreferences Store
     {
-        get => _store ?? throw new InvalidOperationException("the preferences store has not been opened");
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Stage.CurrentOrNull?.Single<IPreferences>() ?? _store
+            ?? throw new InvalidOperationException("the preferences store has not been opened");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (Stage.CurrentOrNull is { } stage) stage.SetSingle(value);
+            else _store = value;
+        }
     }
 
-    public static bool IsOpen => _store is not null;
+    public static bool IsOpen => Stage.CurrentOrNull?.Single<IPreferences>() is not null || _store is not null;
 
-    private static readonly Dictionary<string, string> Digests = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> Digests = new(StringComparer.Ordinal);
 
     /// <summary>The name an entry is stored under: 32 lowercase hexadecimal digits of the key's MD5.</summary>
     public static string StoreKey(string key)
@@ -65,8 +75,9 @@ public static class PrefsAES
         Store.SetUtf8(StoreKey(key), base64[..written]);
     }
 
-    private static AESCbcEncryptor? _encryptor;
-    private static string? _encryptorKeys;
+    // Per thread: stages on other threads encrypt at the same time.
+    [ThreadStatic] private static AESCbcEncryptor? _encryptor;
+    [ThreadStatic] private static string? _encryptorKeys;
 
     /// <summary>The encryptor of the default key, built again only when the key assets are read from elsewhere.</summary>
     private static AESCbcEncryptor Encryptor()

@@ -26,9 +26,6 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
     public int touchHammerBreakAreaCount { get; private set; }
     public int TouchBlockCount => touchBlocks.Count;
 
-    /// <summary>Raised when any block breaks, with the block and where it was (the spark effect listens).</summary>
-    public static event Action<Block>? Broken;
-
     public bool IsHammerSelfAble =>
         (type == BlockType.Car || type == BlockType.LuckTool) && Object.ActiveInHierarchy
         && touchHammerBreakAreaCount >= 1 && (touchLeftHammer || touchRightHammer);
@@ -56,7 +53,7 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
             part.Clear();
             part.Level = Level;
         }
-        Broken?.Invoke(this);
+        BlockEvents.Of(Object.Stage).RaiseBroken(this);
         pool.Free(Object);
     }
 

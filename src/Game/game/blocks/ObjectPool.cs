@@ -4,17 +4,19 @@ using Crusher.Engine.Physics;
 
 namespace Crusher.Game.Simulation;
 
-/// <summary>Recycles instances per template so the steady stream of blocks and texts creates nothing once warm.</summary>
+/// <summary>
+/// Recycles instances per template so the steady stream of blocks and texts creates nothing once warm.
+/// There is one per stage.
+/// </summary>
 public sealed class ObjectPool
 {
-    private static ObjectPool? _instance;
-
     private readonly Dictionary<Template, Queue<SceneObject>> _pool = [];
     private readonly Dictionary<SceneObject, Template> _objPreMap = [];
 
-    public static ObjectPool Instance => _instance ??= new ObjectPool();
+    /// <summary>The pool of the stage running on this thread.</summary>
+    public static ObjectPool Instance => Stage.Current.SingleOrAdd<ObjectPool>();
 
-    /// <summary>Instances made since the process started; flat once the stream is warm.</summary>
+    /// <summary>Instances made since the stage started; flat once the stream is warm.</summary>
     public long CreatedCount { get; private set; }
 
     public SceneObject Alloc(Template template, Vector2 position, SceneObject? parent)
@@ -24,7 +26,7 @@ public sealed class ObjectPool
             queue = new Queue<SceneObject>();
             _pool.Add(template, queue);
         }
-        // Instances of a stage that was unloaded are gone for good.
+        // Instances of a scene that was unloaded are gone for good.
         while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
         if (queue.Count == 0)
         {

@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Game.Simulation;
 
@@ -41,9 +42,9 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         int level = data.GetCarLevelByIndex(k).Value;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
         int luck = superModel is { LuckLeftTime: > 0f } boosts ? boosts.LuckMultiple : 1;
-        int cash = data.MultipleCash.Value != 0 ? data.MultipleCash.Value : 1;
+        int cash = Earnings.CashFactor(data.MultipleCash.Value);
         int super = superModel?.SuperLevel ?? 1;
-        double income = luck * (cash * (value * super));
+        double income = Earnings.BlockPay(value, luck, cash, super);
         UnitIncome += income;
         data.MoneyPool.Value = income + data.MoneyPool.Value;
         var position = block.Object.Position;

@@ -12,8 +12,8 @@ public sealed class BreakEffects : Singleton<BreakEffects>
 
     public BreakEffects() => _onBroken = OnBroken;
 
-    protected override void OnEnable() => Block.Broken += _onBroken;
-    protected override void OnDisable() => Block.Broken -= _onBroken;
+    protected override void OnEnable() => BlockEvents.Of(Object.Stage).Broken += _onBroken;
+    protected override void OnDisable() => BlockEvents.Of(Object.Stage).Broken -= _onBroken;
 
     private void OnBroken(Block block)
     {

@@ -242,7 +242,7 @@ public static class CrusherBuilder
         var camera = obj.AddComponent<OrthoCamera>();
         camera.SkyTop = Rgba.Hex("#7DB9E8");
         camera.Background = Rgba.Hex("#DDEEF8");
-        obj.AddComponent<ScreenFit>().width = layout.Float("screenFitWidth");
+        obj.AddComponent<CameraScreenFit>().width = layout.Float("screenFitWidth");
         coinEnd = new SceneObject("CoinTarget", obj);
         coinEnd.LocalPosition = layout.Point("coins.end");
         gemEnd = new SceneObject("GemTarget", obj);

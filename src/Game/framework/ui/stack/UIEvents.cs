@@ -8,18 +8,13 @@ internal static class UIEvents
 {
     public static void Guard(Stage stage, object receiver, Action<object> call)
     {
-        if (stage.RethrowCallbackErrors)
-        {
-            call(receiver);
-            return;
-        }
         try
         {
             call(receiver);
         }
-        catch (Exception e)
+        catch (Exception e) when (CallbackGuard.Catches(stage))
         {
-            Log.Error($"{receiver.GetType().Name} failed on a UI event: {e}");
+            CallbackGuard.Report(receiver, (receiver as SceneComponent)?.Object, e);
         }
     }
 

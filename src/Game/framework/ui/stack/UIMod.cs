@@ -5,9 +5,6 @@ namespace Crusher.Game.Framework.UI;
 /// <summary>A UI stack that opens layers by resource path ("UI/MainBoard"), the current language's version first.</summary>
 public class UIMod : UIStack
 {
-    /// <summary>Not used.</summary>
-    public string Current = "";
-
     /// <summary>The layer template at the path: the language folder's ("zh/UI/...") first, then the root's.</summary>
     public static Template? GetPrefab(string name) =>
         UILayers.Find(Localization.Localization.ConvertAssetPath(name)) ?? UILayers.Find(name);
@@ -40,19 +37,20 @@ public class UIMod : UIStack
     }
 }
 
-/// <summary>A UI stack that registers itself at creation as the one instance of <typeparamref name="T"/>.</summary>
+/// <summary>A UI stack that registers itself at creation as its stage's one instance of <typeparamref name="T"/>.</summary>
 public abstract class UIMod<T> : UIMod where T : UIMod<T>
 {
-    public static T? Ins { get; private set; }
+    /// <summary>The instance of the stage running on this thread.</summary>
+    public static T? Ins => Stage.CurrentOrNull?.Single<T>();
 
     protected override void OnCreate()
     {
-        Ins = (T)this;
+        Object.Stage.SetSingle((T)this);
         base.OnCreate();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Ins, this)) Ins = null;
+        if (ReferenceEquals(Object.Stage.Single<T>(), this)) Object.Stage.SetSingle<T>(null);
     }
 }

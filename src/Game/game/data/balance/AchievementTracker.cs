@@ -1,7 +1,7 @@
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>The six achievement tracks of the simulated player, claimed plainly as soon as a target is met.</summary>
-public sealed class AchievementTracker(ConfigController config)
+public sealed class AchievementTracker(BalanceTables config)
 {
     public const int Tracks = 6;
 

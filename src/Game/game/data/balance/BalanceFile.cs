@@ -7,6 +7,9 @@ public static class BalanceFile
 {
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "Data", "Balance.json");
 
+    /// <summary>The tables alone, read from the file without a stage (the balance report and its tests).</summary>
+    public static BalanceTables Read(string? path = null) => BalanceTables.Parse(File.ReadAllText(path ?? DefaultPath));
+
     /// <summary>Creates the controller the way the scene does: an inactive object, the text assigned, then activated.</summary>
     public static ConfigController CreateController(Stage stage, string? path = null)
     {

@@ -12,9 +12,9 @@ public sealed class BalanceReport
         "sports car", "bus", "tanker truck", "fire engine", "ship", "aeroplane", "space shuttle",
     ];
 
-    private readonly ConfigController _config;
+    private readonly BalanceTables _config;
 
-    internal BalanceReport(ConfigController config, PlaySchedule plan)
+    internal BalanceReport(BalanceTables config, PlaySchedule plan)
     {
         _config = config;
         Plan = plan;

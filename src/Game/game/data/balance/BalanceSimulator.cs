@@ -1,3 +1,5 @@
+using Crusher.Game.Simulation.Economy;
+
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>
@@ -12,7 +14,7 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// </summary>
 public sealed class BalanceSimulator
 {
-    private readonly ConfigController _config;
+    private readonly BalanceTables _config;
     private readonly IncomeModel _income;
     private readonly PlaySchedule _plan;
     private readonly PlayerState _s = new();
@@ -29,7 +31,7 @@ public sealed class BalanceSimulator
     private double _nothingSince = -1, _nothingUsefulSince = -1;
     private bool _tutorialDone;
 
-    private BalanceSimulator(ConfigController config, PlaySchedule plan)
+    private BalanceSimulator(BalanceTables config, PlaySchedule plan)
     {
         _config = config;
         _income = new IncomeModel(config);
@@ -38,14 +40,14 @@ public sealed class BalanceSimulator
         _report = new BalanceReport(config, plan);
     }
 
-    public static BalanceReport Run(ConfigController config, PlaySchedule? plan = null) =>
+    public static BalanceReport Run(BalanceTables config, PlaySchedule? plan = null) =>
         new BalanceSimulator(config, plan ?? new PlaySchedule()).Simulate();
 
     private BalanceReport Simulate()
     {
         Refresh();
         // The first tutorial unlocks vehicle 1 with the starting money, whatever the button's state.
-        Buy(new Upgrade(true, 1, _config.GetCarCostByLevelAndCarIndex(1, 1)));
+        Buy(CarUpgrade(1, 0));
         Spend();
         int breakIndex = 0;
         while (_calendar < _plan.HorizonSeconds && _candidates.Count > 0)
@@ -56,7 +58,7 @@ public sealed class BalanceSimulator
             _calendar += away;
             if (_tutorialDone)
             {
-                double reward = OfflineReward.Reward(_config.HourRewardTimeMap, (long)away, _income.MadeRate(_s));
+                double reward = OfflineReward.Reward(_config, (long)away, _income.MadeRate(_s));
                 _s.Money += reward;
                 _report.OfflineEarned += reward;
             }
@@ -101,8 +103,14 @@ public sealed class BalanceSimulator
         _s.MoneyPool = 0;
         _tutorialDone = true;
         _report.SecondTutorial = Now;
-        if (_s.CarLevels[1] == 0) Buy(new Upgrade(true, 2, _config.GetCarCostByLevelAndCarIndex(1, 2)));
+        if (_s.CarLevels[1] == 0) Buy(CarUpgrade(2, 0));
         Spend();
+    }
+
+    private Upgrade CarUpgrade(int kind, int level)
+    {
+        Prices.TryNextCar(_config, kind, level, out double price);
+        return new Upgrade(true, kind, price);
     }
 
     private SimTime Now => new(_active, _calendar);
@@ -138,8 +146,8 @@ public sealed class BalanceSimulator
     {
         while (true)
         {
-            if (Best() is { } best && best.Price < _s.Money) Buy(best);
-            else if (_cheapestUpgrade is { } cheap && cheap.Price < _s.Money && cheap.Price < _rate * _plan.CheapSeconds) Buy(cheap);
+            if (Best() is { } best && Affordable.Offered(best.Price, _s.Money)) Buy(best);
+            else if (_cheapestUpgrade is { } cheap && Affordable.Offered(cheap.Price, _s.Money) && cheap.Price < _rate * _plan.CheapSeconds) Buy(cheap);
             else return;
         }
     }
@@ -157,7 +165,7 @@ public sealed class BalanceSimulator
             double gain = _gains[i];
             if (gain <= 0) continue;
             var u = _candidates[i];
-            double saving = u.Price < _s.Money ? 0 : (u.Price - _s.Money) / _rate;
+            double saving = Affordable.Offered(u.Price, _s.Money) ? 0 : (u.Price - _s.Money) / _rate;
             double time = saving + u.Price / gain;
             if (time < bestTime)
             {
@@ -199,13 +207,11 @@ public sealed class BalanceSimulator
         _candidates.Clear();
         for (int k = 1; k <= PlayerState.CarKinds; k++)
         {
-            int level = _s.CarLevels[k - 1];
-            if (level < _config.MaxCarLevel) _candidates.Add(new Upgrade(true, k, _config.GetCarCostByLevelAndCarIndex(level + 1, k)));
+            if (Prices.TryNextCar(_config, k, _s.CarLevels[k - 1], out double price)) _candidates.Add(new Upgrade(true, k, price));
         }
         for (var t = ComponentType.MadeSpeed; t <= ComponentType.DropSpeed; t++)
         {
-            int level = _s.Level(t);
-            if (level < _config.GetMaxLevelByComponent(t)) _candidates.Add(new Upgrade(false, (int)t, _config.GetCostByLevelAndComponent(t, level + 1)));
+            if (Prices.TryNextComponent(_config, t, _s.Level(t), out double price)) _candidates.Add(new Upgrade(false, (int)t, price));
         }
 
         _gains.Clear();

@@ -1,24 +1,14 @@
+using Crusher.Game.Simulation.Economy;
+
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>Income of a player state, from the tables alone: the game's rate estimate and what the collector really receives.</summary>
-public sealed class IncomeModel(ConfigController config)
+public sealed class IncomeModel(BalanceTables config)
 {
-    private const int RatedKinds = 14;
-
-    public float MadeSpeed(PlayerState s) => config.LevelMadeSpeedDataMap[s.Level(ComponentType.MadeSpeed)].Value;
+    public float MadeSpeed(PlayerState s) => Earnings.MadeSpeed(config, s.Level(ComponentType.MadeSpeed));
 
     /// <summary>The controller's estimate: kinds 1 … 14 only, no capacity limit, no cash multiplier.</summary>
-    public double MadeRate(PlayerState s)
-    {
-        double rate = 0;
-        float made = MadeSpeed(s);
-        for (int k = 1; k <= RatedKinds; k++)
-        {
-            int level = s.CarLevels[k - 1];
-            if (level > 0) rate += config.GetDebrisValueByLevelAndCarIndex(level, k) * 9 * (double)made;
-        }
-        return rate;
-    }
+    public double MadeRate(PlayerState s) => Earnings.MadeRate(config, s, s.Level(ComponentType.MadeSpeed));
 
     /// <summary>Vehicles per second all owned factories make.</summary>
     public double Production(PlayerState s) => (double)MadeSpeed(s) * s.OwnedKinds;
@@ -42,12 +32,8 @@ public sealed class IncomeModel(ConfigController config)
     {
         double pay = 0;
         float made = MadeSpeed(s);
-        for (int k = 1; k <= PlayerState.CarKinds; k++)
-        {
-            int level = s.CarLevels[k - 1];
-            if (level > 0) pay += config.GetDebrisValueByLevelAndCarIndex(level, k) * 9 * (double)made;
-        }
-        return (s.MultipleCash != 0 ? s.MultipleCash : 1) * pay;
+        for (int k = 1; k <= PlayerState.CarKinds; k++) pay += Earnings.KindRate(config, k, s.CarLevel(k), made);
+        return Earnings.CashFactor(s.MultipleCash) * pay;
     }
 
     /// <summary>Money per second into the pool: the nominal income, scaled down when the crusher cannot keep up.</summary>

@@ -1,7 +1,9 @@
+using Crusher.Game.Simulation.Economy;
+
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>The simulated player's save: levels, wallet, gems and the counters the achievements read.</summary>
-public sealed class PlayerState
+public sealed class PlayerState : ICarLevels
 {
     public const int CarKinds = 15;
     public const double StartMoney = 200;
@@ -35,4 +37,6 @@ public sealed class PlayerState
     }
 
     public int Level(ComponentType type) => ComponentLevels[(int)type];
+
+    public int CarLevel(int kind) => CarLevels[kind - 1];
 }

@@ -3,8 +3,8 @@ using Crusher.Engine.Rendering;
 
 namespace Crusher.Game.Simulation;
 
-/// <summary>Fits the camera so that exactly <see cref="width"/> world units span the screen horizontally.</summary>
-public sealed class ScreenFit : SceneComponent
+/// <summary>The camera's screen fit (the UI has its own <c>ScreenFit</c>): fits the camera so that exactly <see cref="width"/> world units span the screen horizontally.</summary>
+public sealed class CameraScreenFit : SceneComponent
 {
     public float width = 12f;
 

@@ -1,8 +1,11 @@
-namespace Crusher.Game.Simulation.Data.Balance;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Simulation.Economy;
 
 /// <summary>What the game pays for an absence: the factor of the bracket the absence falls in, times the seconds away and the base rate.</summary>
 public static class OfflineReward
 {
+    /// <summary>An absence of this many seconds or fewer pays nothing (a clock set back pays nothing either).</summary>
     public const long MinimumSeconds = 120;
 
     /// <summary>The factor of the first bound above the absence; beyond the largest bound, the factor of the largest.</summary>
@@ -17,6 +20,11 @@ public static class OfflineReward
         return map[prev];
     }
 
+    /// <summary>The base rate times factor × seconds away, that product formed in float precision as the tables' factors are floats.</summary>
     public static double Reward(SortedDictionary<int, float> map, long elapsed, double baseRate) =>
         elapsed <= MinimumSeconds ? 0 : baseRate * (Factor(map, elapsed) * (float)elapsed);
+
+    /// <summary>The reward for an absence under the tables' "OffLine" steps.</summary>
+    public static double Reward(BalanceTables tables, long elapsed, double baseRate) =>
+        Reward(tables.HourRewardTimeMap, elapsed, baseRate);
 }

@@ -5,7 +5,7 @@ using Crusher.Engine.Rendering;
 namespace Crusher.Desktop.Demo;
 
 /// <summary>A "$" amount that rises and fades, then starts again (the demo's income text).</summary>
-public sealed class FloatingAmount : SceneComponent
+public sealed class LoopingAmount : SceneComponent
 {
     private Vector2 _start;
     private float _age;

@@ -1,0 +1,18 @@
+using Crusher.Engine.Core;
+
+namespace Crusher.Game;
+
+/// <summary>What the command line asks of the game scene, handed to <see cref="MenuScene.Build(Stage, StartOptions)"/> and kept by its stage.</summary>
+public sealed record StartOptions
+{
+    public static readonly StartOptions Default = new();
+
+    /// <summary>
+    /// The desktop program's --debug: the developer's money button on the main screen, and the temporary debug
+    /// overlay, which raises the levels at start.
+    /// </summary>
+    public bool Debug { get; init; }
+
+    /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>
+    public static StartOptions Of(Stage stage) => stage.Single<StartOptions>() ?? Default;
+}
