@@ -23,6 +23,9 @@ public sealed class CommandLine
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
           --help               show this text
+
+        Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
+        Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
         """;
 
     public bool Headless { get; private set; }

@@ -15,7 +15,7 @@ internal static class ExitSave
         if (DataController.Ins is not { } data) return;
         data.SaveFrequentValues();
         var c = CultureInfo.InvariantCulture;
-        // The pool is printed as the store keeps it (15 digits), so the line can be checked against the save.
-        Log.Info($"progress saved at exit: money {data.Money.Value.ToString("G15", c)}, pool {data.MoneyPool.Value.ToString("G15", c)}");
+        // Printed with the digits the store keeps, so the line can be checked against the save.
+        Log.Info($"progress saved at exit: money {data.Money.Value.ToString("G15", c)}, pool {data.MoneyPool.Value.ToString("G15", c)}, play time {data.OnlineTime.Value.ToString("G7", c)} s");
     }
 }
