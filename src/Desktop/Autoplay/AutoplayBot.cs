@@ -27,6 +27,7 @@ public sealed class AutoplayBot : StageSystem
     /// <summary>After a press found its control covered, the bot looks again this much later.</summary>
     public const double BlockedRestSeconds = 0.5;
     private const double FingerSettleSeconds = 3;
+    private const int FingerRestFrames = 3;
     private const int MaxScrollNotches = 40;
 
     private IEnumerator<bool>? _plan;
@@ -111,17 +112,19 @@ public sealed class AutoplayBot : StageSystem
         return false;
     }
 
-    // The finger slides to its control and pulses there: wait for it to rest, then tap its centre.
+    // The finger slides to its control and pulses there: wait for it to rest (a few frames in one place, since a
+    // slide starts slowly), then tap its centre. One that never rests is tapped where it is after a while.
     private IEnumerable<bool> FollowFinger(SceneObject finger)
     {
         var last = BotHand.Centre(finger);
         double until = Now + FingerSettleSeconds;
-        while (Now < until)
+        int still = 0;
+        while (still < FingerRestFrames && Now < until)
         {
             yield return true;
             if (!finger.ActiveInHierarchy) yield break;
             var at = BotHand.Centre(finger);
-            if (Vector2.Distance(at, last) < 1f) break;
+            still = Vector2.Distance(at, last) < 1f ? still + 1 : 0;
             last = at;
         }
         foreach (bool step in Hand.Tap(finger)) yield return step;

@@ -20,9 +20,11 @@ public sealed class HeadlessHost
     /// <summary>Runs this many frames, or fewer when quitting is asked for (<see cref="AppLifetime"/>); returns how many ran.</summary>
     public int RunFrames(int count)
     {
-        var lifetime = Stage.FindSystem<AppLifetime>();
+        AppLifetime? lifetime = null;
         for (int i = 0; i < count; i++)
         {
+            // Looked up until it exists: a frame may be the first to ask for it.
+            lifetime ??= Stage.FindSystem<AppLifetime>();
             if (lifetime is { QuitRequested: true }) return i;
             Stage.Frame(FrameTime);
         }
