@@ -11,6 +11,8 @@ internal sealed class QuitSignals : IDisposable
 {
     private static readonly PosixSignal[] Signals = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 
+    private static readonly TimeSpan WindowsGrace = TimeSpan.FromSeconds(4);
+
     private readonly List<PosixSignalRegistration> _registrations = [];
 
     public QuitSignals(AppLifetime lifetime)
@@ -24,6 +26,9 @@ internal sealed class QuitSignals : IDisposable
                     if (lifetime.QuitRequested) return;
                     context.Cancel = true;
                     lifetime.RequestQuit(context.Signal.ToString());
+                    // Windows ends the process when the handler of a console close or shutdown returns, whatever
+                    // it asks: hold it until the save is written.
+                    if (OperatingSystem.IsWindows()) lifetime.WaitForExit(WindowsGrace);
                 }));
             }
             catch (PlatformNotSupportedException)

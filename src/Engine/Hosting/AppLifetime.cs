@@ -11,6 +11,7 @@ public sealed class AppLifetime : StageSystem
 {
     private string? _quitReason;
     private bool _exited;
+    private readonly ManualResetEventSlim _done = new();
 
     /// <summary>Set once quitting was asked for; the hosts run no further frame.</summary>
     public bool QuitRequested => Volatile.Read(ref _quitReason) is not null;
@@ -30,17 +31,26 @@ public sealed class AppLifetime : StageSystem
         if (_exited) return;
         _exited = true;
         Stage.MakeCurrent();
-        if (Exiting is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
+        try
         {
-            try
+            foreach (var handler in Exiting?.GetInvocationList() ?? [])
             {
-                ((Action)handler)();
-            }
-            catch (Exception e) when (!Stage.RethrowCallbackErrors)
-            {
-                Log.Error($"exit handler failed: {e}");
+                try
+                {
+                    ((Action)handler)();
+                }
+                catch (Exception e) when (!Stage.RethrowCallbackErrors)
+                {
+                    Log.Error($"exit handler failed: {e}");
+                }
             }
         }
+        finally
+        {
+            _done.Set();
+        }
     }
+
+    /// <summary>Blocks another thread until the exit notice has run (or the time is up); false on time-out.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _done.Wait(timeout);
 }

@@ -39,9 +39,11 @@ public class AppLifetimeTests
         lifetime.Exiting += () => throw new InvalidOperationException("store gone");
         lifetime.Exiting += () => heard.Add("third");
 
+        Assert.False(lifetime.WaitForExit(TimeSpan.Zero));
         lifetime.NotifyExiting();
         lifetime.NotifyExiting();
         Assert.Equal(["first", "third"], heard);
+        Assert.True(lifetime.WaitForExit(TimeSpan.Zero));
         Assert.False(lifetime.QuitRequested);
     }
 }
