@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Crusher.Desktop.Tests;
 
-public sealed partial class AutoplayTests : IDisposable
+public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("crusher-autoplay-").FullName;
 
@@ -16,6 +17,7 @@ public sealed partial class AutoplayTests : IDisposable
         var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "72000"]);
         Assert.Equal(0, first.ExitCode);
         var summary = Summary(first.Output);
+        log.WriteLine(summary.Line);
         var afterFirst = SavedGame.Read(_data);
         Assert.True(afterFirst.Kinds >= 3, summary.Line);
         // The line tells what the save holds, and each purchase it counts raised one level.
@@ -27,6 +29,7 @@ public sealed partial class AutoplayTests : IDisposable
         var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
         Assert.Equal(0, second.ExitCode);
         var next = Summary(second.Output);
+        log.WriteLine(next.Line);
         var afterSecond = SavedGame.Read(_data);
         for (int i = 0; i < 15; i++) Assert.True(afterSecond.Vehicles[i] >= afterFirst.Vehicles[i], next.Line);
         for (int i = 0; i < 7; i++) Assert.True(afterSecond.Components[i] >= afterFirst.Components[i], next.Line);
@@ -43,6 +46,6 @@ public sealed partial class AutoplayTests : IDisposable
         return new SummaryLine(m.Value, int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value, int.Parse(m.Groups[4].Value));
     }
 
-    [GeneratedRegex(@"autoplay: .*kinds owned (\d+), vehicle levels ([\d ]+), component levels ([\d ]+), purchases (\d+)")]
+    [GeneratedRegex(@"autoplay: .*kinds owned (\d+), vehicle levels ([\d ]+), component levels ([\d ]+), purchases (\d+).*")]
     private static partial Regex SummaryPattern();
 }
