@@ -7,7 +7,7 @@ using Crusher.Game.Screens;
 namespace Crusher.Desktop;
 
 /// <summary>
-/// Escape on the bare main screen quits the game. With a layer or a dialog over it, Escape stays the back key
+/// Escape on the bare main screen quits the game. With a layer, a dialog or a list over it, Escape stays the back key
 /// and quits nothing. The state is read when the key arrives, before any back button of this frame acts on it.
 /// </summary>
 internal sealed class BackKeyQuit : StageSystem
@@ -22,8 +22,13 @@ internal sealed class BackKeyQuit : StageSystem
     private static bool NothingOpen()
     {
         if (ModMenu.Ins is not { } menu || menu.TopGroup is not { } top) return true;
-        if (menu.Pages.Count > 1 || menu.Pages.Peek().Groups.Count > 1 || top.Items.Count != 1) return false;
+        // Pages covered by the top one are hidden; what counts is the top page: the main screen alone.
+        if (menu.Pages.Peek().Groups.Count > 1 || top.Items.Count != 1) return false;
         if (top.Items[0].Instance.GetComponentInChildren<Main>() is not { } main) return false;
-        return !main.moneyDialog.Object.ActiveSelf && !main.upgradeDialog.Object.ActiveSelf;
+        if (main.moneyDialog.Object.ActiveSelf || main.upgradeDialog.Object.ActiveSelf) return false;
+        // An open upgrade list counts as open too: the player is shopping, not leaving.
+        return !IsOpen(main.componentDropListManager) && !IsOpen(main.carDropListManager);
     }
+
+    private static bool IsOpen(SceneComponent list) => list.GetComponent<DropList>() is { IsPush: true };
 }

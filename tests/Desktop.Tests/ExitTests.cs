@@ -112,21 +112,27 @@ public sealed partial class ExitTests : IDisposable
         if (how == "Escape") Assert.Contains("the game was quit (Escape)", result.Output);
     }
 
-    [Fact]
-    public void Escape_over_an_open_screen_goes_back_and_only_then_quits()
+    [Theory]
+    [InlineData("UI/LocalizationBoard", true)]
+    [InlineData("UI/Main.Money", false)]
+    [InlineData("UI/Main.Cars", false)]
+    public void Escape_over_a_screen_a_dialog_or_a_list_does_not_quit(string screen, bool escapeCloses)
     {
         if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
-        using var run = CrusherProcess.Start(_data, ["--screen", "UI/LocalizationBoard"]);
+        using var run = CrusherProcess.Start(_data, ["--screen", screen]);
         using var window = X11Window.Find("Idle Crusher", TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
         Thread.Sleep(1000);
         window.PressEscape();
         Thread.Sleep(1500);
         Assert.DoesNotContain("progress saved at exit", run.Output);
-        window.PressEscape();
+        // The board goes back on Escape, and the bare main screen then quits on the next one.
+        if (escapeCloses) window.PressEscape();
+        else window.Close();
         var result = run.WaitForExit(30);
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("the game was quit (Escape)", result.Output);
+        Assert.Equal(escapeCloses, result.Output.Contains("the game was quit (Escape)", StringComparison.Ordinal));
+        Assert.Contains("progress saved at exit", result.Output);
     }
 
     private readonly record struct ExitValues(double Money, double Pool, float PlayTime);
