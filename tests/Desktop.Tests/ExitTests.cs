@@ -92,7 +92,7 @@ public sealed partial class ExitTests : IDisposable
         if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, []);
-        using var window = X11Window.Find("Idle Crusher", TimeSpan.FromSeconds(60));
+        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
         // Past the first periodic save, and long enough for play time to move on from it.
         Thread.Sleep(2500);
@@ -120,7 +120,7 @@ public sealed partial class ExitTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
         using var run = CrusherProcess.Start(_data, ["--screen", screen]);
-        using var window = X11Window.Find("Idle Crusher", TimeSpan.FromSeconds(60));
+        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
         Thread.Sleep(1000);
         window.PressEscape();

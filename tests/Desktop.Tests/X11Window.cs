@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Crusher.Desktop.Tests;
 
 /// <summary>
-/// A top-level window on the X display, found by its title, that a test closes or sends keys to the way a
-/// window manager and a keyboard would: a close request (WM_DELETE_WINDOW) and key events.
+/// The window of one process on the X display (found by its title and the process id it carries), that a test
+/// closes or sends keys to the way a window manager and a keyboard would: a close request (WM_DELETE_WINDOW)
+/// and key events. Tests run side by side on one display, so the process id keeps each test to its own window.
 /// </summary>
 internal sealed class X11Window : IDisposable
 {
@@ -23,15 +24,18 @@ internal sealed class X11Window : IDisposable
         _window = window;
     }
 
-    /// <summary>Waits for a window with this title; null when none appeared in time.</summary>
-    public static X11Window? Find(string title, TimeSpan timeout)
+    /// <summary>Waits for the window with this title of this process; null when none appeared in time.</summary>
+    public static X11Window? Find(string title, int processId, TimeSpan timeout)
     {
+        // Xlib ends the whole process on a protocol error by default; a window that closes under a request is no reason to.
+        XSetErrorHandler(IgnoreErrors);
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return null;
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            if (Search(display, XDefaultRootWindow(display), title) is { } window) return new X11Window(display, window);
+            ulong pidAtom = XInternAtom(display, "_NET_WM_PID", false);
+            if (Search(display, XDefaultRootWindow(display), title, processId, pidAtom) is { } window) return new X11Window(display, window);
             Thread.Sleep(100);
         }
         XCloseDisplay(display);
@@ -78,19 +82,19 @@ internal sealed class X11Window : IDisposable
         XSendEvent(_display, _window, true, mask, e);
     }
 
-    private static ulong? Search(IntPtr display, ulong window, string title)
+    private static ulong? Search(IntPtr display, ulong window, string title, int processId, ulong pidAtom)
     {
         if (XFetchName(display, window, out var name) != 0 && name != IntPtr.Zero)
         {
             string? text = Marshal.PtrToStringUTF8(name);
             XFree(name);
-            if (text == title) return window;
+            if (text == title && ProcessOf(display, window, pidAtom) == processId) return window;
         }
         if (XQueryTree(display, window, out _, out _, out var children, out uint count) == 0 || children == IntPtr.Zero) return null;
         try
         {
             for (int i = 0; i < count; i++)
-                if (Search(display, (ulong)Marshal.ReadInt64(children, i * 8), title) is { } found) return found;
+                if (Search(display, (ulong)Marshal.ReadInt64(children, i * 8), title, processId, pidAtom) is { } found) return found;
             return null;
         }
         finally
@@ -98,6 +102,25 @@ internal sealed class X11Window : IDisposable
             XFree(children);
         }
     }
+
+    private static long ProcessOf(IntPtr display, ulong window, ulong pidAtom)
+    {
+        const ulong Cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, false, Cardinal, out _, out int format, out ulong items, out _, out var data) != 0) return -1;
+        try
+        {
+            return format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    private static readonly XErrorHandler IgnoreErrors = static (_, _) => 0;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(IntPtr display, IntPtr error);
 
     private static void Put(byte[] e, int offset, int value) => BitConverter.TryWriteBytes(e.AsSpan(offset), value);
     private static void PutLong(byte[] e, int offset, ulong value) => BitConverter.TryWriteBytes(e.AsSpan(offset), value);
@@ -113,4 +136,8 @@ internal sealed class X11Window : IDisposable
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
     [DllImport(X11)] private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
 }
