@@ -38,7 +38,7 @@ internal static class CrusherProcess
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // A test runner started in the background passes on an ignored SIGINT, which the runtime then keeps
         // ignoring; start the game with the default disposition, as from a terminal.
-        if (OperatingSystem.IsLinux() && File.Exists("/usr/bin/env"))
+        if (EnvResetsSignals.Value)
         {
             info.FileName = "/usr/bin/env";
             info.ArgumentList.Add("--default-signal=INT");
@@ -54,6 +54,18 @@ internal static class CrusherProcess
             }
         return info;
     }
+
+    // coreutils' env learnt --default-signal in 8.31.
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/env")) return false;
+        var probe = new ProcessStartInfo("/usr/bin/env") { UseShellExecute = false, RedirectStandardError = true };
+        probe.ArgumentList.Add("--default-signal=INT");
+        probe.ArgumentList.Add("true");
+        using var process = Process.Start(probe)!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    });
 
     /// <summary>A crusher process under way: its output so far, signals, and its end.</summary>
     public sealed class Running : IDisposable
