@@ -92,7 +92,8 @@ public sealed class AutoplayBot : StageSystem
 
     private Main? FindMain()
     {
-        if (_main is null || _main.IsDestroyed) _main = Stage.Find(UIRoot.Name)?.GetComponentInChildren<Main>();
+        // The main screen showing now: a screen laid over it hides the one below.
+        if (_main is null || _main.IsDestroyed || !_main.Object.ActiveInHierarchy) _main = Stage.Find(UIRoot.Name)?.GetComponentInChildren<Main>();
         return _main;
     }
 
