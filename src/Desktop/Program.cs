@@ -53,6 +53,7 @@ ExitSave.Attach(lifetime);
 stage.GetSystem<BackKeyQuit>();
 using var signals = new QuitSignals(lifetime);
 var bot = options.Autoplay ? stage.GetSystem<AutoplayBot>() : null;
+if (bot is not null) bot.Finger = TutorialLookup.Finger(stage);
 try
 {
     if (options.Headless)

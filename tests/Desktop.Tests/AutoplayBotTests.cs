@@ -21,8 +21,11 @@ public sealed class AutoplayBotTests : IDisposable
 
     public AutoplayBotTests()
     {
-        PrefsAES.Store = new MemoryPreferences();
         _stage = new Stage { RethrowCallbackErrors = true };
+        PrefsAES.Store = new MemoryPreferences();
+        // The game's own tutorial stays out of the way of the stand-in below.
+        PrefsAES.SetBool("finish_tutorial", true);
+        PrefsAES.SetBool("finish_tutorial2", true);
         _stage.LoadScene(MenuScene.Name, MenuScene.Build);
         _bot = _stage.GetSystem<AutoplayBot>();
         _stage.GetSystem<InputSystem>().Source = new BotInput(_bot.Input);

@@ -9,11 +9,10 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    // About 20 s of machine time for 20 minutes of play, and a few more for the second run.
+    // From an empty save through both tutorials. About 20 s of machine time for 20 minutes of play, and a few more for the second run.
     [Fact]
     public void Twenty_minutes_of_autoplay_own_three_kinds_and_a_second_run_goes_on_from_there()
     {
-        SavedGame.FirstTutorialDone(_data);
         var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "72000"]);
         Assert.Equal(0, first.ExitCode);
         var summary = Summary(first.Output);
@@ -24,7 +23,8 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(afterFirst.Kinds, summary.Kinds);
         Assert.Equal(string.Join(' ', afterFirst.Vehicles), summary.VehicleLevels);
         Assert.Equal(string.Join(' ', afterFirst.Components), summary.ComponentLevels);
-        Assert.Equal(afterFirst.LevelSum - 7, summary.Purchases);
+        // The tutorial unlocks vehicles 1 and 2 itself.
+        Assert.Equal(afterFirst.LevelSum - 7 - 2, summary.Purchases);
 
         var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
         Assert.Equal(0, second.ExitCode);
