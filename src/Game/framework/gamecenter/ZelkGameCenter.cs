@@ -1,0 +1,346 @@
+using System.Globalization;
+using Crusher.Engine.Core;
+using Crusher.Engine.Net;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Prefs;
+
+namespace Crusher.Game.Framework.GameCenter;
+
+/// <summary>
+/// The client of the game center: a play session per device, small log entries reported in batches, a
+/// heartbeat at the server's interval, and the server's configuration, cached across runs. Its state is
+/// static (one game center per process); its timers run on a component that survives scene loads.
+/// </summary>
+public sealed class ZelkGameCenter : SceneComponent
+{
+    public const string PREF_SE_LOG = "ZELK_SESSION_LOG";
+    public const string PREF_SE_NOW = "ZELK_SESSION_NOW";
+    public const string PREF_SE_ALIVE = "ZELK_ALIVE";
+    public const string PREF_HB_INTERVAL = "ZELK_HB_INTERVAL";
+    public const string PREF_CONFIG = "ZELK_CONFIG";
+
+    /// <summary>Seconds: a restart longer than this after the last sign of life begins a new session.</summary>
+    public const int SESSION_INTERVAL = 30;
+
+    /// <summary>Seconds between alive marks while running.</summary>
+    public const float ALIVE_INTERVAL = 10f;
+
+    /// <summary>Waiting entries kept at most; beyond it the oldest go, so an unreachable server cannot grow the store without end.</summary>
+    public const int MAX_LOGS = 1000;
+
+    /// <summary>Wait after the first failed report; it doubles with each failure up to <see cref="RETRY_MAX"/>.</summary>
+    public const float RETRY_FIRST = 1f;
+    public const float RETRY_MAX = 60f;
+
+    public const string OBJECT_NAME = "ZelkGameCenter";
+
+    /// <summary>Told the server configuration at start, on resume and after each successful report.</summary>
+    public static event Action<JObject>? OnConfigInited;
+
+    /// <summary>The game center's base address (a deployment setting).</summary>
+    public static string BASE_URL => ServiceAddresses.Current.GameCenter;
+
+    public static JObject Config { get; private set; } = new();
+    public static ZelkGameConfig? AppConfig { get; private set; }
+    public static string CurUid { get; private set; } = "";
+
+    private static string? sessionID;
+    private static long sessionStart;
+    private static int hbInterval;
+    private static LinkedList<JObject>? sendingList;
+    private static LinkedList<JObject> logList = new();
+    private static float retryDelay;
+    private static ZelkGameCenter? instance;
+
+    private float lastHeartbeat;
+    private float lastSetAlive;
+    private float retryLeft;
+
+    public static string? SessionID => sessionID;
+    public static long SessionStart => sessionStart;
+    public static int HeartbeatInterval => hbInterval;
+    public static int WaitingCount => logList.Count;
+    public static bool IsReporting => sendingList is not null;
+
+    /// <summary>The wait before the next report after failures; 0 when the last report got through.</summary>
+    public static float RetryDelay => retryDelay;
+
+    public static string CheckUpdateURL => BASE_URL + "/api/update/check";
+
+    public static string FeedBackURL =>
+        BASE_URL + "/feedback?appId=" + Escape(AppConfig?.AppID) + "&udid=" + Escape(AppConfig?.UDID) + "&uid=" + Escape(CurUid);
+
+    private static IPreferences Prefs => PrefsAES.Store;
+
+    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000;
+
+    /// <summary>Starts or resumes the session, applying the 30-second rule, and tells the cached configuration.</summary>
+    public static void Init(ZelkGameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        if (AppConfig is null) ReadStoredState();
+        AppConfig = config;
+
+        bool newSession = sessionID is null;
+        long alive = 0;
+        if (!newSession)
+        {
+            alive = long.TryParse(Prefs.GetString(PREF_SE_ALIVE), NumberStyles.Integer, CultureInfo.InvariantCulture, out long stored) ? stored : 0;
+            newSession = alive < sessionStart || Now < alive;
+        }
+        if (newSession)
+        {
+            OpenSession();
+        }
+        else if (Now - alive > SESSION_INTERVAL)
+        {
+            AddLog(new JObject { ["type"] = "close", ["sid"] = sessionID, ["time"] = alive });
+            OpenSession();
+        }
+
+        if (instance is null || instance.IsDestroyed || instance.Stage != Stage.Current)
+        {
+            var holder = new SceneObject(Stage.Current, OBJECT_NAME);
+            holder.KeepAcrossSceneLoads();
+            instance = holder.AddComponent<ZelkGameCenter>();
+        }
+        TellConfig();
+    }
+
+    public static void SetAccount(string uid, string name)
+    {
+        CurUid = uid ?? "";
+        AddLog(new JObject { ["type"] = "login", ["time"] = Now, ["sid"] = sessionID, ["uid"] = CurUid, ["name"] = name ?? "" });
+    }
+
+    public static void SetTodayValid() =>
+        AddLog(new JObject { ["type"] = "valid", ["time"] = Now, ["sid"] = sessionID, ["uid"] = CurUid });
+
+    public static void AddLog(JObject log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        logList.AddLast(log);
+        Bound(logList);
+        StoreLogs();
+    }
+
+    /// <summary>
+    /// One call of the game center's API. cb receives (transport error, API error, result); a failure while
+    /// reading the answer is logged and cb is not called.
+    /// </summary>
+    public static void RequestAPI(string a, JToken p, Action<string?, string?, JToken?> cb)
+    {
+        ArgumentNullException.ThrowIfNull(cb);
+        var form = new WebForm().AddField("A", a).AddField("P", p.ToString());
+        HttpManager.SimplePost(BASE_URL + "/api", form, (error, request) =>
+        {
+            if (error is not null)
+            {
+                cb(error, null, null);
+                return;
+            }
+            JObject? answer;
+            try
+            {
+                answer = JObject.Parse(request.Text);
+            }
+            catch (JsonException)
+            {
+                answer = null;
+            }
+            if (answer is null)
+            {
+                cb(null, "Response format error!", null);
+                return;
+            }
+            var e = answer["E"];
+            if (e.IsString) cb(null, e.AsString(), null);
+            else cb(null, null, answer["P"].IsNone ? null : answer["P"]);
+        });
+    }
+
+    /// <summary>Whether the player has an unread answer to feedback; false on any failure.</summary>
+    public static void CheckFeedbackRedPoint(string uid, Action<bool> cb)
+    {
+        ArgumentNullException.ThrowIfNull(cb);
+        var p = new JObject { ["appId"] = AppConfig?.AppID ?? "", ["udid"] = AppConfig?.UDID ?? "", ["uid"] = CurUid };
+        RequestAPI("Feedback.RedPoint", p, (_, _, result) => cb(result is not null && result.OptBool(false)));
+    }
+
+    /// <summary>The host calls this when the application goes to the background (true) or comes back (false).</summary>
+    public static void OnApplicationPause(bool paused)
+    {
+        if (paused) StoreAlive();
+        else if (AppConfig is not null) Init(AppConfig);
+    }
+
+    public static void OnApplicationQuit() => StoreAlive();
+
+    protected override void OnFrame()
+    {
+        float delta = Clock.UnscaledDelta;
+        if (retryLeft > 0f) retryLeft -= delta;
+        if (Network.IsReachable)
+        {
+            if (retryLeft <= 0f) SendLogs();
+            if (hbInterval > 0)
+            {
+                lastHeartbeat += delta;
+                if (lastHeartbeat >= hbInterval)
+                {
+                    lastHeartbeat = 0f;
+                    RequestAPI("Client.Alive", new JObject { ["sessionId"] = sessionID }, static (_, _, _) => { });
+                }
+            }
+        }
+        lastSetAlive += delta;
+        if (lastSetAlive > ALIVE_INTERVAL)
+        {
+            lastSetAlive = 0f;
+            StoreAlive();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AppConfig is not null && PrefsAES.IsOpen) StoreAlive();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Reports the waiting entries; at most one report is in flight.</summary>
+    private static void SendLogs()
+    {
+        if (sendingList is not null || logList.Count == 0) return;
+        var batch = logList;
+        sendingList = batch;
+        logList = new LinkedList<JObject>();
+
+        var logs = new JArray();
+        bool opens = false;
+        foreach (var entry in batch)
+        {
+            logs.Add(entry);
+            opens |= entry["type"].OptString() == "open";
+        }
+        var p = new JObject { ["logs"] = logs, ["time"] = Now };
+        if (opens)
+        {
+            var app = AppConfig;
+            if (string.IsNullOrEmpty(app?.AppID))
+            {
+                // The batch stays in flight: nothing more is reported this run, and the stored log keeps it for the next.
+                Log.Error("[ZelkGameCenter] Report failed: AppID is null");
+                return;
+            }
+            p["appId"] = app.AppID;
+            p["pkgType"] = app.PkgType;
+            p["pkgVersion"] = app.PkgVersion;
+            p["udid"] = app.UDID;
+            p["info"] = app.DeviceInfo;
+        }
+        RequestAPI("Client.Report", p, (error, apiError, result) => OnReported(batch, error, apiError, result));
+    }
+
+    private static void OnReported(LinkedList<JObject> batch, string? error, string? apiError, JToken? result)
+    {
+        if (!ReferenceEquals(sendingList, batch)) return;
+        if (error is not null)
+        {
+            Log.Error("[ZelkGameCenter] Report failed: " + error);
+            foreach (var entry in logList) batch.AddLast(entry);
+            logList = batch;
+            sendingList = null;
+            Bound(logList);
+            // Against an unreachable server an immediate retry would be a request every frame.
+            retryDelay = retryDelay <= 0f ? RETRY_FIRST : Math.Min(retryDelay * 2f, RETRY_MAX);
+            if (instance is not null) instance.retryLeft = retryDelay;
+            return;
+        }
+        retryDelay = 0f;
+        if (apiError is not null) Log.Error("[ZelkGameCenter] Report error: " + apiError);
+        sendingList = null;
+        StoreLogs();
+        if (result is JObject answer)
+        {
+            hbInterval = answer["hbTime"].OptInt(0);
+            Prefs.SetInt(PREF_HB_INTERVAL, hbInterval);
+            if (answer["config"] is JObject config)
+            {
+                Config = config;
+                Prefs.SetString(PREF_CONFIG, config.ToString());
+            }
+            TellConfig();
+        }
+    }
+
+    private static void ReadStoredState()
+    {
+        hbInterval = Prefs.GetInt(PREF_HB_INTERVAL, 0);
+        Config = JObject.OptParse(Prefs.GetString(PREF_CONFIG));
+        string now = Prefs.GetString(PREF_SE_NOW) ?? "";
+        int comma = now.IndexOf(',');
+        if (now.Length > 0 && comma > 0 && long.TryParse(now.AsSpan(comma + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out long start))
+        {
+            sessionID = now[..comma];
+            sessionStart = start;
+        }
+        if (JToken.OptParse(Prefs.GetString(PREF_SE_LOG), null) is JArray stored)
+            foreach (var entry in stored)
+                if (entry is JObject log) logList.AddLast(log);
+        Bound(logList);
+    }
+
+    private static void OpenSession()
+    {
+        sessionID = Guid.NewGuid().ToString("N");
+        sessionStart = Now;
+        Prefs.SetString(PREF_SE_NOW, string.Create(CultureInfo.InvariantCulture, $"{sessionID},{sessionStart}"));
+        AddLog(new JObject { ["type"] = "open", ["sid"] = sessionID, ["time"] = sessionStart });
+    }
+
+    private static void StoreLogs()
+    {
+        var all = new JArray();
+        if (sendingList is not null)
+            foreach (var entry in sendingList) all.Add(entry);
+        foreach (var entry in logList) all.Add(entry);
+        Prefs.SetString(PREF_SE_LOG, all.ToString());
+    }
+
+    private static void StoreAlive() => Prefs.SetString(PREF_SE_ALIVE, Now.ToString(CultureInfo.InvariantCulture));
+
+    private static void Bound(LinkedList<JObject> list)
+    {
+        if (list.Count <= MAX_LOGS) return;
+        int dropped = list.Count - MAX_LOGS;
+        for (int i = 0; i < dropped; i++) list.RemoveFirst();
+        Log.Warning($"[ZelkGameCenter] log list full: the {dropped} oldest entries were dropped");
+    }
+
+    private static void TellConfig()
+    {
+        var config = Config;
+        OnConfigInited?.Invoke(config);
+    }
+
+    private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
+
+    /// <summary>Forgets the process's game-center state (tests start each case afresh).</summary>
+    internal static void ResetState()
+    {
+        Config = new JObject();
+        AppConfig = null;
+        CurUid = "";
+        sessionID = null;
+        sessionStart = 0;
+        hbInterval = 0;
+        sendingList = null;
+        logList = new LinkedList<JObject>();
+        retryDelay = 0f;
+        OnConfigInited = null;
+        if (instance is { IsDestroyed: false }) instance.Object.Destroy();
+        instance = null;
+    }
+}
