@@ -126,10 +126,15 @@ internal sealed class GameCenterApi(ServerDb db)
         var (app, udid, pkgType) = Identity(p);
         long productId = Input.Integer(p, "id", 1, int.MaxValue);
         long count = Input.Integer(p, "count", 1, MaxOrderCount);
-        using var command = ServerDb.Command(connection, "SELECT us_price, cn_price FROM products WHERE id = $id", ("$id", productId));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read()) throw new BadRequest($"no product {productId}");
-        double us = reader.GetDouble(0), cn = reader.GetDouble(1);
+        double us, cn;
+        // The read ends before the write: a reader left open would hold a snapshot that cannot become a writer.
+        using (var command = ServerDb.Command(connection, "SELECT us_price, cn_price FROM products WHERE id = $id", ("$id", productId)))
+        using (var reader = command.ExecuteReader())
+        {
+            if (!reader.Read()) throw new BadRequest($"no product {productId}");
+            us = reader.GetDouble(0);
+            cn = reader.GetDouble(1);
+        }
         string orderId = Guid.NewGuid().ToString("N");
         ServerDb.Execute(connection,
             "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now)",

@@ -17,6 +17,7 @@ public sealed class ServerDb
             DataSource = Path.Combine(directory, FileName),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
+            DefaultTimeout = 5,
         }.ToString();
         using var connection = Open();
         Execute(connection, Schema);

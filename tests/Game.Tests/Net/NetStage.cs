@@ -62,6 +62,8 @@ internal sealed class NetStage : IAsyncDisposable
         if (Server is null) return;
         await Server.DisposeAsync();
         Server = null;
+        // The test goes on on whichever thread the wait ended; the stage must be current there.
+        Host.Stage.MakeCurrent();
     }
 
     public void Frames(int count)
@@ -89,6 +91,7 @@ internal sealed class NetStage : IAsyncDisposable
 
     private void Frame()
     {
+        Host.Stage.MakeCurrent();
         Host.Stage.Frame(HeadlessHost.DefaultFrameTime);
         Thread.Sleep(1);
     }

@@ -1,3 +1,4 @@
+using Crusher.Engine.Core;
 using Crusher.Game.Framework.Json;
 
 namespace Crusher.Game.Framework.GameCenter;
@@ -60,10 +61,11 @@ public sealed class ZelkGamePayOrder
         p["id"] = ID;
         p["count"] = count;
         p["payType"] = otherInfo["payType"].OptString();
-        ZelkGameCenter.RequestAPI("Order.CreateOrder", p, (_, _, result) =>
+        ZelkGameCenter.RequestAPI("Order.CreateOrder", p, (error, apiError, result) =>
         {
             if (result is not JObject order)
             {
+                Log.Error("[ZelkGamePayOrder] CreateOrder failed: " + (error ?? apiError ?? "the result is not an object"));
                 cb(null);
                 return;
             }
