@@ -6,7 +6,10 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
@@ -43,6 +46,8 @@ else
 {
     Crusher.Game.MenuScene.DebugStart = options.Debug;
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Build);
+    if (options.Server is not null) ServiceAddresses.Current = ServiceAddresses.ForServer(options.Server);
+    OnlineStart.Run(stage);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
@@ -50,6 +55,7 @@ if (options.Headless)
 {
     int frames = options.Frames ?? 600;
     new HeadlessHost(stage).RunFrames(frames);
+    ZelkGameCenter.OnApplicationQuit();
     Log.Info($"headless run finished after {frames} frames ({stage.Clock.Time:0.00} s of game time)");
     return 0;
 }
@@ -63,4 +69,6 @@ var host = new WindowHost(new WindowHostOptions
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
 host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
-return host.Run(stage, new StageRenderer());
+int exit = host.Run(stage, new StageRenderer());
+if (!options.Demo) ZelkGameCenter.OnApplicationQuit();
+return exit;

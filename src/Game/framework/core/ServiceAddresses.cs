@@ -22,6 +22,9 @@ public sealed record ServiceAddresses
     /// <summary>The application's identifier at the game center.</summary>
     public string GameCenterAppId { get; init; } = DefaultAppId;
 
+    /// <summary>The installed full-package version the update service is asked about.</summary>
+    public int VersionCode { get; init; } = 1;
+
     /// <summary>The settings in force; the command line or the client configuration replaces them at start.</summary>
     public static ServiceAddresses Current { get; set; } = new();
 
@@ -29,6 +32,6 @@ public sealed record ServiceAddresses
     public static ServiceAddresses ForServer(string baseUrl)
     {
         string trimmed = baseUrl.TrimEnd('/');
-        return new ServiceAddresses { GameCenter = trimmed, Accounts = trimmed, HouseAds = trimmed };
+        return Current with { GameCenter = trimmed, Accounts = trimmed, HouseAds = trimmed };
     }
 }

@@ -176,7 +176,10 @@ public sealed class ZelkGameCenter : SceneComponent
         else if (AppConfig is not null) Init(AppConfig);
     }
 
-    public static void OnApplicationQuit() => StoreAlive();
+    public static void OnApplicationQuit()
+    {
+        if (AppConfig is not null) StoreAlive();
+    }
 
     protected override void OnFrame()
     {
