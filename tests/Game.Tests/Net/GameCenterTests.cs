@@ -87,6 +87,31 @@ public sealed class GameCenterTests
     }
 
     [Fact]
+    public async Task Pausing_stores_the_alive_mark_and_resuming_after_a_long_pause_closes_and_reopens_the_session()
+    {
+        await using var net = NetStage.WithoutServer();
+        net.Prefs.SetString(ZelkGameCenter.PREF_SE_NOW, $"s0,{Now - 100}");
+        net.Prefs.SetString(ZelkGameCenter.PREF_SE_ALIVE, (Now - 5).ToString(CultureInfo.InvariantCulture));
+        ZelkGameCenter.Init(new TestGameConfig());
+        string first = ZelkGameCenter.SessionID!;
+        Assert.Equal("s0", first);
+        net.Prefs.DeleteKey(ZelkGameCenter.PREF_SE_ALIVE);
+        ZelkGameCenter.OnApplicationPause(true);
+        Assert.NotNull(net.Prefs.GetString(ZelkGameCenter.PREF_SE_ALIVE));
+
+        int told = 0;
+        ZelkGameCenter.OnConfigInited += _ => told++;
+        ZelkGameCenter.OnApplicationPause(false);
+        Assert.Equal((first, 1), (ZelkGameCenter.SessionID, told));
+
+        net.Prefs.SetString(ZelkGameCenter.PREF_SE_ALIVE, (Now - 40).ToString(CultureInfo.InvariantCulture));
+        ZelkGameCenter.OnApplicationPause(false);
+        Assert.NotEqual(first, ZelkGameCenter.SessionID);
+        var log = StoredLog(net);
+        Assert.Equal((2, "close", "s0", "open"), (log.Count, log[0]["type"].AsString(), log[0]["sid"].AsString(), log[1]["type"].AsString()));
+    }
+
+    [Fact]
     public async Task Failed_reports_back_off_from_1_to_60_seconds_keep_every_entry_in_order_and_deliver_when_the_server_returns()
     {
         await using var net = await NetStage.StartAsync();

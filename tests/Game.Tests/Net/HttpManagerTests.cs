@@ -37,7 +37,7 @@ public sealed class HttpManagerTests
         {
             string? postError = null, getError = null;
             double postAt = 0;
-            HttpManager.SimplePost(url + "/api", new WebForm().AddField("A", "x"), (e, _) => { postError = e; postAt = net.Stage.Clock.RealTime; });
+            var post = HttpManager.SimplePost(url + "/api", new WebForm().AddField("A", "x"), (e, _) => { postError = e; postAt = net.Stage.Clock.RealTime; });
             HttpManager.Get(url + "/file", (e, _) => getError = e, null, -1);
 
             net.RunFor(19.9);
@@ -45,6 +45,9 @@ public sealed class HttpManagerTests
             net.RunFor(0.2);
             Assert.Equal(HttpManager.TIMEOUT_ERROR, postError);
             Assert.InRange(postAt, 20.0, 20.1);
+            // Nobody waits for it any more, so its connection is given up.
+            Assert.True(post.WaitFor(TimeSpan.FromSeconds(5)));
+            Assert.Equal("Request aborted", post.Error);
 
             net.RunFor(30);
             Assert.Null(getError);
