@@ -131,8 +131,9 @@ public sealed class WebRequest
         {
             Finish([], "Request aborted", ResponseCode);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        catch (Exception e)
         {
+            // Whatever stops a transfer ends it with an error; a request left running for ever would never be answered.
             Finish([], e.Message, ResponseCode);
         }
     }
