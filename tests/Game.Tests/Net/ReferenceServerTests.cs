@@ -132,6 +132,18 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Feedback_sent_through_the_page_lights_the_red_point_once_answered()
+    {
+        const string ask = "{\"appId\":\"a\",\"udid\":\"d\",\"uid\":\"u\"}";
+        Assert.Contains("name=\"udid\" value=\"d&lt;x&gt;\"", await _http.GetStringAsync(_server.BaseUrl + "/feedback?appId=a&udid=d%3Cx%3E&uid=u"));
+        Assert.Contains("Thank you", (await Post("/feedback", ("appId", "a"), ("udid", "d"), ("uid", "u"), ("text", "the hammer is too slow"))).Body);
+        Assert.False((bool)(await PostJson("/api", ("A", "Feedback.RedPoint"), ("P", ask)))["P"]!);
+
+        using (var c = _server.Db.Open()) ServerDb.Execute(c, "UPDATE feedback SET answered = 1");
+        Assert.True((bool)(await PostJson("/api", ("A", "Feedback.RedPoint"), ("P", ask)))["P"]!);
+    }
+
+    [Fact]
     public void Make_patch_refuses_unsafe_names_and_missing_options_with_a_message()
     {
         var errors = new StringWriter();
