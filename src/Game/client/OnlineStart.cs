@@ -61,7 +61,7 @@ public sealed class OnlineStart : IUpdateListener
     public void OnVerifyStart() { }
     public void OnVerifyFail() { }
     public void OnVerifySuccess() { }
-    public void OnError(string error) => Log.Warning("热更新出错: " + error);
+    public void OnError(string error) => Log.Error("热更新出错: " + error);
 
     private sealed class DesktopIdentity(string appId, string udid) : ZelkGameConfig
     {
