@@ -153,7 +153,7 @@ internal sealed class GameCenterApi(ServerDb db)
         using var transaction = connection.BeginTransaction();
         var delivered = new List<string>();
         using (var command = ServerDb.Command(connection,
-            "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created",
+            "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, o.rowid",
             ("$app", app), ("$udid", udid), ("$uid", uid)))
         using (var reader = command.ExecuteReader())
         {

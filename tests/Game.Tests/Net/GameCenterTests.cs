@@ -245,9 +245,12 @@ public sealed class GameCenterTests
             (info, answer) => { orders.Add(info["orderId"].AsString()); Assert.Equal(count, info["count"].AsInt()); answer(new JObject { ["ok"] = true }); },
             a => paidAnswer = a);
         using var capture = Log.Capture();
+        // One after the other, so the paid goods come back in this order.
         Pay(small, 2);
+        net.FramesUntil(() => orders.Count == 1);
         Pay(catalogue[1], 1);
-        try { net.FramesUntil(() => orders.Count == 2); } catch (TimeoutException) { Assert.Fail(string.Join("\n", capture.Lines)); }
+        net.FramesUntil(() => orders.Count == 2);
+        Assert.Empty(capture.Lines);
         Assert.NotNull(paidAnswer);
 
         Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orders[0]));
