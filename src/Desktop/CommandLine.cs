@@ -22,6 +22,8 @@ public sealed class CommandLine
           --balance            print the balance report of a simulated player and exit
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
+          --server URL         reach the game center, updates, accounts and house ads at URL
+                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
           --help               show this text
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
@@ -45,6 +47,9 @@ public sealed class CommandLine
     public bool Balance { get; private set; }
     public string? Screen { get; private set; }
     public LanguageEnum? Language { get; private set; }
+
+    /// <summary>The base address of every outside service, when not the default.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -105,6 +110,14 @@ public sealed class CommandLine
                         return null;
                     }
                     result.Language = lang;
+                    break;
+                case "--server":
+                    if (!TryValue(args, ref i, out string url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+                    result.Server = url;
                     break;
                 case "--data-dir" or "--export-save" or "--import-save":
                     if (!TryValue(args, ref i, out string value) || value.Length == 0)

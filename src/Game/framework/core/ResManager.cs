@@ -107,6 +107,14 @@ public sealed class ResManager : SceneComponent
         return downloaded is not null ? FileRead.From(downloaded) : Packaged.Read(path);
     }
 
+    /// <summary>The text of a data file the game cannot run without; a missing or unreadable file is an error naming it.</summary>
+    public string ReadDataText(string path)
+    {
+        var read = LoadStreamingAsset(path);
+        if (read.Error is not null) throw new FileNotFoundException($"data file {path} cannot be read: {read.Error}", read.Path);
+        return read.Text;
+    }
+
     // A restart loads the scene again; patched resources must then be read afresh.
     private void OnSceneLoaded(string sceneName) => StartRoutine(EmptyCacheNextFrame());
 
