@@ -1,6 +1,7 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Autoplay;
 using Crusher.Desktop.Demo;
+using Crusher.Desktop.Host;
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
@@ -39,15 +40,22 @@ using var store = SqlitePreferences.Open(UserDataPaths.Root);
 PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);
+// --lang is also the saved choice the start-up reads.
+if (options.Language is { } chosen) PrefsAES.SetString(ClientStart.LangKey, chosen.ToString());
 var stage = new Stage();
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    var start = new Crusher.Game.StartOptions { Debug = options.Debug };
+    // The platform host comes first: the scene's start-up brings the client services up over it.
+    stage.GetSystem<DesktopHost>().Store = store;
+    var start = new Crusher.Game.StartOptions { Debug = options.Debug, Server = options.Server };
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
-    if (options.Server is not null) ServiceAddresses.Current = ServiceAddresses.ForServer(options.Server);
-    OnlineStart.Run(stage);
+    stage.GetSystem<AppLifetime>().PauseChanged += paused =>
+    {
+        ZelkGameCenter.OnApplicationPause(paused);
+        ClientStart.For(stage).OnApplicationPause(paused);
+    };
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 

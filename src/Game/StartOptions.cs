@@ -13,6 +13,9 @@ public sealed record StartOptions
     /// </summary>
     public bool Debug { get; init; }
 
+    /// <summary>The desktop program's --server: every outside service on this one server, over the configured addresses.</summary>
+    public string? Server { get; init; }
+
     /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>
     public static StartOptions Of(Stage stage) => stage.Single<StartOptions>() ?? Default;
 }
