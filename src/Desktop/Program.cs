@@ -63,6 +63,7 @@ if (!ScreenOptions.Apply(stage, options)) return 2;
 // the values saved every 3 s are written, and the store closes.
 var lifetime = stage.GetSystem<AppLifetime>();
 ExitSave.Attach(lifetime);
+lifetime.Exiting += () => Client.Ins?.AnalytcsModule?.OnEnd();
 stage.GetSystem<BackKeyQuit>();
 using var signals = new QuitSignals(lifetime);
 var bot = options.Autoplay ? stage.GetSystem<AutoplayBot>() : null;

@@ -4,7 +4,9 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Framework.UI;
+using Crusher.Desktop.Host;
 using Crusher.Game.Screens;
+using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 
@@ -27,6 +29,8 @@ public sealed class AutoplayBot : StageSystem
     /// <summary>After a press found its control covered, the bot looks again this much later.</summary>
     public const double BlockedRestSeconds = 0.5;
     private const double FingerSettleSeconds = 3;
+    private const int VideoEveryCollections = 3;
+    private const double VideoWaitSeconds = 30;
     private const int FingerRestFrames = 3;
     private const int MaxScrollNotches = 40;
 
@@ -74,6 +78,8 @@ public sealed class AutoplayBot : StageSystem
 
     private IEnumerable<bool>? Choose()
     {
+        // A video or store dialog of the host lies over everything: the bot watches it to its end.
+        if (HostOverlayOpen()) return null;
         if (Finger() is { ActiveInHierarchy: true } finger) return FollowFinger(finger);
         if (FindMain() is not { } main || DataController.Ins is not { } data || ConfigController.Ins is not { } config) return null;
 
@@ -88,6 +94,12 @@ public sealed class AutoplayBot : StageSystem
             return Hand.Tap(main.Object.Find("TopBar/Pool"));
         if (Now >= _nextVehicleTap && VehicleInView() is { } at) return TapVehicle(at);
         return null;
+    }
+
+    private bool HostOverlayOpen()
+    {
+        var ui = Stage.Find(UIRoot.Name);
+        return ui?.Find(VideoOverlay.ObjectName) is not null || ui?.Find(PayDialog.ObjectName) is not null;
     }
 
     private Main? FindMain()
@@ -136,11 +148,21 @@ public sealed class AutoplayBot : StageSystem
     {
         var dialog = main.moneyDialog.Object;
         // An empty pool cannot be collected: the dialog would stay open, so close it instead.
-        var button = data.MoneyPool.Value >= MoneyDialog.MinCollect ? dialog.Find("Panel/Collect") : dialog.Find("Panel/Close");
+        bool canCollect = data.MoneyPool.Value >= MoneyDialog.MinCollect;
+        // Every third collection doubles the pool with a video when one is ready, as a player who likes a bonus would.
+        bool video = canCollect && Tally.Collections % VideoEveryCollections == VideoEveryCollections - 1 && Client.IsVideoReady();
+        var button = !canCollect ? dialog.Find("Panel/Close") : video ? dialog.Find("Panel/Double") : dialog.Find("Panel/Collect");
         int before = data.CollectCount.Value;
+        double money = data.Money.Value;
         foreach (bool step in Hand.Tap(button)) yield return step;
+        if (video && !Hand.Blocked)
+        {
+            // The video's answer comes a frame after the overlay closes.
+            while (HostOverlayOpen() || dialog.ActiveSelf && data.Money.Value == money && Now - _lastCollect < VideoWaitSeconds) yield return true;
+            if (data.Money.Value > money) Tally.Videos++;
+        }
         _lastCollect = Now;
-        if (data.CollectCount.Value > before) Tally.Collections++;
+        if (data.CollectCount.Value > before || video && data.Money.Value > money) Tally.Collections++;
     }
 
     private IEnumerable<bool> Buy(Main main, DataController data, Purchase purchase)
