@@ -21,8 +21,8 @@ internal sealed class VideoOverlay : SceneComponent
     public Action<bool>? Ended;
     private double _startedAt;
     private UILabel _countdown = null!;
-    private UIImage _ring = null!;
-    private SceneObject _wheel = null!;
+    private UIRect _fill = null!;
+    private readonly SceneObject[] _wheels = new SceneObject[2];
     private readonly List<UIRect> _blocks = [];
     private bool _done;
 
@@ -48,30 +48,63 @@ internal sealed class VideoOverlay : SceneComponent
 
         for (int i = 0; i < 6; i++)
         {
-            var block = UIFactory.Centered(clip, "Block" + i, Vector2.Zero, new Vector2(70f));
+            var block = UIFactory.Centered(clip, "Block" + i, Vector2.Zero, new Vector2(64f));
             var image = block.AddComponent<UIImage>();
             image.Color = BlockColors[i];
             image.CornerRadius = 10f;
+            image.OutlineColor = Palette.Outline;
+            image.OutlineWidth = 3f;
             _blocks.Add(block.GetComponent<UIRect>()!);
         }
-        _wheel = UIFactory.Centered(clip, "Wheel", new Vector2(0f, -200f), new Vector2(260f));
-        var wheel = _wheel.AddComponent<UIImage>();
-        wheel.Color = Palette.Neutral;
-        wheel.CornerRadius = 40f;
-        wheel.OutlineColor = Palette.Outline;
-        wheel.OutlineWidth = 8f;
+        _wheels[0] = Wheel(clip, "WheelLeft", -130f);
+        _wheels[1] = Wheel(clip, "WheelRight", 130f);
 
-        var ringBack = UIFactory.Element(clip, "RingBack", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(150f));
-        var back = ringBack.AddComponent<UIImage>();
+        var bar = UIFactory.Element(clip, "Bar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 28f));
+        var back = bar.AddComponent<UIImage>();
         back.Color = Palette.Row;
-        back.CornerRadius = 74f;
-        var ringObj = UIFactory.Element(clip, "Ring", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(150f));
-        _ring = ringObj.AddComponent<UIImage>();
-        _ring.Color = Palette.Video;
-        _ring.RadialFill = true;
-        _ring.FillAmount = 1f;
-        _countdown = UIFactory.Label(ringObj, "Count", "", Palette.AmountFontSize, bold: true, HorizontalAlign.Center, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        back.CornerRadius = 14f;
+        var fill = UIFactory.Element(bar, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, new Vector2(700f, 0f), new Vector2(0f, 0.5f));
+        var fillImage = fill.AddComponent<UIImage>();
+        fillImage.Color = Palette.Video;
+        fillImage.CornerRadius = 14f;
+        _fill = fill.GetComponent<UIRect>()!;
+
+        var badge = UIFactory.Element(clip, "Badge", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(120f));
+        var badgeImage = badge.AddComponent<UIImage>();
+        badgeImage.Color = Palette.Video;
+        badgeImage.CornerRadius = 59f;
+        badgeImage.OutlineColor = Palette.Outline;
+        badgeImage.OutlineWidth = 5f;
+        _countdown = UIFactory.Label(badge, "Count", "", Palette.AmountFontSize, bold: true, HorizontalAlign.Center, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         _countdown.OutlineWidth = 4f;
+    }
+
+    // A toothed wheel like the machine's: a disc with six teeth that turn with it.
+    private static SceneObject Wheel(SceneObject clip, string name, float x)
+    {
+        var wheel = UIFactory.Centered(clip, name, new Vector2(x, -130f), new Vector2(200f));
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.PI / 3f;
+            var tooth = UIFactory.Centered(wheel, "Tooth" + i, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 100f, new Vector2(56f));
+            tooth.LocalRotation = i * 60f;
+            var toothImage = tooth.AddComponent<UIImage>();
+            toothImage.Color = Palette.Disabled;
+            toothImage.CornerRadius = 8f;
+            toothImage.OutlineColor = Palette.Outline;
+            toothImage.OutlineWidth = 4f;
+        }
+        var disc = UIFactory.Stretch(wheel, "Disc");
+        var image = disc.AddComponent<UIImage>();
+        image.Color = Palette.Neutral;
+        image.CornerRadius = 99f;
+        image.OutlineColor = Palette.Outline;
+        image.OutlineWidth = 6f;
+        var hub = UIFactory.Centered(wheel, "Hub", Vector2.Zero, new Vector2(60f));
+        var hubImage = hub.AddComponent<UIImage>();
+        hubImage.Color = Palette.SubText;
+        hubImage.CornerRadius = 29f;
+        return wheel;
     }
 
     protected override void OnStart() => _startedAt = Stage.Clock.RealTime;
@@ -86,15 +119,16 @@ internal sealed class VideoOverlay : SceneComponent
             Finish(true);
             return;
         }
-        _ring.FillAmount = (float)(left / Seconds);
+        _fill.SetSizeWithCurrentAnchors(0, 700f * (float)(left / Seconds));
         _countdown.Text = ((int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _wheel.LocalRotation = (float)(-elapsed * 180.0);
+        _wheels[0].LocalRotation = (float)(-elapsed * 120.0);
+        _wheels[1].LocalRotation = (float)(elapsed * 120.0);
         for (int i = 0; i < _blocks.Count; i++)
         {
-            // Each block falls from the top onto the wheel, one after another, and starts again.
-            double t = (elapsed * 0.8 + i / (double)_blocks.Count) % 1.0;
-            float x = (i - 2.5f) * 60f * (float)(1.0 - t);
-            float y = 380f - (float)(t * t) * 520f;
+            // Each block falls into the gap between the wheels, one after another, and starts again.
+            double t = (elapsed * 0.7 + i / (double)_blocks.Count) % 1.0;
+            float x = (i - 2.5f) * 70f * (float)(1.0 - t);
+            float y = 260f - (float)(t * t) * 420f;
             _blocks[i].AnchoredPosition = new Vector2(x, y);
             _blocks[i].Object.LocalRotation = (float)(t * 360.0 * (i % 2 == 0 ? 1 : -1));
         }
