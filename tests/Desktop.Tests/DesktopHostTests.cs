@@ -26,6 +26,7 @@ public sealed class DesktopHostTests : IDisposable
         PrefsAES.SetBool("finish_tutorial2", true);
         _host = _stage.GetSystem<DesktopHost>();
         _host.Store = new MemoryPreferences();
+        _host.PayKey = null;
         // The scene without the client services: the tests speak to the host directly.
         _stage.SetSingle<NativePlugin>(null);
         _stage.LoadScene(MenuScene.Name, MenuScene.Build);
@@ -115,8 +116,9 @@ public sealed class DesktopHostTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_payment_answers_an_order_when_confirmed_and_nothing_when_cancelled(bool confirm)
+    public void Without_a_pay_key_a_confirmed_payment_fails_with_a_reason_and_a_cancelled_one_answers_nothing(bool confirm)
     {
+        using var log = Log.Capture();
         _host.Call("order", "{\"id\":3,\"name\":\"Gems\",\"cnPrice\":6,\"orderId\":\"o-9\"}", 5);
         var dialog = _stage.Find(UIRoot.Name)!.Find(PayDialog.ObjectName)!;
         Assert.Equal("¥6.00", dialog.Find("Panel/Price")!.GetComponent<Crusher.Engine.UI.UILabel>()!.Text);
@@ -124,8 +126,8 @@ public sealed class DesktopHostTests : IDisposable
         Frames(0.05);
         var (id, content) = Assert.Single(_answers.Got);
         Assert.Equal(5, id);
-        if (confirm) Assert.Equal("o-9", JObject.Parse(content)!["orderId"].AsString());
-        else Assert.Equal("", content);
+        Assert.Equal("", content);
+        Assert.Equal(confirm, log.Lines.Any(l => l.Contains("order o-9 cannot be paid: the desktop store has no pay key", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -27,7 +27,12 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
     private double _videoReadyAt;
     private bool _busy;
 
+    public const string PAY_KEY_VARIABLE = "CRUSHER_PAY_KEY";
+
     public Notifier Notifier { get; set; } = new LogNotifier();
+
+    /// <summary>The desktop store's secret for telling the game center that an order is paid (a setting, never shipped).</summary>
+    public string? PayKey { get; set; } = Environment.GetEnvironmentVariable(PAY_KEY_VARIABLE);
     public IPreferences? Store { get; set; }
     public Func<long> NowMillis { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     public (int Width, int Height) ScreenSize { get; set; }
@@ -145,7 +150,30 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
                 Answer(id, "");
                 return;
             }
-            Answer(id, new JObject { ["orderId"] = info["orderId"].OptString(""), ["id"] = info["id"].OptInt(0), ["status"] = "paid" }.ToString());
+            Pay(info, id);
+        });
+    }
+
+    // The desktop store takes the payment by telling the game center that the order is paid; only its answer makes it a success.
+    private void Pay(JObject info, int id)
+    {
+        string orderId = info["orderId"].OptString("") ?? "";
+        if (string.IsNullOrEmpty(PayKey))
+        {
+            Log.Error($"[DesktopHost] order {orderId} cannot be paid: the desktop store has no pay key ({PAY_KEY_VARIABLE})");
+            Answer(id, "");
+            return;
+        }
+        var form = new WebForm().AddField("orderId", orderId).AddField("key", PayKey);
+        HttpManager.SimplePost(ServiceAddresses.Current.GameCenter + "/pay/notify", form, (error, request) =>
+        {
+            if (error is not null)
+            {
+                Log.Error($"[DesktopHost] order {orderId} was not paid: {error} {request.Text}");
+                Answer(id, "");
+                return;
+            }
+            Answer(id, new JObject { ["orderId"] = orderId, ["id"] = info["id"].OptInt(0), ["status"] = "paid" }.ToString());
         });
     }
 
