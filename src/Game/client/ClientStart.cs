@@ -62,6 +62,7 @@ public sealed class ClientStart : IUpdateListener
     /// <summary>Creates the hub, prepares the updater and starts the modules; then the banner, the 20:00 reminder and the first update check.</summary>
     public void Run()
     {
+        NuvoPassUI.Register();
         var hub = Client.Create();
         UpdateManager.For(_stage).Init(hub.Config.VersionCode);
         hub.Init(() =>
