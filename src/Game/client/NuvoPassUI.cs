@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Net;
+using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.Json;
@@ -144,12 +145,19 @@ public sealed class NuvoPassUI : UIBehaviour
 
     private static TextInputField Input(SceneObject parent, string name, float y, string placeholderKey, bool secret)
     {
-        var box = UIFactory.Element(parent, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, 110f));
+        var frame = UIFactory.Element(parent, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(720f, 110f));
+        var back = frame.AddComponent<UIImage>();
+        back.Color = Palette.Row;
+        back.CornerRadius = 20f;
+        back.OutlineColor = Palette.PanelBorder;
+        back.OutlineWidth = Palette.PanelBorderWidth;
+        var box = UIFactory.Stretch(frame, "Field");
         var field = box.AddComponent<TextInputField>();
+        field.Color = new Rgba(0f, 0f, 0f, 0f);
         field.Password = secret;
         field.CharacterLimit = 16;
         var text = UIFactory.Label(box, "Text", "", Palette.BodyFontSize, bold: false, HorizontalAlign.Left, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, 0f));
-        text.Color = Palette.Outline;
+        text.Color = Palette.Text;
         var placeholder = UIFactory.Label(box, "Placeholder", placeholderKey, Palette.BodyFontSize, bold: false, HorizontalAlign.Left,
             Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, 0f), placeholderKey);
         placeholder.Color = Palette.Disabled;
