@@ -48,7 +48,9 @@ if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
     // The platform host comes first: the scene's start-up brings the client services up over it.
-    stage.GetSystem<DesktopHost>().Store = store;
+    var host = stage.GetSystem<DesktopHost>();
+    host.Store = store;
+    host.Notifier = DBusNotifier.ForThisDesktop();
     var start = new Crusher.Game.StartOptions { Debug = options.Debug, Server = options.Server };
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
     stage.GetSystem<AppLifetime>().PauseChanged += paused =>
@@ -102,4 +104,5 @@ finally
     lifetime.NotifyExiting();
     if (!options.Demo) ZelkGameCenter.OnApplicationQuit();
     if (bot is not null) Console.WriteLine(bot.Summary());
+    (stage.FindSystem<DesktopHost>()?.Notifier as IDisposable)?.Dispose();
 }
