@@ -20,8 +20,13 @@ public static class ResourcePackage
     public const int MaxEntries = 10_000;
 
     /// <summary>The named asset as the requested type, or null when the package lacks it or cannot be read (logged).</summary>
-    public static object? LoadAsset(string packageFile, string assetName, Type type, ResourceLoaders loaders)
+    public static object? LoadAsset(string packageFile, string assetName, Type type, ResourceLoaders loaders) =>
+        LoadAsset(packageFile, assetName, type, loaders, out _);
+
+    /// <summary>As <see cref="LoadAsset(string, string, Type, ResourceLoaders)"/>; <paramref name="readable"/> is false when the package could not be read.</summary>
+    public static object? LoadAsset(string packageFile, string assetName, Type type, ResourceLoaders loaders, out bool readable)
     {
+        readable = true;
         try
         {
             using var archive = ZipFile.OpenRead(packageFile);
@@ -42,6 +47,7 @@ public static class ResourcePackage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"resource package {packageFile} cannot be read, so it is ignored: {e.Message}");
+            readable = false;
             return null;
         }
     }

@@ -89,8 +89,9 @@ public sealed class ResManager : SceneComponent
         if (package is not null)
         {
             int slash = path.LastIndexOf('/');
-            // A downloaded package that does not read (logged) or lacks the asset leaves the packaged one in use.
-            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders) ?? Packaged.Load(path, type, Loaders);
+            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders, out bool readable);
+            // A downloaded package that does not read (logged) leaves the packaged resource in use.
+            if (!readable) found = Packaged.Load(path, type, Loaders);
         }
         else
         {
