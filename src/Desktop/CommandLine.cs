@@ -21,6 +21,11 @@ public sealed class CommandLine
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
           --help               show this text
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }

@@ -50,7 +50,7 @@ public sealed class CrashSafetyTests : IDisposable
                     Assert.True(value >= before, $"{name} went back from {before.ToString(CultureInfo.InvariantCulture)} to {value.ToString(CultureInfo.InvariantCulture)} in {context}");
                 last[name] = value;
             }
-            Assert.True(Directory.GetFiles(Path.Combine(_dir, "backups"), "*.partial").Length <= 1, context);
+            Assert.True(Partials() <= 2, context);
         }
 
         Assert.True(withSave > 0, $"no kill left a save to check (seed {seed})");
@@ -58,8 +58,14 @@ public sealed class CrashSafetyTests : IDisposable
         // A clean start after all the kills: the save opens, and what killed starts left behind is gone.
         var clean = CrusherProcess.RunIn(_dir, ["--headless", "--frames", "5"]);
         Assert.Equal(0, clean.ExitCode);
-        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "backups"), "*.partial"));
+        Assert.Equal(0, Partials());
         Assert.True(Directory.GetFiles(Path.Combine(_dir, "backups"), "*.db").Length <= 5);
+    }
+
+    private int Partials()
+    {
+        string backups = Path.Combine(_dir, "backups");
+        return Directory.Exists(backups) ? Directory.GetFiles(backups, "*.partial*").Length : 0;
     }
 
     private void KillAfter(int milliseconds)

@@ -73,7 +73,7 @@ public static class PreferencesBackups
         }
         catch
         {
-            foreach (string suffix in new[] { "", "-wal", "-shm" }) SqlitePreferences.DeleteQuietly(temp + suffix);
+            foreach (string suffix in new[] { "", "-wal", "-shm", "-journal" }) SqlitePreferences.DeleteQuietly(temp + suffix);
             throw;
         }
         Prune(store.FilePath);
@@ -82,7 +82,7 @@ public static class PreferencesBackups
 
     /// <summary>
     /// Removes what killed or interrupted runs leave in the backup folder: unfinished ".partial" copies and the
-    /// "-wal"/"-shm" files of backups that were opened to check or restore them. Only names the game writes.
+    /// journal files of backups that were opened to check or restore them. Only names the game writes.
     /// </summary>
     internal static void CleanLeftovers(string storePath)
     {
@@ -103,7 +103,8 @@ public static class PreferencesBackups
             int end = name.IndexOf(Extension, Prefix.Length, StringComparison.Ordinal);
             if (end != Prefix.Length + TickDigits || TicksOf(name[..(end + Extension.Length)]) is null) continue;
             string rest = name[(end + Extension.Length)..];
-            if (rest is ".partial" or ".partial-wal" or ".partial-shm" or "-wal" or "-shm") SqlitePreferences.DeleteQuietly(file);
+            if (rest is ".partial" or ".partial-wal" or ".partial-shm" or ".partial-journal" or "-wal" or "-shm" or "-journal")
+                SqlitePreferences.DeleteQuietly(file);
         }
     }
 

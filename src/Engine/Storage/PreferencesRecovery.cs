@@ -31,7 +31,7 @@ public static class PreferencesRecovery
         SqliteConnection.ClearAllPools();
         if (state == SaveFileState.Good) return;
         if (state == SaveFileState.Unreadable)
-            throw new SaveUnavailableException($"the save \"{storePath}\" cannot be read: {problem}; nothing was changed");
+            throw new SaveUnavailableException($"the save \"{storePath}\" cannot be read: {problem}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(storePath)!)}; nothing was changed");
 
         // The good backup is copied beside the store first, so a full disk fails before anything is renamed.
         string? restored = null;

@@ -16,6 +16,8 @@ internal sealed class SaveFailures
     private long _nextSummary;
     private long _since;
     private int _failedSinceSummary;
+    private bool _announced;
+    private bool _episodeAnnounced;
 
     /// <summary>Milliseconds of a monotonic clock; tests replace it.</summary>
     public Func<long> Now { get; set; } = static () => Environment.TickCount64;
@@ -33,6 +35,14 @@ internal sealed class SaveFailures
         if (Reason is null)
         {
             Reason = reason;
+            // A disk on the edge of full fails, works and fails again: within minutes of the last line that is one story.
+            _episodeAnnounced = !(_announced && now < _nextSummary);
+            if (!_episodeAnnounced)
+            {
+                _failedSinceSummary++;
+                return;
+            }
+            _announced = true;
             _since = now;
             _nextSummary = now + SummaryMilliseconds;
             _failedSinceSummary = 0;
@@ -50,8 +60,9 @@ internal sealed class SaveFailures
     public void Recovered(int entries)
     {
         if (Reason is null) return;
-        Log.Info($"preferences: saving works again; the {entries} unsaved entries were written");
         Reason = null;
+        if (!_episodeAnnounced) return;
+        Log.Info($"preferences: saving works again; the {entries} unsaved entries were written");
     }
 
     /// <summary>A short cause a player can act on, with SQLite's own words after it.</summary>

@@ -118,7 +118,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         catch (SqliteException e)
         {
             connection?.Dispose();
-            throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}; nothing was changed", e);
+            throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
         }
         PreferencesBackups.CleanLeftovers(path);
         if (backupOnOpen) store.TryBackup();
@@ -159,7 +159,8 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            Log.Warning($"preferences: no backup could be taken in \"{PreferencesBackups.FolderOf(FilePath)}\" ({e.Message}); the game saves as usual");
+            string folder = PreferencesBackups.FolderOf(FilePath);
+            Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
         }
     }
 

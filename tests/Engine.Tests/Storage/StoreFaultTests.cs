@@ -182,6 +182,7 @@ public sealed class StoreFaultTests : IDisposable
         string real = PreferencesBackups.List(StorePath)[0];
         string partial = Path.Combine(BackupFolder, $"prefs-{DateTime.UtcNow.Ticks:D19}.db.partial");
         File.WriteAllBytes(partial, new byte[1 << 20]);
+        File.WriteAllText(partial + "-journal", "");
         File.WriteAllText(real + "-wal", "");
         File.WriteAllText(real + "-shm", "");
         File.WriteAllText(Path.Combine(BackupFolder, "mine.partial"), "keep");
@@ -190,6 +191,7 @@ public sealed class StoreFaultTests : IDisposable
         {
         }
         Assert.False(File.Exists(partial));
+        Assert.False(File.Exists(partial + "-journal"));
         Assert.False(File.Exists(real + "-wal"));
         Assert.False(File.Exists(real + "-shm"));
         Assert.True(File.Exists(real));
