@@ -411,6 +411,8 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     public void Dispose()
     {
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
+        // A last try for what failed before; what still cannot be written is said, not silently dropped.
+        if (!Flush()) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
         _upsert.Dispose();
         _utf8Upsert.Dispose();
         _begin.Dispose();

@@ -94,6 +94,26 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal("5", ReadFile(StorePath)["money"]);
     }
 
+    [Fact]
+    public void Closing_tries_once_more_and_says_what_could_not_be_saved()
+    {
+        using var log = Log.Capture();
+        bool full = true;
+        using (var store = SqlitePreferences.Open(_dir))
+        {
+            FailCommits(store.Connection, () => full);
+            store.SetString("money", "5");
+        }
+        Assert.True(log.Contains("1 changed entries could not be saved before closing"));
+        using (var store = SqlitePreferences.Open(_dir))
+        {
+            FailCommits(store.Connection, () => full);
+            store.SetString("money", "6");
+            full = false;
+        }
+        Assert.Equal("6", ReadFile(StorePath)["money"]);
+    }
+
     public static TheoryData<string> Locks => ["wal", "delete"];
 
     [Theory]
