@@ -50,7 +50,9 @@ public sealed class CrashSafetyTests : IDisposable
                     Assert.True(value >= before, $"{name} went back from {before.ToString(CultureInfo.InvariantCulture)} to {value.ToString(CultureInfo.InvariantCulture)} in {context}");
                 last[name] = value;
             }
-            Assert.True(Partials() <= 2, context);
+            // At most the copy the killed start was making, with its journal files: none pile up.
+            Assert.True(Partials("*.partial") <= 1 && Partials("*.partial*") <= 4,
+                $"{string.Join(", ", Directory.GetFiles(Path.Combine(_dir, "backups")).Select(Path.GetFileName))} in {context}");
         }
 
         Assert.True(withSave > 0, $"no kill left a save to check (seed {seed})");
@@ -58,14 +60,14 @@ public sealed class CrashSafetyTests : IDisposable
         // A clean start after all the kills: the save opens, and what killed starts left behind is gone.
         var clean = CrusherProcess.RunIn(_dir, ["--headless", "--frames", "5"]);
         Assert.Equal(0, clean.ExitCode);
-        Assert.Equal(0, Partials());
+        Assert.Equal(0, Partials("*.partial*"));
         Assert.True(Directory.GetFiles(Path.Combine(_dir, "backups"), "*.db").Length <= 5);
     }
 
-    private int Partials()
+    private int Partials(string pattern)
     {
         string backups = Path.Combine(_dir, "backups");
-        return Directory.Exists(backups) ? Directory.GetFiles(backups, "*.partial*").Length : 0;
+        return Directory.Exists(backups) ? Directory.GetFiles(backups, pattern).Length : 0;
     }
 
     private void KillAfter(int milliseconds)
