@@ -29,6 +29,8 @@ public static class ResourcePackage
         readable = true;
         try
         {
+            long size = new FileInfo(packageFile).Length;
+            if (size > MaxTotalBytes) throw new InvalidDataException($"it is {size} bytes (at most {MaxTotalBytes})");
             using var archive = ZipFile.OpenRead(packageFile);
             CheckTotals(archive);
             for (int i = 0; i < loaders.Count; i++)
