@@ -62,8 +62,10 @@ public sealed class ResourcePackageTests : IDisposable
     {
         string bomb = ZerosPackage("bomb", 1, ResourcePackage.MaxEntryBytes + (1 << 20));
         string heap = ZerosPackage("heap", (int)(ResourcePackage.MaxTotalBytes / ResourcePackage.MaxEntryBytes) + 1, ResourcePackage.MaxEntryBytes - 1);
+        string huge = Path.Combine(_files.Root, "huge");
+        using (var sparse = File.Create(huge)) sparse.SetLength(ResourcePackage.MaxTotalBytes + 1);
         Assert.True(new FileInfo(bomb).Length < 1 << 20);
-        foreach (var (package, message) in new[] { (bomb, "inflates to"), (heap, "more than") })
+        foreach (var (package, message) in new[] { (bomb, "inflates to"), (heap, "more than"), (huge, "bytes (at most") })
         {
             using var log = Log.Capture();
             long before = GC.GetAllocatedBytesForCurrentThread();
