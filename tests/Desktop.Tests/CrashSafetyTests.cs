@@ -34,9 +34,9 @@ public sealed class CrashSafetyTests : IDisposable
             int delay = random.Next(3) == 0 ? random.Next(0, 250) : random.Next(250, 1500);
             KillAfter(delay);
 
-            Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+            Assert.True(Directory.GetFiles(_dir, "*.damaged-*").Length == 0, $"a save was set aside after the kill at {delay} ms in {context}");
             if (!File.Exists(store)) continue;
-            Assert.True(SaveFile.IntegrityCheck(store) == "ok", context);
+            Assert.True(SaveFile.IntegrityCheck(store) == "ok", $"the save is damaged after the kill at {delay} ms in {context}");
             var entries = SaveFile.Entries(store);
             withSave++;
             foreach (string name in Growing)

@@ -13,6 +13,9 @@ public enum SaveFileState
 
     /// <summary>The file could not be read (lock, permissions, disk error): nothing is known about its health.</summary>
     Unreadable,
+
+    /// <summary>A sound database with nothing in it at all: what a first start killed while creating the file leaves.</summary>
+    Blank,
 }
 
 /// <summary>Timestamped copies of the store in a "backups" folder beside it; the newest few are kept.</summary>
@@ -162,6 +165,13 @@ public static class PreferencesBackups
             {
                 problem = $"integrity check says: {result}";
                 return SaveFileState.Damaged;
+            }
+            using var schema = connection.CreateCommand();
+            schema.CommandText = "SELECT COUNT(*) FROM sqlite_master";
+            if (Convert.ToInt64(schema.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            {
+                problem = "it is an empty database";
+                return SaveFileState.Blank;
             }
             using var table = connection.CreateCommand();
             table.CommandText = "SELECT COUNT(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'value')";

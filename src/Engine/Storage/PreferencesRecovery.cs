@@ -32,6 +32,12 @@ public static class PreferencesRecovery
         if (state == SaveFileState.Good) return;
         if (state == SaveFileState.Unreadable)
             throw new SaveUnavailableException($"the save \"{storePath}\" cannot be read: {problem}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(storePath)!)}; nothing was changed");
+        if (state == SaveFileState.Blank && !PreferencesBackups.List(storePath).Exists(b => PreferencesBackups.IsGood(b, out _)))
+        {
+            // Nothing was ever saved in it and nothing older exists: the store is simply created anew.
+            Log.Info($"preferences: \"{storePath}\" is an empty database left by an interrupted first start; the game starts fresh");
+            return;
+        }
 
         // The good backup is copied beside the store first, so a full disk fails before anything is renamed.
         string? restored = null;

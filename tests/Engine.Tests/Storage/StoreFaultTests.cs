@@ -234,6 +234,28 @@ public sealed class StoreFaultTests : IDisposable
         Assert.False(File.Exists(StorePath + ".restoring"));
     }
 
+    [Fact]
+    public void An_empty_database_left_by_a_killed_first_start_starts_fresh_unless_a_backup_can_be_restored()
+    {
+        using var log = Log.Capture();
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(StorePath, []);
+        using (var store = SqlitePreferences.Open(_dir)) store.SetString("money", "9");
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+
+        using (SqlitePreferences.Open(_dir))
+        {
+        }
+        SqliteConnection.ClearAllPools();
+        File.Delete(StorePath + "-wal");
+        File.Delete(StorePath + "-shm");
+        File.WriteAllBytes(StorePath, []);
+        using var restored = SqlitePreferences.Open(_dir);
+        Assert.Equal("9", restored.GetString("money"));
+        Assert.Single(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
     private string MakeStoreFile(string name, int pageSize, int rows, int valueLength = 8)
     {
         string path = Path.Combine(_dir, name);
