@@ -28,6 +28,11 @@ public sealed class CommandLine
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
         Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }
