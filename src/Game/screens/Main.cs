@@ -2,6 +2,7 @@ using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
@@ -26,6 +27,7 @@ public sealed class Main : UIBehaviour
     public UILabel gemText = null!;
     public MoneyDialog moneyDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
 
@@ -83,9 +85,12 @@ public sealed class Main : UIBehaviour
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
 
+    public void OnAchievementClick() => achievementDialog.Show();
+
     public void CloseAllDialog()
     {
         moneyDialog.OnCloseClick();
+        achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }
 
