@@ -33,7 +33,7 @@ internal static class AchievementLayout
 
     public static AchievementDialog Dialog(SceneObject root)
     {
-        var (obj, panel) = ScreenParts.Dialog(root, DialogName, new Vector2(980f, 1380f));
+        var (obj, panel) = ScreenParts.Dialog(root, DialogName, new Vector2(980f, 1330f));
         // Always active: the drawing layer hides it, so its refresh keeps the red dot true.
         var canvas = obj.AddComponent<Canvas>();
         canvas.Enabled = false;

@@ -30,6 +30,7 @@ public sealed class Main : UIBehaviour
     public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
+    public ShopDropListManager shopDropListManager = null!;
 
     /// <summary>Opened when the screen starts; none in the game itself.</summary>
     public MainPart openOnStart;
@@ -68,6 +69,8 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Achievements: OnAchievementClick(); break;
         }
     }
 

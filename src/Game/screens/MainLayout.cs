@@ -37,7 +37,7 @@ internal static class MainLayout
         var carDrop = cars.GetComponent<DropList>()!;
         componentDrop.pushButton.OnClick.AddListener(carDrop.OnPullClick);
         carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
-        ShopLayout.Build(root, new Vector2(NavGap, 110f), componentDrop, carDrop);
+        main.shopDropListManager = ShopLayout.Build(root, new Vector2(NavGap, 110f), componentDrop, carDrop);
         var achievementButton = AchievementLayout.Button(root, main);
 
         FreeMoneyOffer(root);
@@ -167,8 +167,8 @@ internal static class MainLayout
         image.OutlineColor = Palette.PanelBorder;
         if (icon is not null)
         {
-            icon(button.Object, new Vector2(0f, 0.5f), new Vector2(80f, 0f), 80f);
-            button.Object.Find("Text")!.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(50f, 0f);
+            icon(button.Object, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
+            button.Object.Find("Text")!.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(44f, 0f);
         }
         return button;
     }

@@ -14,7 +14,7 @@ internal static class ShopLayout
 
     public static ShopDropListManager Build(SceneObject root, Vector2 buttonAt, DropList componentDrop, DropList carDrop)
     {
-        var shop = MainLayout.List(root, Name, LString.gem, ShopDropListManager.Rows, withIcons: false, buttonAt, UIIcons.Gem,
+        var shop = MainLayout.List(root, Name, LString.shop, ShopDropListManager.Rows, withIcons: false, buttonAt, UIIcons.Gem,
             out var items, out var dot, Row);
         var manager = shop.AddComponent<ShopDropListManager>();
         manager.items = items;
@@ -46,9 +46,11 @@ internal static class ShopLayout
         // The price button shows a gem (bought rows) or nothing (video rows, orange).
         var holder = item.buttonIcon;
         for (int i = holder.ChildCount - 1; i >= 0; i--) holder.GetChild(i).SetActive(false);
-        UIIcons.Gem(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = ShopDropListManager.GemIcon;
+        var gem = UIIcons.Gem(holder, new Vector2(0.5f), Vector2.Zero, 52f);
+        gem.Name = ShopDropListManager.GemIcon;
         if (r < 2)
         {
+            gem.SetActive(false);
             item.buttonImage.Color = Palette.Video;
             item.buttonText.Rect.AnchoredPosition = Vector2.Zero;
             item.button.Object.AddComponent<CheckButtonAd>();
