@@ -8,7 +8,8 @@ public sealed class AchievementButton : SceneComponent
     public AchievementDialog achievementDialog = null!;
     public SceneObject redPoint = null!;
 
-    protected override void OnFrame()
+    // Late, so that it reads the rows the dialog refreshed this frame.
+    protected override void OnLate()
     {
         bool any = false;
         for (int i = 0; i < achievementDialog.items.Length && !any; i++) any = achievementDialog.items[i].button.Interactable;
