@@ -211,4 +211,49 @@ public class OfflineTests
         f.Seconds(3.1);
         Assert.Equal(Start + 10, Crusher.Game.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
     }
+
+    [Fact]
+    public void After_both_tutorials_are_played_and_the_game_is_away_an_hour_the_dialog_offers_the_tables_amount()
+    {
+        var store = new MemoryPreferences();
+        long now = Start;
+        var options = new StartOptions { UnixSeconds = () => now };
+        int owned;
+        using (var first = new ScreensFixture(finishTutorial: false, store, options))
+        {
+            var t = first.Tutorial;
+            double played = 0;
+            while (!(first.Data.FinishTutorial.Value && first.Data.FinishTutorial2.Value) && played < 900)
+            {
+                if (t.Step != 0 && t.IsWaiting)
+                {
+                    // Let the finger finish its slide, then tap it as a player would.
+                    first.Frame(40);
+                    first.Tap(t.finger.Object);
+                }
+                else
+                {
+                    first.Frame(6);
+                    played += 0.1;
+                }
+            }
+            Assert.True(first.Data.FinishTutorial.Value && first.Data.FinishTutorial2.Value, $"tutorials not done after {played} s");
+            Assert.False(Dialog(first).Object.ActiveSelf);
+            owned = first.Data.Car2Level.Value;
+            // Quit with the clock in the save (it is written every three seconds).
+            first.Seconds(3.5);
+            Assert.Equal(Start, Crusher.Game.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
+        }
+
+        now = Start + 3600;
+        using var f = new ScreensFixture(finishTutorial: false, store, options);
+        Assert.Equal(1, owned);
+        var dialog = Dialog(f);
+        Assert.True(dialog.Object.ActiveSelf);
+        double expected = OfflineReward.Reward(f.Config.Tables, 3600, GameController.Ins!.BaseRate);
+        Assert.True(expected > 0);
+        Assert.Equal(expected, dialog.reward);
+        f.Seconds(OfflineDialog.CountUpSeconds + 0.1);
+        Assert.Equal(GameController.NumFormat(expected), dialog.rewardText.Text);
+    }
 }
