@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData(new[] { "--screen" }, "--screen needs a layer name")]
     [InlineData(new[] { "--lang", "fr" }, "--lang needs one of en, zh, zht, jp, kr")]
     [InlineData(new[] { "--lang", "ZH" }, "--lang needs one of")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; drop --demo")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));
@@ -29,6 +30,7 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.False(options.Headless);
         Assert.True(CommandLine.Parse(["--headless"], out _)!.Headless);
+        Assert.True(CommandLine.Parse(["--autoplay", "--frames", "5"], out _)!.Autoplay);
         var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
         Assert.Equal("UI/MainBoard", screen.Screen);
         Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);
