@@ -14,7 +14,7 @@ public sealed record StartOptions
     /// </summary>
     public bool Debug { get; init; }
 
-    /// <summary>The wall clock in Unix seconds; tests and the --clock-offset option shift it.</summary>
+    /// <summary>The wall clock in Unix seconds (the last-active clock and the offline reward); tests set their own.</summary>
     public Func<long> UnixSeconds { get; init; } = static () => TimeUtil.Timestamp;
 
     /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>

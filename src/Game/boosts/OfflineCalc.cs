@@ -41,7 +41,11 @@ public sealed class OfflineCalc : SceneComponent
             Log.Warning(EmptyTableLog + " (" + elapsed.ToString(CultureInfo.InvariantCulture) + " s)");
             return false;
         }
-        offLineDialog.Show(OfflineReward.Reward(map, elapsed, GameController.Ins!.BaseRate), elapsed);
+        double baseRate = GameController.Ins!.BaseRate;
+        double reward = OfflineReward.Reward(map, elapsed, baseRate);
+        var c = CultureInfo.InvariantCulture;
+        Log.Info($"offline: {elapsed.ToString(c)} s away, factor {OfflineReward.Factor(map, elapsed).ToString(c)}, base rate {baseRate.ToString(c)}/s, offered {reward.ToString(c)}");
+        offLineDialog.Show(reward, elapsed);
         return true;
     }
 }

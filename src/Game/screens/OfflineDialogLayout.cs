@@ -16,7 +16,7 @@ internal static class OfflineDialogLayout
 
     public static OfflineDialog Build(SceneObject root)
     {
-        var (obj, panel) = ScreenParts.Dialog(root, Name, new Vector2(880f, 860f));
+        var (obj, panel) = ScreenParts.Dialog(root, Name, new Vector2(880f, 780f));
         var dialog = obj.AddComponent<OfflineDialog>();
         ScreenParts.Title(panel, TitleKey);
         ScreenParts.Close(panel, dialog.OnCloseClick);
