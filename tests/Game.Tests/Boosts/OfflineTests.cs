@@ -9,7 +9,7 @@ using Crusher.Game.Tests.Screens;
 
 namespace Crusher.Game.Tests.Boosts;
 
-public class OfflineTests
+public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const long Start = 1_800_000_000;
 
@@ -255,5 +255,26 @@ public class OfflineTests
         Assert.Equal(expected, dialog.reward);
         f.Seconds(OfflineDialog.CountUpSeconds + 0.1);
         Assert.Equal(GameController.NumFormat(expected), dialog.rewardText.Text);
+    }
+
+    private sealed class AllAt(int level) : ICarLevels
+    {
+        public int CarLevel(int kind) => level;
+    }
+
+    [Fact]
+    public void The_largest_reward_the_shipped_tables_can_give_is_finite()
+    {
+        var tables = Crusher.Game.Simulation.Data.Balance.BalanceFile.Read();
+        double rate = Earnings.MadeRate(tables, new AllAt(tables.MaxCarLevel), tables.MaxMadeSpeedLevel);
+        int lastBound = tables.HourRewardTimeMap.Keys.Max();
+        float lastFactor = tables.HourRewardTimeMap[lastBound];
+        double atLastBound = OfflineReward.Reward(tables, lastBound, rate);
+        // A save from now, opened with the clock at the last second the calendar holds.
+        long farthest = DateTimeOffset.MaxValue.ToUnixTimeSeconds() - Start;
+        double atFarthest = OfflineReward.Reward(tables, farthest, rate);
+        output.WriteLine($"largest base rate {rate:R}/s; last bound {lastBound} s, factor {lastFactor:R}; at the last bound {atLastBound:R} ({atLastBound / rate:0.#} s of base rate); with the clock at year 9999 {atFarthest:R} ({atFarthest / rate:0.###e+0} s of base rate)");
+        Assert.True(double.IsFinite(atFarthest) && atFarthest > atLastBound && atLastBound > 0);
+        Assert.Equal(rate * (lastFactor * (float)farthest), atFarthest);
     }
 }
