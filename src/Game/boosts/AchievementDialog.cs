@@ -27,12 +27,12 @@ public sealed class AchievementDialog : Singleton<AchievementDialog>
     public AchievenmentItem[] items = null!;
     /// <summary>The dialog's own drawing layer: on while shown.</summary>
     public Canvas canvas = null!;
+    /// <summary>Run each time the dialog is shown (the panel's pop).</summary>
+    public Action? onShow;
 
     private DataController _data = null!;
     private ConfigController _config = null!;
-    // The numbers each row shows, so that texts are made only when they change.
-    private readonly double[] _shownProgress = new double[Achievements.Tracks];
-    private readonly double[] _shownTarget = new double[Achievements.Tracks];
+    // The reward each row shows (int.MinValue: "max"), so that its text is made only when it changes.
     private readonly int[] _shownReward = new int[Achievements.Tracks];
 
     public bool IsShown => canvas.Enabled;
@@ -47,7 +47,6 @@ public sealed class AchievementDialog : Singleton<AchievementDialog>
             var type = (AchievementType)i;
             items[i].button.OnClick.AddListener(() => OnClick(type));
             items[i].adButton.OnClick.AddListener(() => OnAdClick(type));
-            _shownProgress[i] = _shownTarget[i] = double.NaN;
             _shownReward[i] = -1;
         }
     }
@@ -85,13 +84,11 @@ public sealed class AchievementDialog : Singleton<AchievementDialog>
         bool reached = Achievements.Reached(progress, target);
         item.button.Interactable = reached;
         item.adButton.Interactable = reached && Client.IsVideoReady();
-        if (progress != _shownProgress[i] || target != _shownTarget[i] || reward != _shownReward[i])
+        item.ShowCount(progress, target);
+        item.SetProgress(target <= 0 ? 1f : (float)(progress / target));
+        if (reward != _shownReward[i])
         {
-            item.count.Text = GameController.NumFormat2(progress) + "/" + GameController.NumFormat2(target);
             item.reward.Text = reward.ToString(CultureInfo.InvariantCulture);
-            item.SetProgress(target <= 0 ? 1f : (float)(progress / target));
-            _shownProgress[i] = progress;
-            _shownTarget[i] = target;
             _shownReward[i] = reward;
         }
     }
@@ -127,7 +124,12 @@ public sealed class AchievementDialog : Singleton<AchievementDialog>
         });
     }
 
-    public void Show() => canvas.Enabled = true;
+    public void Show()
+    {
+        if (canvas.Enabled) return;
+        canvas.Enabled = true;
+        onShow?.Invoke();
+    }
 
     public void OnCloseClick() => canvas.Enabled = false;
 

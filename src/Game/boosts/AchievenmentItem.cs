@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
+using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Boosts;
 
@@ -26,9 +27,14 @@ public sealed class AchievenmentItem : SceneComponent
         progressFill.AnchorMax = new Vector2(fraction, 1f);
     }
 
-    /// <summary>Writes a label only when its text changed.</summary>
-    public static void Write(UILabel label, string text)
+    /// <summary>"progress/target" in the compact whole-number form; a new text only when the characters change.</summary>
+    public void ShowCount(double progress, double target)
     {
-        if (label.Text != text) label.Text = text;
+        Span<char> text = stackalloc char[2 * GameController.MaxCompactLength + 1];
+        int length = GameController.NumFormat2(progress, text);
+        text[length++] = '/';
+        length += GameController.NumFormat2(target, text[length..]);
+        var shown = text[..length];
+        if (!shown.SequenceEqual(count.Text)) count.Text = new string(shown);
     }
 }

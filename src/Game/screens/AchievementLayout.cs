@@ -44,6 +44,7 @@ internal static class AchievementLayout
         var dialog = obj.AddComponent<AchievementDialog>();
         dialog.items = items;
         dialog.canvas = canvas;
+        dialog.onShow = obj.GetComponent<DialogPop>()!.Pop;
         ScreenParts.Close(panel, dialog.OnCloseClick);
         return dialog;
     }

@@ -1,4 +1,5 @@
 using Crusher.Game.Boosts;
+using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -163,5 +164,33 @@ public class AchievementTests
         Assert.True(dialog.IsShown);
         f.Main.CloseAllDialog();
         Assert.False(dialog.IsShown);
+    }
+
+    [Fact]
+    public void A_warm_screen_with_the_dialog_and_the_shop_open_makes_no_garbage_of_their_own()
+    {
+        using var f = new ScreensFixture();
+        f.Main.OnAchievementClick();
+        f.Main.shopDropListManager.GetComponent<DropList>()!.IsPush = true;
+        f.Data.Gem.Value = 500;
+        f.Data.MultipleCash.Value = 4;
+        // Far past its first target: the play-time row's text stays the same while the time runs.
+        f.Data.OnlineTime.Value = 100_000;
+        f.Seconds(2);
+        SceneComponentsOn(f, true);
+        long with = Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120));
+        SceneComponentsOn(f, false);
+        long without = Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120));
+        Assert.Equal(without, with);
+    }
+
+    private static void SceneComponentsOn(ScreensFixture f, bool on)
+    {
+        var m = f.Main.Object;
+        m.GetComponent<OfflineCalc>()!.Enabled = on;
+        f.Main.achievementDialog.Enabled = on;
+        m.Find("Achievement")!.GetComponent<AchievementButton>()!.Enabled = on;
+        f.Main.shopDropListManager.Enabled = on;
+        m.Find("CashMultiple")!.GetComponent<CashMultiple>()!.Enabled = on;
     }
 }
