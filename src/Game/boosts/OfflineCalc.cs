@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
@@ -10,7 +11,7 @@ namespace Crusher.Game.Boosts;
 /// Keeps the last-active clock current every frame and, once as the scene starts, offers what the machine
 /// earned while the game was not running. Time while the window is minimised or covered is online time.
 /// </summary>
-public sealed class OfflineCalc : SceneComponent
+public sealed class OfflineCalc : Singleton<OfflineCalc>
 {
     public const string EmptyTableLog = "离线收益表为空: 不发放离线收益";
 
@@ -21,12 +22,17 @@ public sealed class OfflineCalc : SceneComponent
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         _data = DataController.Ins!;
         _now = StartOptions.Of(Stage).UnixSeconds;
     }
 
-    // At start rather than at enable: the dialog reference is set after the component is added.
-    protected override void OnStart() => Offer(_now());
+    // At start rather than at enable: the dialog reference is set after the component is added. Where a preview
+    // of the main screen lies over the first (--screen), only the newest offers, so the time away pays once.
+    protected override void OnStart()
+    {
+        if (ReferenceEquals(Ins, this)) Offer(_now());
+    }
 
     protected override void OnFrame() => _data.LastActiveTime.Value = _now();
 
