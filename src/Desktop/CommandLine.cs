@@ -23,10 +23,17 @@ public sealed class CommandLine
           --balance            print the balance report of a simulated player and exit
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
+          --server URL         reach the game center, updates, accounts and house ads at URL
+                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
           --help               show this text
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
         Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }
@@ -46,6 +53,9 @@ public sealed class CommandLine
     public bool Balance { get; private set; }
     public string? Screen { get; private set; }
     public LanguageEnum? Language { get; private set; }
+
+    /// <summary>The base address of every outside service, when not the default.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -106,6 +116,14 @@ public sealed class CommandLine
                         return null;
                     }
                     result.Language = lang;
+                    break;
+                case "--server":
+                    if (!TryValue(args, ref i, out string url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+                    result.Server = url;
                     break;
                 case "--data-dir" or "--export-save" or "--import-save":
                     if (!TryValue(args, ref i, out string value) || value.Length == 0)
