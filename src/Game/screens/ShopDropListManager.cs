@@ -17,7 +17,6 @@ public sealed class ShopDropListManager : SceneComponent
     public const int FreeGems = 10;
     public const int VideoCashHours = 2;
     public const string GemIcon = "img_gem";
-    public const string CoinIcon = "img_coin";
 
     /// <summary>The instant-cash rows' days of income (rows 2 to 4) and the multipliers of rows 5 to 8.</summary>
     public static readonly int[] CashDays = [1, 3, 7];
@@ -29,9 +28,6 @@ public sealed class ShopDropListManager : SceneComponent
     private DataController _data = null!;
     private GameController _game = null!;
     private readonly List<int> _gemCosts = [];
-
-    /// <summary>The gem prices of rows 2 to 8.</summary>
-    public IReadOnlyList<int> GemCosts => _gemCosts;
 
     protected override void OnCreate()
     {
