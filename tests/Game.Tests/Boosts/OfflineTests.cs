@@ -168,19 +168,18 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_clock_set_to_the_last_representable_second_pays_the_last_factor_and_a_finite_amount()
+    public void A_clock_set_to_the_last_representable_second_pays_a_year_at_the_last_factor()
     {
         using var f = new ScreensFixture();
         f.Data.Car1Level.Value = 1;
         long now = DateTimeOffset.MaxValue.ToUnixTimeSeconds();
-        long away = now - f.Data.LastActiveTime.Value;
         var map = f.Config.Tables.HourRewardTimeMap;
         float last = map[map.Keys.Max()];
 
         Assert.True(Calc(f).Offer(now));
         double reward = Dialog(f).reward;
         Assert.True(double.IsFinite(reward) && reward > 0);
-        Assert.Equal(GameController.Ins!.BaseRate * (last * (float)away), reward);
+        Assert.Equal(GameController.Ins!.BaseRate * (last * (float)OfflineReward.MaximumSeconds), reward);
     }
 
     [Fact]
@@ -263,7 +262,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_largest_reward_the_shipped_tables_can_give_is_finite()
+    public void The_largest_reward_the_shipped_tables_can_give_is_a_year_at_the_last_factor()
     {
         var tables = Crusher.Game.Simulation.Data.Balance.BalanceFile.Read();
         double rate = Earnings.MadeRate(tables, new AllAt(tables.MaxCarLevel), tables.MaxMadeSpeedLevel);
@@ -275,6 +274,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         double atFarthest = OfflineReward.Reward(tables, farthest, rate);
         output.WriteLine($"largest base rate {rate:R}/s; last bound {lastBound} s, factor {lastFactor:R}; at the last bound {atLastBound:R} ({atLastBound / rate:0.#} s of base rate); with the clock at year 9999 {atFarthest:R} ({atFarthest / rate:0.###e+0} s of base rate)");
         Assert.True(double.IsFinite(atFarthest) && atFarthest > atLastBound && atLastBound > 0);
-        Assert.Equal(rate * (lastFactor * (float)farthest), atFarthest);
+        Assert.Equal(rate * (lastFactor * (float)OfflineReward.MaximumSeconds), atFarthest);
+        Assert.Equal(atFarthest, OfflineReward.Reward(tables, OfflineReward.MaximumSeconds + 1, rate));
     }
 }
