@@ -13,7 +13,8 @@ public sealed class CommandLine
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
           --autoplay           a bot plays through the screens' buttons (tutorial finger, pool, upgrades,
-                               vehicles) and prints one summary line at the end; with --headless or a window
+                               vehicles, offline reward, achievements, gem shop) and prints one summary line
+                               at the end; with --headless or a window
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
@@ -28,6 +29,11 @@ public sealed class CommandLine
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
         Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }

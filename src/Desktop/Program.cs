@@ -36,7 +36,8 @@ UserDataPaths.Override(options.DataDirectory);
 if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
 if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
 
-using var store = SqlitePreferences.Open(UserDataPaths.Root);
+using var store = SaveCommands.OpenForPlay();
+if (store is null) return SaveCommands.SaveUnavailable;
 PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);

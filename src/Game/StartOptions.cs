@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game;
 
@@ -15,6 +16,9 @@ public sealed record StartOptions
 
     /// <summary>The desktop program's --server: every outside service on this one server, over the configured addresses.</summary>
     public string? Server { get; init; }
+
+    /// <summary>The wall clock in Unix seconds (the last-active clock and the offline reward); tests set their own.</summary>
+    public Func<long> UnixSeconds { get; init; } = static () => TimeUtil.Timestamp;
 
     /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>
     public static StartOptions Of(Stage stage) => stage.Single<StartOptions>() ?? Default;

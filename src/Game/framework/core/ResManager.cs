@@ -89,7 +89,9 @@ public sealed class ResManager : SceneComponent
         if (package is not null)
         {
             int slash = path.LastIndexOf('/');
-            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders);
+            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders, out bool readable);
+            // A downloaded package that does not read (logged) leaves the packaged resource in use.
+            if (!readable) found = Packaged.Load(path, type, Loaders);
         }
         else
         {
@@ -98,6 +100,9 @@ public sealed class ResManager : SceneComponent
         if (found is not null) _cache[path] = found;
         return found;
     }
+
+    /// <summary>A resource of the packaged assets only, for when a downloaded one turned out unusable; not cached.</summary>
+    public object? LoadPackaged(string path, Type type) => Packaged.Load(path, type, Loaders);
 
     /// <summary>Reads a data file: the downloaded file named after its file name without extension, else the packaged file.</summary>
     public FileRead LoadStreamingAsset(string path)
