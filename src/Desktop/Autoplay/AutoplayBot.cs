@@ -1,13 +1,12 @@
 using System.Numerics;
+using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
-using Crusher.Desktop.Host;
 using Crusher.Game.Screens;
-using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 
@@ -30,7 +29,6 @@ public sealed class AutoplayBot : StageSystem
     /// <summary>After a press found its control covered, the bot looks again this much later.</summary>
     public const double BlockedRestSeconds = 0.5;
     private const double FingerSettleSeconds = 3;
-    private const int VideoEveryCollections = 3;
     /// <summary>How long the bot waits for a rewarded video to end before it looks at the screen again.</summary>
     private const double VideoWaitSeconds = 60;
     private const int FingerRestFrames = 3;
@@ -157,21 +155,11 @@ public sealed class AutoplayBot : StageSystem
     {
         var dialog = main.moneyDialog.Object;
         // An empty pool cannot be collected: the dialog would stay open, so close it instead.
-        bool canCollect = data.MoneyPool.Value >= MoneyDialog.MinCollect;
-        // Every third collection doubles the pool with a video when one is ready, as a player who likes a bonus would.
-        bool video = canCollect && Tally.Collections % VideoEveryCollections == VideoEveryCollections - 1 && Client.IsVideoReady();
-        var button = !canCollect ? dialog.Find("Panel/Close") : video ? dialog.Find("Panel/Double") : dialog.Find("Panel/Collect");
+        var button = data.MoneyPool.Value >= MoneyDialog.MinCollect ? dialog.Find("Panel/Collect") : dialog.Find("Panel/Close");
         int before = data.CollectCount.Value;
-        double money = data.Money.Value;
         foreach (bool step in Hand.Tap(button)) yield return step;
-        if (video && !Hand.Blocked)
-        {
-            // The video's answer comes a frame after the overlay closes.
-            while (HostOverlayOpen() || dialog.ActiveSelf && data.Money.Value == money && Now - _lastCollect < VideoWaitSeconds) yield return true;
-            if (data.Money.Value > money) Tally.Videos++;
-        }
         _lastCollect = Now;
-        if (data.CollectCount.Value > before || video && data.Money.Value > money) Tally.Collections++;
+        if (data.CollectCount.Value > before) Tally.Collections++;
     }
 
     private IEnumerable<bool> Buy(Main main, DataController data, Purchase purchase)

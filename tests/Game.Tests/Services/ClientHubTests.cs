@@ -52,12 +52,17 @@ public sealed class ClientHubTests
     public void The_host_configuration_is_applied_before_the_ads_start_and_the_login_data_is_kept()
     {
         using var t = new HubStage();
-        t.Host.InitAnswer = "{\"Config\":{\"TypeName\":\"shop\",\"UseNuvo\":true,\"NuvoAppID\":\"n1\"},\"LoginData\":{\"uid\":\"7\"}}";
+        t.Host.InitAnswer = "{\"Config\":{\"TypeName\":\"shop\",\"NuvoAppID\":\"n1\"},\"LoginData\":{\"uid\":\"7\"}}";
         var hub = t.StartHub();
         Assert.Equal("shop", hub.Config.TypeName);
-        Assert.True(hub.Config.UseNuvo);
+        Assert.False(hub.Config.UseNuvo);
         Assert.Equal("n1", hub.Config.NuvoAppID);
         Assert.Equal("7", hub.Login!.LoginData!["uid"].AsString());
+
+        // With the account service the automatic login replaces the host's data: none without stored credentials.
+        using var n = new HubStage();
+        n.Host.InitAnswer = "{\"Config\":{\"UseNuvo\":true},\"LoginData\":{\"uid\":\"7\"}}";
+        Assert.Null(n.StartHub().Login!.LoginData);
 
         using var u = new HubStage();
         u.Host.InitAnswer = "not json";
