@@ -2,6 +2,7 @@ using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
@@ -24,8 +25,13 @@ public sealed class Main : UIBehaviour
     public UILabel moneyText = null!;
     public UILabel madeRateText = null!;
     public UILabel gemText = null!;
+    public FireModel fireModel = null!;
+    public SuperDialog superDialog = null!;
     public MoneyDialog moneyDialog = null!;
+    public FireDialog fireDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public LuckMoneyDialog luckMoneyDialog = null!;
+    public LuckMultipleDialog luckMultipleDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
 
@@ -57,6 +63,8 @@ public sealed class Main : UIBehaviour
         }
     }
 
+    protected override void OnStart() => superDialog.Object.SetActive(false);
+
     private void OpenPart()
     {
         var part = openOnStart;
@@ -83,9 +91,24 @@ public sealed class Main : UIBehaviour
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
 
+    /// <summary>Opens the fire dialog unless fire mode is running.</summary>
+    public void OnFireButtonClick()
+    {
+        if (fireModel.leftTime.Value > FireModel.Running) return;
+        fireDialog.Object.SetActive(true);
+    }
+
+    public void OnSuperClick() => superDialog.Object.SetActive(true);
+
+    /// <summary>Closes every dialog; the luck dialogs are hidden directly, so closing grants nothing.</summary>
     public void CloseAllDialog()
     {
+        fireDialog.Object.SetActive(false);
+        superDialog.OnCloseClick();
         moneyDialog.OnCloseClick();
+        luckMoneyDialog.Object.SetActive(false);
+        luckMultipleDialog.Object.SetActive(false);
+        // The achievements dialog closes here, between the luck dialogs and the upgrade offer.
         upgradeDialog.OnCloseClick();
     }
 

@@ -36,10 +36,12 @@ internal static class MainLayout
         carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
 
         FreeMoneyOffer(root);
+        var boosts = BoostsLayout.Build(root, main);
         if (debugTools) DebugButton(root);
 
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
+        BoostsLayout.BuildDialogs(root, main, boosts);
         // Last, so that it lies over the dialogs.
         if (tutorial) TutorialLayout.Build(root, main, carDrop);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
@@ -10,8 +11,8 @@ namespace Crusher.Game.Simulation;
 /// <summary>Receives what leaves the crusher: pays every block into the money pool and measures the income rate.</summary>
 public sealed class Collector : Singleton<Collector>, ITriggerHandler
 {
-    /// <summary>Super mode and luck; none means their neutral values (super level 1, no luck).</summary>
-    public IIncomeBoosts? superModel;
+    /// <summary>Super mode; none means level 1. The luck multiplier comes from the stage's luck-tool factory.</summary>
+    public SuperModel? superModel;
 
     public Vector2 width = new(-0.5f, 0.5f);
     public Vector2 height = new(0.2f, 0.8f);
@@ -41,9 +42,9 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         int k = block.Index;
         int level = data.GetCarLevelByIndex(k).Value;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
-        int luck = superModel is { LuckLeftTime: > 0f } boosts ? boosts.LuckMultiple : 1;
+        int luck = LuckToolFactory.Ins?.ActiveMultiple ?? 1;
         int cash = Earnings.CashFactor(data.MultipleCash.Value);
-        int super = superModel?.SuperLevel ?? 1;
+        int super = superModel?.Level.Value ?? 1;
         double income = Earnings.BlockPay(value, luck, cash, super);
         UnitIncome += income;
         data.MoneyPool.Value = income + data.MoneyPool.Value;
