@@ -194,17 +194,21 @@ internal static class BoostsLayout
         }
     }
 
-    /// <summary>A flame drawn from a tilted drop and its bright core.</summary>
+    /// <summary>A flame: a drop (a round base under a corner pointing up) with a bright core of the same shape.</summary>
     private static void FlameIcon(SceneObject parent, Vector2 at, float size)
     {
         var icon = UIFactory.Centered(parent, "Flame", at, new Vector2(size));
-        var outer = UIFactory.Centered(icon, "Outer", new Vector2(0f, -size * 0.04f), new Vector2(size * 0.5f));
-        outer.LocalRotation = 45f;
-        var o = Image(outer, FlameCore, size * 0.1f);
-        o.OutlineWidth = 4f;
-        var inner = UIFactory.Centered(icon, "Inner", new Vector2(0f, -size * 0.1f), new Vector2(size * 0.26f));
-        inner.LocalRotation = 45f;
-        Image(inner, Rgba.White, size * 0.06f);
+        Drop(icon, "Outer", new Vector2(0f, -size * 0.08f), size * 0.5f, FlameCore, 4f);
+        Drop(icon, "Inner", new Vector2(0f, -size * 0.14f), size * 0.26f, Rgba.White, 0f);
+    }
+
+    private static void Drop(SceneObject icon, string name, Vector2 at, float width, Rgba colour, float outline)
+    {
+        var tip = UIFactory.Centered(icon, name + "Tip", at + new Vector2(0f, width * 0.3f), new Vector2(width * 0.71f));
+        tip.LocalRotation = 45f;
+        Image(tip, colour, width * 0.06f).OutlineWidth = outline;
+        var round = UIFactory.Centered(icon, name, at, new Vector2(width));
+        Image(round, colour, width * 0.49f).OutlineWidth = 0f;
     }
 
     private static SceneObject VideoIcon(SceneObject parent, Vector2 at, float size)
@@ -239,7 +243,7 @@ internal static class BoostsLayout
             foreach (float side in (float[])[-1f, 1f])
             {
                 var bar = UIFactory.Centered(face, "Chevron", new Vector2(-20f + i * 40f - 10f, side * 17f), new Vector2(56f, 18f));
-                bar.LocalRotation = side * 45f;
+                bar.LocalRotation = -side * 45f;
                 Image(bar, Rgba.White, 8f).OutlineWidth = 0f;
             }
         }

@@ -74,6 +74,13 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Fire: fireDialog.Object.SetActive(true); break;
+            case MainPart.Super: OnSuperClick(); break;
+            case MainPart.LuckMoney: luckMoneyDialog.Object.SetActive(true); break;
+            case MainPart.LuckMultiple:
+                luckMultipleDialog.Object.SetActive(true);
+                luckMultipleDialog.SetMode(1);
+                break;
         }
     }
 

@@ -7,4 +7,8 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Fire,
+    Super,
+    LuckMoney,
+    LuckMultiple,
 }
