@@ -10,8 +10,16 @@ namespace Crusher.Game.Tests.Boosts;
 /// <summary>The real game scene with its boosts, and the ways a player reaches them.</summary>
 internal sealed class BoostScene : IDisposable
 {
-    public BoostScene(IPreferences? store = null, bool finishTutorial = true)
+    /// <param name="freeUsesTaken">The free first uses of fire and super mode were taken in an earlier run.</param>
+    public BoostScene(IPreferences? store = null, bool finishTutorial = true, bool freeUsesTaken = false)
     {
+        if (freeUsesTaken)
+        {
+            store ??= new MemoryPreferences();
+            using var earlier = new ScreensFixture(finishTutorial, store);
+            FireModel.Ins!.finishTutorial.Value = true;
+            SuperModel.Ins!.finishTutorial.Value = true;
+        }
         Screens = new ScreensFixture(finishTutorial, store);
     }
 

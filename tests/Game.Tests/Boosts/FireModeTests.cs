@@ -12,9 +12,8 @@ public class FireModeTests
     [Fact]
     public void Two_videos_in_a_row_give_120_s_of_fire_mode_and_the_ring_shows_at_most_full()
     {
-        using var s = new BoostScene();
+        using var s = new BoostScene(freeUsesTaken: true);
         using var hub = new FakeHub();
-        s.Fire.finishTutorial.Value = true;
         // Away from the minutes at which the button is offered anyway.
         s.Seconds(30);
         s.Main.OnFireButtonClick();
@@ -59,9 +58,8 @@ public class FireModeTests
     [InlineData(null)]
     public void A_video_not_watched_to_the_end_grants_nothing_records_nothing_and_keeps_the_dialog(bool? status)
     {
-        using var s = new BoostScene();
+        using var s = new BoostScene(freeUsesTaken: true);
         using var hub = new FakeHub();
-        s.Fire.finishTutorial.Value = true;
         s.Main.OnFireButtonClick();
         s.FireDialog.OnAdClick();
         hub.Finish(status);
@@ -77,8 +75,7 @@ public class FireModeTests
     [InlineData(0.005f, true)]
     public void The_fire_button_opens_the_dialog_only_when_at_most_a_hundredth_of_a_second_is_left(float left, bool opens)
     {
-        using var s = new BoostScene();
-        s.Fire.finishTutorial.Value = true;
+        using var s = new BoostScene(freeUsesTaken: true);
         s.Fire.leftTime.Value = left;
         s.Main.OnFireButtonClick();
         Assert.Equal(opens, s.FireDialog.Object.ActiveSelf);
@@ -149,8 +146,7 @@ public class FireModeTests
     [Fact]
     public void An_offer_not_taken_withdraws_after_20_s_its_ring_counting_down_and_returns_a_minute_later()
     {
-        using var s = new BoostScene();
-        s.Fire.finishTutorial.Value = true;
+        using var s = new BoostScene(freeUsesTaken: true);
         s.Fire.fireButton.SetActive(false);
         s.Fire.OpenFireButton();
         Assert.True(s.Fire.fireButton.ActiveSelf);

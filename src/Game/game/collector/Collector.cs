@@ -38,6 +38,12 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     /// <summary>Pays one block into the pool, returns it to the block pool and shows the amount.</summary>
     public void Pay(Block block)
     {
+        // A luck tool is a pickup of no vehicle kind: one that was never tapped just goes back.
+        if (block.type == BlockType.LuckTool)
+        {
+            ObjectPool.Instance.Free(block.Object);
+            return;
+        }
         var data = DataController.Ins!;
         int k = block.Index;
         int level = data.GetCarLevelByIndex(k).Value;
