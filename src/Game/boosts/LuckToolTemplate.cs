@@ -12,7 +12,7 @@ namespace Crusher.Game.Boosts;
 /// </summary>
 public static class LuckToolTemplate
 {
-    public const float Radius = 0.42f;
+    public const float Radius = 0.5f;
 
     private static readonly Rgba Gold = Rgba.Hex("#F7DC6F");
     private static readonly Rgba GoldRim = Rgba.Hex("#B7950B");
