@@ -12,6 +12,8 @@ public sealed class CommandLine
           --headless           run without a window (fixed 1/60 s frames, as fast as possible)
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --autoplay           a bot plays through the screens' buttons (tutorial finger, pool, upgrades,
+                               vehicles) and prints one summary line at the end; with --headless or a window
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
@@ -20,7 +22,17 @@ public sealed class CommandLine
           --balance            print the balance report of a simulated player and exit
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
+          --server URL         reach the game center, updates, accounts and house ads at URL
+                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
           --help               show this text
+
+        Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
+        Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }
@@ -28,6 +40,9 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>A bot plays through the screens' own buttons and prints a summary line at the end.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Developer tools on the main screen; the game starts with eight kinds owned and every component eight levels up.</summary>
     public bool Debug { get; private set; }
@@ -37,6 +52,9 @@ public sealed class CommandLine
     public bool Balance { get; private set; }
     public string? Screen { get; private set; }
     public LanguageEnum? Language { get; private set; }
+
+    /// <summary>The base address of every outside service, when not the default.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -53,6 +71,9 @@ public sealed class CommandLine
                     break;
                 case "--demo":
                     result.Demo = true;
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
                     break;
                 case "--debug":
                     result.Debug = true;
@@ -95,6 +116,14 @@ public sealed class CommandLine
                     }
                     result.Language = lang;
                     break;
+                case "--server":
+                    if (!TryValue(args, ref i, out string url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+                    result.Server = url;
+                    break;
                 case "--data-dir" or "--export-save" or "--import-save":
                     if (!TryValue(args, ref i, out string value) || value.Length == 0)
                     {
@@ -113,6 +142,11 @@ public sealed class CommandLine
         if (result.Headless && result.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; drop --headless (run under xvfb-run -a where there is no display)";
+            return null;
+        }
+        if (result.Autoplay && result.Demo)
+        {
+            error = "--autoplay plays the game; drop --demo";
             return null;
         }
         if (result.ExportSavePath is not null && result.ImportSavePath is not null)

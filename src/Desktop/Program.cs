@@ -1,4 +1,5 @@
 using Crusher.Desktop;
+using Crusher.Desktop.Autoplay;
 using Crusher.Desktop.Demo;
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
@@ -6,7 +7,10 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
@@ -31,7 +35,8 @@ UserDataPaths.Override(options.DataDirectory);
 if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
 if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
 
-using var store = SqlitePreferences.Open(UserDataPaths.Root);
+using var store = SaveCommands.OpenForPlay();
+if (store is null) return SaveCommands.SaveUnavailable;
 PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);
@@ -42,24 +47,51 @@ else
 {
     var start = new Crusher.Game.StartOptions { Debug = options.Debug };
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
+    if (options.Server is not null) ServiceAddresses.Current = ServiceAddresses.ForServer(options.Server);
+    OnlineStart.Run(stage);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
-if (options.Headless)
+// Every way out (window closed, Escape, a signal, the frame limit) ends the same way: the last frame runs,
+// the values saved every 3 s are written, and the store closes.
+var lifetime = stage.GetSystem<AppLifetime>();
+ExitSave.Attach(lifetime);
+stage.GetSystem<BackKeyQuit>();
+using var signals = new QuitSignals(lifetime);
+var bot = options.Autoplay ? stage.GetSystem<AutoplayBot>() : null;
+if (bot is not null) bot.Finger = TutorialLookup.Finger(stage);
+try
 {
-    int frames = options.Frames ?? 600;
-    new HeadlessHost(stage).RunFrames(frames);
-    Log.Info($"headless run finished after {frames} frames ({stage.Clock.Time:0.00} s of game time)");
-    return 0;
-}
+    if (options.Headless)
+    {
+        if (bot is not null) stage.GetSystem<InputSystem>().Source = new BotInput(bot.Input);
+        int frames = options.Frames ?? 600;
+        int ran = new HeadlessHost(stage).RunFrames(frames);
+        string how = lifetime.QuitReason is { } reason ? $"stopped by {reason}" : "finished";
+        Log.Info($"headless run {how} after {ran} frames ({stage.Clock.Time:0.00} s of game time)");
+        return 0;
+    }
 
-using var audio = AudioDevice.Open();
-stage.GetSystem<AudioSystem>().Use(audio);
-var host = new WindowHost(new WindowHostOptions
+    using var audio = AudioDevice.Open();
+    stage.GetSystem<AudioSystem>().Use(audio);
+    var host = new WindowHost(new WindowHostOptions
+    {
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrame = options.Frames ?? 1,
+        MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
+    });
+    host.WindowOpened += () =>
+    {
+        var window = new RaylibInputSource();
+        stage.GetSystem<InputSystem>().Source = bot is null ? window : new BotInput(bot.Input, window);
+    };
+    int code = host.Run(stage, new StageRenderer());
+    if (lifetime.QuitReason is { } quit) Log.Info($"the game was quit ({quit})");
+    return code;
+}
+finally
 {
-    ScreenshotPath = options.ScreenshotPath,
-    ScreenshotFrame = options.Frames ?? 1,
-    MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
-});
-host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
-return host.Run(stage, new StageRenderer());
+    lifetime.NotifyExiting();
+    if (!options.Demo) ZelkGameCenter.OnApplicationQuit();
+    if (bot is not null) Console.WriteLine(bot.Summary());
+}

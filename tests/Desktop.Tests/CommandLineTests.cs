@@ -15,6 +15,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screen" }, "--screen needs a layer name")]
     [InlineData(new[] { "--lang", "fr" }, "--lang needs one of en, zh, zht, jp, kr")]
     [InlineData(new[] { "--lang", "ZH" }, "--lang needs one of")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; drop --demo")]
+    [InlineData(new[] { "--server" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "file:///etc" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "127.0.0.1:5280" }, "--server needs an http or https address")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));
@@ -29,8 +33,10 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.False(options.Headless);
         Assert.True(CommandLine.Parse(["--headless"], out _)!.Headless);
+        Assert.True(CommandLine.Parse(["--autoplay", "--frames", "5"], out _)!.Autoplay);
         var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
         Assert.Equal("UI/MainBoard", screen.Screen);
         Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);
+        Assert.Equal("http://10.0.0.2:8080", CommandLine.Parse(["--server", "http://10.0.0.2:8080"], out _)!.Server);
     }
 }

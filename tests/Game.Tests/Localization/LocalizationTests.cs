@@ -79,6 +79,28 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(2, LocalizedDict.Ins.Dict.Count);
     }
 
+    public static TheoryData<string, byte[]> BrokenDownloads => new()
+    {
+        { "bad JSON", Encoding.UTF8.GetBytes("""{ "a": """) },
+        { "a JSON array", Encoding.UTF8.GetBytes("""["a", "A"]""") },
+        { "not a package", Encoding.UTF8.GetBytes("PK but not really") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDownloads))]
+    public void A_downloaded_text_table_that_does_not_read_is_passed_over_for_the_packaged_one(string what, byte[] table)
+    {
+        Pack("ScriptText.json", """{ "a": "A", "b": "B" }""");
+        if (what == "not a package") _folders.Download("ScriptText", table);
+        else _folders.DownloadPackage("ScriptText", ("ScriptText.json", table));
+        using var log = Log.Capture();
+        LString.Load_ScriptText();
+        Assert.Equal("A", LocalizedUtil.T("a"));
+        Assert.Equal("B", LocalizedUtil.T("b"));
+        Assert.Single(log.Lines);
+        Assert.StartsWith("[error] ", log.Lines[0]);
+    }
+
     [Theory]
     [InlineData("jp", LanguageEnum.jp)]
     [InlineData("  zht \n", LanguageEnum.zht)]

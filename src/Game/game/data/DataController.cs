@@ -52,6 +52,9 @@ public sealed class DataController : Singleton<DataController>
 
     private ESInt[] _carLevels = null!;
 
+    // Play time adds up here: a float that adds each frame's time stops counting after about 145 hours.
+    private double _onlineSeconds;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -80,6 +83,7 @@ public sealed class DataController : Singleton<DataController>
         DestroyCount = new ESInt("destroy_count", 0, true);
         CollectCount = new ESInt("collect_count", 0, true);
         OnlineTime = new ESFloat("online_time", 0, false);
+        _onlineSeconds = OnlineTime.Value;
         AddSpeedTime = new ESFloat("add_speed_time", 0, false);
         FinishTutorial = new ESBool("finish_tutorial", false, true);
         FinishTutorial2 = new ESBool("finish_tutorial2", false, true);
@@ -94,8 +98,11 @@ public sealed class DataController : Singleton<DataController>
         };
     }
 
-    /// <summary>The values that change every frame are written here, together, instead of on each assignment.</summary>
-    private void SaveFrequentValues()
+    /// <summary>
+    /// The values that change every frame are written here, together, instead of on each assignment: every
+    /// 3 s, and by the program when it ends, so a clean exit loses none of them.
+    /// </summary>
+    public void SaveFrequentValues()
     {
         using (PrefsAES.Store.Batch())
         {
@@ -104,6 +111,15 @@ public sealed class DataController : Singleton<DataController>
             OnlineTime.Save();
             AddSpeedTime.Save();
         }
+    }
+
+    /// <summary>Adds play time in double precision; <see cref="OnlineTime"/> keeps the stored float of the total.</summary>
+    public void AddOnlineTime(double seconds)
+    {
+        // Someone set the float directly (a reset, a test): count on from there.
+        if ((float)_onlineSeconds != OnlineTime.Value) _onlineSeconds = OnlineTime.Value;
+        _onlineSeconds += seconds;
+        OnlineTime.Value = (float)_onlineSeconds;
     }
 
     public ESInt GetLevelByComponentType(ComponentType type) => type switch
