@@ -17,6 +17,8 @@ internal static class MainLayout
     {
         var main = root.AddComponent<Main>();
         TopBar(root, main);
+        // Under the lists: an open list covers the boost buttons.
+        var boosts = BoostsLayout.Build(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
             new Vector2(-262f, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
@@ -36,7 +38,6 @@ internal static class MainLayout
         carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
 
         FreeMoneyOffer(root);
-        var boosts = BoostsLayout.Build(root, main);
         if (debugTools) DebugButton(root);
 
         main.moneyDialog = MoneyDialogLayout.Build(root);
