@@ -30,6 +30,8 @@ public sealed class FireModel : Singleton<FireModel>
     {
         base.OnCreate();
         leftTime = new ESFloat("fire_model_left_time", 0, true);
+        // It runs down every frame: written every 3 s with the other such values, and at once when granted.
+        DataController.Ins!.SaveWithFrequentValues(leftTime);
         finishTutorial = new ESBool("finish_tutorial_fire_model", false, true);
         finishTutorial.OnValueChange += (_, finished) =>
         {
@@ -75,7 +77,8 @@ public sealed class FireModel : Singleton<FireModel>
         }
         else
         {
-            leftTime.Value = 0f;
+            // Written only when it changes: an idle clock would otherwise hit the store every frame.
+            if (leftTime.Value != 0f) leftTime.Value = 0f;
             if (game is not null) game.IsOpenFire = false;
         }
         if (fireButton.ActiveSelf)
@@ -94,6 +97,7 @@ public sealed class FireModel : Singleton<FireModel>
     public void OpenFireModel()
     {
         leftTime.Value = leftTime.Value + SecondsPerVideo;
+        leftTime.Save();
         OpenFireButton();
     }
 

@@ -52,6 +52,8 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
         base.OnCreate();
         Multiple = new ESInt("luck_multiple_multiple", 1, true);
         LeftTime = new ESFloat("luck_multiple_time", 0, true);
+        // It runs down every frame: written every 3 s with the other such values, and at once when granted.
+        DataController.Ins!.SaveWithFrequentValues(LeftTime);
         FinishTutorial = new ESBool("finish_luck_tool_tutorial", false, true);
         CloseFinger = new ESBool("close_finger_luck_tool", false, true);
         _drop = Drop;
@@ -93,6 +95,7 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
     public void OpenLuckMultiple(int time, int multiple)
     {
         LeftTime.Value = time;
+        LeftTime.Save();
         Multiple.Value = multiple;
     }
 

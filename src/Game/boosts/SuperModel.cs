@@ -35,6 +35,8 @@ public sealed class SuperModel : Singleton<SuperModel>
         base.OnCreate();
         Level = new ESInt("super_model_level", 1, true);
         LeftTime = new ESFloat("super_model_left_time", 0, true);
+        // It runs down every frame: written every 3 s with the other such values, and at once when granted.
+        DataController.Ins!.SaveWithFrequentValues(LeftTime);
         finishTutorial = new ESBool("finish_tutorial_supermodel", false, true);
         finishTutorial.OnValueChange += (_, finished) =>
         {
@@ -48,7 +50,8 @@ public sealed class SuperModel : Singleton<SuperModel>
         if (LeftTime.Value >= 0f) LeftTime.Value = LeftTime.Value - Clock.Delta;
         else
         {
-            Level.Value = 1;
+            // The level is written only when it falls: at rest it would otherwise hit the store every other frame.
+            if (Level.Value != 1) Level.Value = 1;
             LeftTime.Value = 0f;
         }
         if (OpenTutorialCondition() && !_openTimer)
@@ -63,6 +66,7 @@ public sealed class SuperModel : Singleton<SuperModel>
     {
         if (Level.Value <= MaxLevel - 1) Level.Value = Level.Value + 1;
         LeftTime.Value = LeftTime.Value + LevelTimeMap[Level.Value];
+        LeftTime.Save();
     }
 
     /// <summary>The free first use is due: not taken yet and the second tutorial finished.</summary>

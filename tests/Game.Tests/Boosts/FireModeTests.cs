@@ -89,6 +89,8 @@ public class FireModeTests
         {
             first.Fire.finishTutorial.Value = true;
             first.Fire.leftTime.Value = 30f;
+            // As the program does when it ends.
+            first.Data.SaveFrequentValues();
         }
         using var s = new BoostScene(store);
         Assert.True(s.Game.IsOpenFire);
@@ -100,6 +102,26 @@ public class FireModeTests
         // The speeds of the next frame use the full boost.
         s.Frame();
         Assert.True(s.Game.ActualGearSpeed > s.Game.CurrentBaseGearSpeed);
+    }
+
+    [Fact]
+    public void A_granted_minute_is_saved_at_once_and_the_running_clock_every_3_s()
+    {
+        var store = new MemoryPreferences();
+        using (var first = new BoostScene(store, freeUsesTaken: true))
+        {
+            first.Fire.OpenFireModel();
+        }
+        float granted;
+        using (var second = new BoostScene(store))
+        {
+            granted = second.Fire.leftTime.Value;
+            Assert.InRange(granted, 59.9f, 60f);
+            second.Seconds(10);
+        }
+        using var third = new BoostScene(store);
+        // Saved by the last 3-second run: between 7 and 10 s used.
+        Assert.InRange(third.Fire.leftTime.Value, granted - 10.1f, granted - 6.9f);
     }
 
     [Fact]

@@ -185,6 +185,7 @@ public class LuckToolTests
         {
             first.Luck.LeftTime.Value = -0.01f;
             first.Luck.Multiple.Value = 8;
+            first.Data.SaveFrequentValues();
         }
         using var s = new BoostScene(store);
         Assert.False(s.Badge._canvas.ActiveSelf);

@@ -83,6 +83,7 @@ public class SuperModeTests
         {
             first.Super.Level.Value = 3;
             first.Super.LeftTime.Value = 0f;
+            first.Data.SaveFrequentValues();
         }
         using var s = new BoostScene(store);
         // The scene has run two frames: the clock dipped below 0 on the first, the level fell on the second.
