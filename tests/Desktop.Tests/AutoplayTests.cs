@@ -41,8 +41,12 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         for (int i = 0; i < 15; i++) Assert.True(afterSecond.Vehicles[i] >= afterFirst.Vehicles[i], next.Line);
         for (int i = 0; i < 7; i++) Assert.True(afterSecond.Components[i] >= afterFirst.Components[i], next.Line);
         Assert.Equal(afterFirst.LevelSum + next.Purchases, afterSecond.LevelSum);
-        Assert.True(next.Purchases > 0, next.Line);
+        // Play goes on: it buys, or (saving for a vehicle it cannot afford yet) its money grows.
+        Assert.True(next.Purchases > 0 || Money(next.Line) > Money(summary.Line), next.Line);
     }
+
+    private static double Money(string line) =>
+        double.Parse(Regex.Match(line, @", money ([\d.]+),").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     private sealed record SummaryLine(string Line, int Kinds, string VehicleLevels, string ComponentLevels, int Purchases);
 

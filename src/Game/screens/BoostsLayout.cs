@@ -70,7 +70,7 @@ internal static class BoostsLayout
 
     private static SuperButton SuperButton(SceneObject root, Main main, SuperModel model)
     {
-        var obj = UIFactory.Element(root, "SuperButton", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-118f, -400f), new Vector2(216f, 270f));
+        var obj = UIFactory.Element(root, "SuperButton", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-112f, -820f), new Vector2(204f, 262f));
         UIFactory.PanelImage(obj);
         var button = obj.AddComponent<Button>();
         obj.AddComponent<UIButtonScale>();
@@ -79,11 +79,11 @@ internal static class BoostsLayout
         button.OnClick.AddListener(view.OnClick);
         button.OnClick.AddListener(main.OnSuperClick);
         view.superModel = model;
-        (view.pointer, view.idle) = Gauge(obj, new Vector2(0f, 8f), 180f);
-        var mul = Label(obj, "Multiple", LString.price_mul, Palette.SmallFontSize, new Vector2(0f, -40f), new Vector2(210f, 40f));
+        (view.pointer, view.idle) = Gauge(obj, new Vector2(0f, 8f), 172f);
+        var mul = Label(obj, "Multiple", LString.price_mul, Palette.SmallFontSize, new Vector2(0f, -40f), new Vector2(196f, 40f));
         mul.Color = Palette.Money;
         mul.Object.AddComponent<SuperMulText>().superModel = model;
-        view.leftTimeText = Label(obj, "LeftTime", "", Palette.SmallFontSize, new Vector2(0f, -90f), new Vector2(210f, 40f));
+        view.leftTimeText = Label(obj, "LeftTime", "", Palette.SmallFontSize, new Vector2(0f, -90f), new Vector2(196f, 40f));
         view.finger = HintHand(obj, "Finger", pointingDown: false);
         view.finger.LocalPosition = new Vector2(0f, -150f);
         view.finger.SetActive(false);

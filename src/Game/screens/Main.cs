@@ -32,8 +32,10 @@ public sealed class Main : UIBehaviour
     public UpgradeDialog upgradeDialog = null!;
     public LuckMoneyDialog luckMoneyDialog = null!;
     public LuckMultipleDialog luckMultipleDialog = null!;
+    public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
+    public ShopDropListManager shopDropListManager = null!;
 
     /// <summary>Opened when the screen starts; none in the game itself.</summary>
     public MainPart openOnStart;
@@ -81,6 +83,8 @@ public sealed class Main : UIBehaviour
                 luckMultipleDialog.Object.SetActive(true);
                 luckMultipleDialog.SetMode(1);
                 break;
+            case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Achievements: OnAchievementClick(); break;
         }
     }
 
@@ -97,6 +101,8 @@ public sealed class Main : UIBehaviour
     }
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
+
+    public void OnAchievementClick() => achievementDialog.Show();
 
     /// <summary>Opens the fire dialog unless fire mode is running.</summary>
     public void OnFireButtonClick()
@@ -115,7 +121,7 @@ public sealed class Main : UIBehaviour
         moneyDialog.OnCloseClick();
         luckMoneyDialog.Object.SetActive(false);
         luckMultipleDialog.Object.SetActive(false);
-        // The achievements dialog closes here, between the luck dialogs and the upgrade offer.
+        achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }
 

@@ -11,4 +11,6 @@ public enum MainPart
     Super,
     LuckMoney,
     LuckMultiple,
+    Shop,
+    Achievements,
 }

@@ -131,7 +131,6 @@ public class DataControllerTests
             using var store = SqlitePreferences.Open(dir);
             long now = 0;
             store.Failures.Now = () => now;
-            // The stage first: the store then goes on it, out of the way of tests running beside this one.
             var stage = new Stage { RethrowCallbackErrors = true };
             PrefsAES.Store = store;
             new SceneObject(stage, "Timer").AddComponent<Timer>();
