@@ -224,8 +224,8 @@ internal static class BoostsLayout
     {
         const float size = 240f;
         var obj = UIFactory.Element(root, "BuffButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-160f, 400f), new Vector2(size));
-        var ringObj = UIFactory.Centered(obj, "Ring", Vector2.Zero, new Vector2(size + 36f));
-        var ring = Image(ringObj, Rgba.White.WithAlpha(0f), (size + 36f) * 0.49f);
+        var ringObj = UIFactory.Centered(obj, "Ring", Vector2.Zero, new Vector2(size + 56f));
+        var ring = Image(ringObj, Rgba.White.WithAlpha(0f), (size + 56f) * 0.49f);
         var meterObj = UIFactory.Centered(obj, "Meter", Vector2.Zero, new Vector2(size));
         var meter = meterObj.AddComponent<UIImage>();
         meter.Sprite = RingSprite.Build(0.82f);
