@@ -25,8 +25,13 @@ public sealed class Main : UIBehaviour
     public UILabel moneyText = null!;
     public UILabel madeRateText = null!;
     public UILabel gemText = null!;
+    public FireModel fireModel = null!;
+    public SuperDialog superDialog = null!;
     public MoneyDialog moneyDialog = null!;
+    public FireDialog fireDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public LuckMoneyDialog luckMoneyDialog = null!;
+    public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
@@ -60,6 +65,8 @@ public sealed class Main : UIBehaviour
         }
     }
 
+    protected override void OnStart() => superDialog.Object.SetActive(false);
+
     private void OpenPart()
     {
         var part = openOnStart;
@@ -69,6 +76,13 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Fire: fireDialog.Object.SetActive(true); break;
+            case MainPart.Super: OnSuperClick(); break;
+            case MainPart.LuckMoney: luckMoneyDialog.Object.SetActive(true); break;
+            case MainPart.LuckMultiple:
+                luckMultipleDialog.Object.SetActive(true);
+                luckMultipleDialog.SetMode(1);
+                break;
             case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Achievements: OnAchievementClick(); break;
         }
@@ -90,9 +104,23 @@ public sealed class Main : UIBehaviour
 
     public void OnAchievementClick() => achievementDialog.Show();
 
+    /// <summary>Opens the fire dialog unless fire mode is running.</summary>
+    public void OnFireButtonClick()
+    {
+        if (fireModel.leftTime.Value > FireModel.Running) return;
+        fireDialog.Object.SetActive(true);
+    }
+
+    public void OnSuperClick() => superDialog.Object.SetActive(true);
+
+    /// <summary>Closes every dialog; the luck dialogs are hidden directly, so closing grants nothing.</summary>
     public void CloseAllDialog()
     {
+        fireDialog.Object.SetActive(false);
+        superDialog.OnCloseClick();
         moneyDialog.OnCloseClick();
+        luckMoneyDialog.Object.SetActive(false);
+        luckMultipleDialog.Object.SetActive(false);
         achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }

@@ -7,6 +7,10 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Fire,
+    Super,
+    LuckMoney,
+    LuckMultiple,
     Shop,
     Achievements,
 }
