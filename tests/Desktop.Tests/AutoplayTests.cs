@@ -29,8 +29,9 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         var boosts = BoostPattern().Match(summary.Line);
         Assert.True(boosts.Success, summary.Line);
         Assert.True(int.Parse(boosts.Groups[1].Value) > 0, summary.Line);
-        Assert.Equal("1", boosts.Groups[2].Value);
-        Assert.Equal("1", boosts.Groups[3].Value);
+        // The first fire and super minutes are free; the desktop host's videos pay for more.
+        Assert.True(int.Parse(boosts.Groups[2].Value) >= 1, summary.Line);
+        Assert.True(int.Parse(boosts.Groups[3].Value) >= 1, summary.Line);
         Assert.True(int.Parse(boosts.Groups[4].Value) > 0, summary.Line);
 
         var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
