@@ -11,6 +11,8 @@ namespace Crusher.Engine.Storage;
 /// A write that fails (full disk, lock, read-only file) never throws at the caller: the copy in memory holds
 /// the value, the entry is remembered as unsaved, and every unsaved entry is written again in one transaction
 /// at the next attempt, at most every few seconds (see <see cref="SaveFailures"/>).
+/// With <see cref="GatherWrites"/> on, sets only mark their entries and <see cref="CommitGathered"/> writes them
+/// all in one transaction, once a frame (<see cref="StoreFrame"/>): a kill loses at most that frame's sets.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 {
@@ -78,6 +80,29 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 
     /// <summary>Entries set or deleted in memory whose write has not reached the file yet.</summary>
     public int UnsavedCount => _unsaved.Count;
+
+    /// <summary>
+    /// Sets wait in memory for <see cref="CommitGathered"/> instead of each committing at once, so a frame that
+    /// sets many entries (money paid from contact callbacks) costs one commit. Switching it off commits what waits.
+    /// </summary>
+    public bool GatherWrites
+    {
+        get => _gather;
+        set
+        {
+            if (_gather == value) return;
+            _gather = value;
+            if (!value) CommitGathered();
+        }
+    }
+
+    private bool _gather;
+
+    /// <summary>Writes the gathered sets in one transaction; while saving fails, only once a retry is due.</summary>
+    public void CommitGathered()
+    {
+        if (_unsaved.Count > 0 && (_failures.Reason is null || _failures.RetryDue)) Flush();
+    }
 
     internal SaveFailures Failures => _failures;
     internal SqliteConnection Connection => _connection;
@@ -247,12 +272,13 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             _begin.Run();
             foreach (string key in _unsaved)
             {
-                if (_entries.TryGetValue(key, out var entry)) WriteText(key, entry.Text);
-                else
+                if (!_entries.TryGetValue(key, out var entry))
                 {
                     _deleteKey.Value = key;
                     _delete.ExecuteNonQuery();
                 }
+                else if (entry.IsUtf8) _utf8Upsert.Run(entry.KeyUtf8, entry.Utf8);
+                else WriteText(key, entry.Text);
             }
             _commit.Run();
         }
@@ -274,6 +300,11 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// </summary>
     private bool ShouldWrite(string key)
     {
+        if (_gather)
+        {
+            _unsaved.Add(key);
+            return false;
+        }
         if (_openBatches.Count > 0)
         {
             if (_batchFailed || _failures.Reason is not null)
@@ -411,6 +442,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     public void Dispose()
     {
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
+        _gather = false;
         // A last try for what failed before; what still cannot be written is said, not silently dropped.
         if (!Flush()) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
         _upsert.Dispose();
@@ -474,6 +506,6 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
                 _failures.Failed(e);
             }
         }
-        if (_unsaved.Count > 0 && _failures.RetryDue) Flush();
+        if (!_gather && _unsaved.Count > 0 && _failures.RetryDue) Flush();
     }
 }
