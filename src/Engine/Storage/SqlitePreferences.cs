@@ -109,7 +109,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 
     /// <summary>
     /// Opens the store in the directory. A damaged store is set aside and the newest good backup restored
-    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken at once. A store that
+    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken beside play, on a worker. A store that
     /// cannot be written (locked past <see cref="LockWaitSeconds"/>, read-only, full disk, not a file) throws
     /// <see cref="SaveUnavailableException"/> and is left exactly as it was.
     /// </summary>
@@ -146,8 +146,55 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
         }
         PreferencesBackups.CleanLeftovers(path);
-        if (backupOnOpen) store.TryBackup();
+        if (backupOnOpen) store.StartBackup();
         return store;
+    }
+
+    private Task? _startBackup;
+
+    /// <summary>
+    /// The start backup, off the main thread: a second connection pins the store as opened (a read transaction),
+    /// and a worker copies that state while play goes on and saves. Later backups and closing wait for it.
+    /// </summary>
+    private void StartBackup()
+    {
+        SqliteConnection reader;
+        try
+        {
+            reader = OpenConnection(FilePath, create: false);
+            Execute(reader, "BEGIN");
+            Execute(reader, "SELECT count(*) FROM prefs");
+        }
+        catch (SqliteException e)
+        {
+            TryBackup();
+            Log.Debug($"preferences: the start backup ran on the main thread ({e.Message})");
+            return;
+        }
+        _startBackup = Task.Run(() =>
+        {
+            try
+            {
+                PreferencesBackups.Create(FilePath, reader.BackupDatabase);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                WarnNoBackup(e);
+            }
+            finally
+            {
+                reader.Dispose();
+            }
+        });
+    }
+
+    /// <summary>Waits for the start backup, if one is still being taken.</summary>
+    public void WaitForStartBackup()
+    {
+        var task = _startBackup;
+        if (task is null) return;
+        task.Wait();
+        _startBackup = null;
     }
 
     /// <summary>One real committed write, so a lock, a read-only file or a full disk shows before play starts.</summary>
@@ -184,9 +231,14 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            string folder = PreferencesBackups.FolderOf(FilePath);
-            Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
+            WarnNoBackup(e);
         }
+    }
+
+    private void WarnNoBackup(Exception e)
+    {
+        string folder = PreferencesBackups.FolderOf(FilePath);
+        Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -373,7 +425,11 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     }
 
     /// <summary>Copies the live store into the backup folder (SQLite's online backup) and keeps the newest few.</summary>
-    public string Backup() => PreferencesBackups.Create(this);
+    public string Backup()
+    {
+        WaitForStartBackup();
+        return PreferencesBackups.Create(this);
+    }
 
     /// <summary>
     /// Writes the whole store to one SQLite file, through a temporary file beside it, so the target is either
@@ -441,6 +497,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 
     public void Dispose()
     {
+        WaitForStartBackup();
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
         _gather = false;
         // A last try for what failed before; what still cannot be written is said, not silently dropped.
