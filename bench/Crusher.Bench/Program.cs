@@ -25,6 +25,15 @@ if (args is ["tumbler", ..])
     return Crusher.Bench.Tumbler.TumblerRun.Run(steps, args.Length > 2 ? args[2] : Crusher.Bench.Tumbler.NativeTumbler.DefaultFolder);
 }
 
+// "store-frames [frames] [sets]": sets committed one by one against gathered into one commit per frame.
+if (args is ["store-frames", ..])
+{
+    Crusher.Bench.Data.StoreFrames.Run(
+        args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20);
+    return 0;
+}
+
 // "net-frames [seconds]": frame times of the game online with no server and with one that never answers.
 if (args is ["net-frames", ..])
 {
