@@ -13,7 +13,8 @@ public sealed class CommandLine
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
           --autoplay           a bot plays through the screens' buttons (tutorial finger, pool, upgrades,
-                               vehicles) and prints one summary line at the end; with --headless or a window
+                               vehicles, offline reward, achievements, gem shop) and prints one summary line
+                               at the end; with --headless or a window
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder

@@ -2,6 +2,7 @@ using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
@@ -26,8 +27,10 @@ public sealed class Main : UIBehaviour
     public UILabel gemText = null!;
     public MoneyDialog moneyDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
+    public ShopDropListManager shopDropListManager = null!;
 
     /// <summary>Opened when the screen starts; none in the game itself.</summary>
     public MainPart openOnStart;
@@ -66,6 +69,8 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Achievements: OnAchievementClick(); break;
         }
     }
 
@@ -83,9 +88,12 @@ public sealed class Main : UIBehaviour
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
 
+    public void OnAchievementClick() => achievementDialog.Show();
+
     public void CloseAllDialog()
     {
         moneyDialog.OnCloseClick();
+        achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }
 

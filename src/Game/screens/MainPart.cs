@@ -7,4 +7,6 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Shop,
+    Achievements,
 }

@@ -131,8 +131,8 @@ public class DataControllerTests
             using var store = SqlitePreferences.Open(dir);
             long now = 0;
             store.Failures.Now = () => now;
-            PrefsAES.Store = store;
             var stage = new Stage { RethrowCallbackErrors = true };
+            PrefsAES.Store = store;
             new SceneObject(stage, "Timer").AddComponent<Timer>();
             var data = new SceneObject(stage, "DataController").AddComponent<DataController>();
             void Play(double seconds)

@@ -198,6 +198,8 @@ public class TutorialTests
     private static MemoryPreferences FirstTutorialDone(int car2Level = 0)
     {
         var store = new MemoryPreferences();
+        // Written through a stage of its own, as the game would have written it.
+        _ = new Crusher.Engine.Core.Stage();
         PrefsAES.Store = store;
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetInt("car2level", car2Level);

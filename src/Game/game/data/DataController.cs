@@ -58,7 +58,7 @@ public sealed class DataController : Singleton<DataController>
     protected override void OnCreate()
     {
         base.OnCreate();
-        LastActiveTime = new ESLong("last_active_time", TimeUtil.Timestamp, false);
+        LastActiveTime = new ESLong("last_active_time", StartOptions.Of(Stage).UnixSeconds(), false);
         MadeSpeedLevel = new ESInt("made_speed_level", 1, true);
         GearCountLevel = new ESInt("gear_count_level", 1, true);
         GearSpeedLevel = new ESInt("gear_speed_level", 1, true);
