@@ -18,11 +18,13 @@ if (args is ["ceilings", ..])
     return 0;
 }
 
-// "tumbler [steps] [folder]": the engine's physics against native Box2D v3 and plain Aether, step by step in turn.
+// "tumbler [steps] [folder] [engine|plain]": the engine's physics against native Box2D v3 and plain Aether, step
+// by step in turn; with a world named, that world alone and untimed, for counting instructions.
 if (args is ["tumbler", ..])
 {
     int steps = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 749;
-    return Crusher.Bench.Tumbler.TumblerRun.Run(steps, args.Length > 2 ? args[2] : Crusher.Bench.Tumbler.NativeTumbler.DefaultFolder);
+    return Crusher.Bench.Tumbler.TumblerRun.Run(
+        steps, args.Length > 2 ? args[2] : Crusher.Bench.Tumbler.NativeTumbler.DefaultFolder, args.Length > 3 ? args[3] : null);
 }
 
 // "store-frames [frames] [sets]": sets committed one by one against gathered into one commit per frame.

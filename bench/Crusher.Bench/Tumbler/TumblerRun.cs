@@ -11,8 +11,9 @@ namespace Crusher.Bench.Tumbler;
 /// </summary>
 internal static class TumblerRun
 {
-    public static int Run(int steps, string folder)
+    public static int Run(int steps, string folder, string? only = null)
     {
+        if (only is not null) return RunOnly(steps, only);
         if (!NativeTumbler.TryLoad(folder))
         {
             Console.WriteLine($"tumbler: skipped, no native reference library in \"{Path.GetFullPath(folder)}\"");
@@ -49,6 +50,21 @@ internal static class TumblerRun
         Row("engine physics", ours, native, (ourContacts / (steps - 1)).ToString("N0", CultureInfo.InvariantCulture));
         Row("plain Aether", aether, native, (plainContacts / (steps - 1)).ToString("N0", CultureInfo.InvariantCulture));
         Console.WriteLine($"engine against plain Aether: {Median(ours) / Median(aether) - 1:+0.0%;-0.0%} median, {Mean(ours) / Mean(aether) - 1:+0.0%;-0.0%} mean");
+        return 0;
+    }
+
+    /// <summary>One world alone, untimed, for an instruction count (valgrind --tool=callgrind): "engine" or "plain".</summary>
+    private static int RunOnly(int steps, string only)
+    {
+        const int velocity = 3, position = 1;
+        Action step = only switch
+        {
+            "engine" => new EngineTumbler(velocity, position).Step,
+            "plain" => new AetherTumbler(velocity, position).Step,
+            _ => throw new ArgumentException($"tumbler: \"{only}\" is neither engine nor plain"),
+        };
+        for (int i = 0; i < steps; i++) step();
+        Console.WriteLine($"tumbler: {steps} steps of the {only} world");
         return 0;
     }
 
