@@ -62,4 +62,5 @@ var host = new WindowHost(new WindowHostOptions
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
 host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
+host.WindowClosing += () => Log.Info($"input: {stage.GetSystem<InputSystem>().Presses} presses and {stage.GetSystem<InputSystem>().Releases} releases");
 return host.Run(stage, new StageRenderer());
