@@ -48,6 +48,7 @@ if (!ScreenOptions.Apply(stage, options)) return 2;
 if (options.Headless)
 {
     int frames = options.Frames ?? 600;
+    if (options.Size is { } headlessSize) stage.GetSystem<RenderSystem>().SetScreenSize(headlessSize.Width, headlessSize.Height);
     new HeadlessHost(stage).RunFrames(frames);
     Log.Info($"headless run finished after {frames} frames ({stage.Clock.Time:0.00} s of game time)");
     return 0;
@@ -57,6 +58,8 @@ using var audio = AudioDevice.Open();
 stage.GetSystem<AudioSystem>().Use(audio);
 var host = new WindowHost(new WindowHostOptions
 {
+    Width = options.Size?.Width ?? 540,
+    Height = options.Size?.Height ?? 960,
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,

@@ -44,7 +44,14 @@ public static class CrusherBuilder
         var touch = new SceneObject("TouchController", root).AddComponent<TouchController>();
         touch.viewCamera = camera;
         touch.swipeArgu = layout.Float("camera.swipeArgu");
-        touch.cameraArea = layout.Point("camera.area");
+        var bounds = layout.Point("camera.view");
+        touch.viewBounds = bounds;
+        touch.cameraArea = bounds;
+        touch.startTop = layout.Float("camera.startTop");
+        var fit = camera.GetComponent<CameraScreenFit>()!;
+        fit.topBar = layout.Float("camera.topBar");
+        fit.bottomBar = layout.Float("camera.bottomBar");
+        fit.touch = touch;
         touch.fullAreaController = full;
 
         var startPos = new SceneObject("CoinStart", root);
