@@ -12,6 +12,8 @@ public sealed class CommandLine
           --headless           run without a window (fixed 1/60 s frames, as fast as possible)
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
+          --autoplay           a bot plays through the screens' buttons (tutorial finger, pool, upgrades,
+                               vehicles) and prints one summary line at the end; with --headless or a window
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
@@ -22,6 +24,9 @@ public sealed class CommandLine
           --lang CODE          interface language: en, zh, zht, jp or kr
           --size WxH           open the window (and the screenshot) at W x H pixels, each 300 to 7680 (default 540x960)
           --help               show this text
+
+        Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
+        Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
         """;
 
     public bool Headless { get; private set; }
@@ -29,6 +34,9 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>A bot plays through the screens' own buttons and prints a summary line at the end.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Developer tools on the main screen; the game starts with eight kinds owned and every component eight levels up.</summary>
     public bool Debug { get; private set; }
@@ -57,6 +65,9 @@ public sealed class CommandLine
                     break;
                 case "--demo":
                     result.Demo = true;
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
                     break;
                 case "--debug":
                     result.Debug = true;
@@ -125,6 +136,11 @@ public sealed class CommandLine
         if (result.Headless && result.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; drop --headless (run under xvfb-run -a where there is no display)";
+            return null;
+        }
+        if (result.Autoplay && result.Demo)
+        {
+            error = "--autoplay plays the game; drop --demo";
             return null;
         }
         if (result.ExportSavePath is not null && result.ImportSavePath is not null)

@@ -1,4 +1,5 @@
 using Crusher.Desktop;
+using Crusher.Desktop.Autoplay;
 using Crusher.Desktop.Demo;
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
@@ -45,25 +46,53 @@ else
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
-if (options.Headless)
+// Every way out (window closed, Escape, a signal, the frame limit) ends the same way: the last frame runs,
+// the values saved every 3 s are written, and the store closes.
+var lifetime = stage.GetSystem<AppLifetime>();
+ExitSave.Attach(lifetime);
+stage.GetSystem<BackKeyQuit>();
+using var signals = new QuitSignals(lifetime);
+var bot = options.Autoplay ? stage.GetSystem<AutoplayBot>() : null;
+if (bot is not null) bot.Finger = TutorialLookup.Finger(stage);
+try
 {
-    int frames = options.Frames ?? 600;
-    if (options.Size is { } headlessSize) stage.GetSystem<RenderSystem>().SetScreenSize(headlessSize.Width, headlessSize.Height);
-    new HeadlessHost(stage).RunFrames(frames);
-    Log.Info($"headless run finished after {frames} frames ({stage.Clock.Time:0.00} s of game time)");
-    return 0;
-}
+    if (options.Headless)
+    {
+        if (options.Size is { } headlessSize)
+        {
+            stage.GetSystem<RenderSystem>().SetScreenSize(headlessSize.Width, headlessSize.Height);
+            if (bot is not null) (bot.Input.Width, bot.Input.Height) = headlessSize;
+        }
+        if (bot is not null) stage.GetSystem<InputSystem>().Source = new BotInput(bot.Input);
+        int frames = options.Frames ?? 600;
+        int ran = new HeadlessHost(stage).RunFrames(frames);
+        string how = lifetime.QuitReason is { } reason ? $"stopped by {reason}" : "finished";
+        Log.Info($"headless run {how} after {ran} frames ({stage.Clock.Time:0.00} s of game time)");
+        return 0;
+    }
 
-using var audio = AudioDevice.Open();
-stage.GetSystem<AudioSystem>().Use(audio);
-var host = new WindowHost(new WindowHostOptions
+    using var audio = AudioDevice.Open();
+    stage.GetSystem<AudioSystem>().Use(audio);
+    var host = new WindowHost(new WindowHostOptions
+    {
+        Width = options.Size?.Width ?? 540,
+        Height = options.Size?.Height ?? 960,
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrame = options.Frames ?? 1,
+        MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
+    });
+    host.WindowOpened += () =>
+    {
+        var window = new RaylibInputSource();
+        stage.GetSystem<InputSystem>().Source = bot is null ? window : new BotInput(bot.Input, window);
+    };
+    host.WindowClosing += () => Log.Info($"input: {stage.GetSystem<InputSystem>().Presses} presses and {stage.GetSystem<InputSystem>().Releases} releases");
+    int code = host.Run(stage, new StageRenderer());
+    if (lifetime.QuitReason is { } quit) Log.Info($"the game was quit ({quit})");
+    return code;
+}
+finally
 {
-    Width = options.Size?.Width ?? 540,
-    Height = options.Size?.Height ?? 960,
-    ScreenshotPath = options.ScreenshotPath,
-    ScreenshotFrame = options.Frames ?? 1,
-    MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
-});
-host.WindowOpened += () => stage.GetSystem<InputSystem>().Source = new RaylibInputSource();
-host.WindowClosing += () => Log.Info($"input: {stage.GetSystem<InputSystem>().Presses} presses and {stage.GetSystem<InputSystem>().Releases} releases");
-return host.Run(stage, new StageRenderer());
+    lifetime.NotifyExiting();
+    if (bot is not null) Console.WriteLine(bot.Summary());
+}

@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "200x500" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "1920x-10" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "x1080" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; drop --demo")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));
@@ -35,6 +36,7 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.False(options.Headless);
         Assert.True(CommandLine.Parse(["--headless"], out _)!.Headless);
+        Assert.True(CommandLine.Parse(["--autoplay", "--frames", "5"], out _)!.Autoplay);
         var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
         Assert.Equal("UI/MainBoard", screen.Screen);
         Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);

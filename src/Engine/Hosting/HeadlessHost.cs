@@ -17,13 +17,22 @@ public sealed class HeadlessHost
     public Stage Stage { get; }
     public float FrameTime { get; }
 
-    public void RunFrames(int count)
+    /// <summary>Runs this many frames, or fewer when quitting is asked for (<see cref="AppLifetime"/>); returns how many ran.</summary>
+    public int RunFrames(int count)
     {
-        for (int i = 0; i < count; i++) Stage.Frame(FrameTime);
+        AppLifetime? lifetime = null;
+        for (int i = 0; i < count; i++)
+        {
+            // Looked up until it exists: a frame may be the first to ask for it.
+            lifetime ??= Stage.FindSystem<AppLifetime>();
+            if (lifetime is { QuitRequested: true }) return i;
+            Stage.Frame(FrameTime);
+        }
+        return count;
     }
 
     /// <summary>Runs frames until at least this many unscaled seconds have passed.</summary>
-    public void RunFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameTime - 1e-9));
+    public int RunFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameTime - 1e-9));
 
     /// <summary>Runs frames until the condition holds; false if it did not within the frame limit.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)

@@ -17,7 +17,7 @@ public sealed class WindowHost
     public event Action? WindowOpened;
     public event Action? WindowClosing;
 
-    /// <summary>Runs until the window closes, the frame limit or the screenshot frame. Returns a process exit code.</summary>
+    /// <summary>Runs until the window closes, quitting is asked for (<see cref="AppLifetime"/>), the frame limit or the screenshot frame. Returns a process exit code.</summary>
     public int Run(Stage stage, IStageRenderer renderer)
     {
         if (!DisplayCheck.CanOpenWindow(out string reason))
@@ -57,8 +57,9 @@ public sealed class WindowHost
     {
         // Screenshot runs use the fixed frame time so that frame N always shows the same moment.
         bool fixedTime = _options.ScreenshotPath is not null;
+        var lifetime = stage.GetSystem<AppLifetime>();
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
             frame++;
             float dt = fixedTime ? HeadlessHost.DefaultFrameTime : Math.Min(Raylib.GetFrameTime(), _options.MaxFrameTime);

@@ -136,7 +136,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step1()
     {
-        Step = 1;
+        Begin(1);
         Stage.GetSystem<GestureSystem>().Enabled = false;
         ShowOverlay(true);
         ShowFinger(true);
@@ -148,7 +148,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step2()
     {
-        Step = 2;
+        Begin(2);
         SlideTo(upgradeButton.Object, LString.tutorial_2);
         yield return WaitTap(() =>
         {
@@ -159,7 +159,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step3()
     {
-        Step = 3;
+        Begin(3);
         ShowFinger(false);
         ShowOverlay(false);
         _aim = null;
@@ -188,7 +188,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step4()
     {
-        Step = 4;
+        Begin(4);
         var target = car!;
         Stage.Clock.TimeScale = 0f;
         ShowOverlay(true);
@@ -206,7 +206,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step5()
     {
-        Step = 5;
+        Begin(5);
         if (mainCamera is not null && gearPos is not null) mainCamera.MoveYTo(CameraHeight(gearPos.Position.Y), CameraToGearSeconds);
         while (_data.MoneyPool.Value < FirstPool) yield return Wait.NextFrame;
         ShowOverlay(true);
@@ -217,7 +217,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step6()
     {
-        Step = 6;
+        Begin(6);
         SlideTo(collectButton.Object, LString.tutorial_6);
         yield return WaitTap(() =>
         {
@@ -233,7 +233,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step7()
     {
-        Step = 7;
+        Begin(7);
         ShowOverlay(true);
         ShowFinger(true);
         Stage.GetSystem<GestureSystem>().Enabled = false;
@@ -244,7 +244,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step8()
     {
-        Step = 8;
+        Begin(8);
         SlideTo(collectAdButton.Object, LString.tutorial_8);
         var guard = collectAdButton.Object.GetComponent<CheckButtonAd>();
         var label = collectAdButton.Object.Find("Text")?.GetComponent<UILabel>();
@@ -266,7 +266,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step9()
     {
-        Step = 9;
+        Begin(9);
         ShowFinger(true);
         ShowOverlay(true);
         Aim(pushButton, LString.tutorial_9);
@@ -282,7 +282,7 @@ public sealed class Tutorial : SceneComponent
 
     private IEnumerator<Wait> Step10()
     {
-        Step = 10;
+        Begin(10);
         ShowFinger(true);
         ShowOverlay(true);
         carDropListContent.AnchoredPosition = new Vector2(0f, carDropListContent.AnchoredPosition.Y);
@@ -298,6 +298,12 @@ public sealed class Tutorial : SceneComponent
             inputCatcher.Enabled = false;
             _data.FinishTutorial2.Value = true;
         });
+    }
+
+    private void Begin(int step)
+    {
+        Step = step;
+        Log.Info($"tutorial: step {step} (frame {Stage.Clock.FrameCount})");
     }
 
     /// <summary>Marks the step waiting, makes the finger's one listener do the step's work, and waits for the tap.</summary>

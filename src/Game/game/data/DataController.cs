@@ -94,8 +94,11 @@ public sealed class DataController : Singleton<DataController>
         };
     }
 
-    /// <summary>The values that change every frame are written here, together, instead of on each assignment.</summary>
-    private void SaveFrequentValues()
+    /// <summary>
+    /// The values that change every frame are written here, together, instead of on each assignment: every
+    /// 3 s, and by the program when it ends, so a clean exit loses none of them.
+    /// </summary>
+    public void SaveFrequentValues()
     {
         using (PrefsAES.Store.Batch())
         {

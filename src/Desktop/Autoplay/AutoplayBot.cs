@@ -1,0 +1,217 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Input;
+using Crusher.Engine.Physics;
+using Crusher.Engine.Rendering;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Screens;
+using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Desktop.Autoplay;
+
+/// <summary>
+/// A stand-in player. At the end of every frame it looks at the screen and decides, then acts through its
+/// <see cref="BotHand"/> (pointer events read by the next frame, like a mouse's): it follows the tutorial's
+/// finger and does nothing else while that shows, closes an offer that popped up, collects the pool through
+/// the pool button and the money dialog, buys through the two lists, and taps vehicles in view.
+/// </summary>
+public sealed class AutoplayBot : StageSystem
+{
+    public const double CollectEverySeconds = 4;
+    public const double VehicleTapEverySeconds = 0.3;
+    /// <summary>The pool at which the second tutorial starts; the bot lets it grow that far while that tutorial is due.</summary>
+    public const double SecondTutorialPool = 300;
+    /// <summary>How long the pool may stand at that height with no finger before the bot plays on without the tutorial.</summary>
+    public const double TutorialGraceSeconds = 2;
+    /// <summary>After a press found its control covered, the bot looks again this much later.</summary>
+    public const double BlockedRestSeconds = 0.5;
+    private const double FingerSettleSeconds = 3;
+    private const int FingerRestFrames = 3;
+    private const int MaxScrollNotches = 40;
+
+    private IEnumerator<bool>? _plan;
+    private Main? _main;
+    private double _lastCollect;
+    private double _nextVehicleTap;
+    private double _restUntil;
+    private double _poolReadySince = -1;
+    private bool _noSecondTutorial;
+
+    public BotHand Hand { get; private set; } = null!;
+    public ScriptedInput Input => Hand.Input;
+    public AutoplayTally Tally { get; } = new();
+
+    /// <summary>The tutorial's finger while it waits for a tap on it, else null. The program wires the game's tutorial here.</summary>
+    public Func<SceneObject?> Finger { get; set; } = static () => null;
+
+    private double Now => Stage.Clock.RealTime;
+
+    protected override void OnAttached() =>
+        Hand = new BotHand(Stage, new ScriptedInput(RenderSystem.DefaultWidth, RenderSystem.DefaultHeight));
+
+    /// <summary>The summary line of the run so far.</summary>
+    public string Summary() => Tally.Summary(Stage, DataController.Ins);
+
+    protected override void OnEndOfFrame()
+    {
+        if (_plan is not null)
+        {
+            if (_plan.MoveNext()) return;
+            EndPlan();
+        }
+        if (Now < _restUntil || Choose() is not { } next) return;
+        _plan = next.GetEnumerator();
+        if (!_plan.MoveNext()) EndPlan();
+    }
+
+    private void EndPlan()
+    {
+        _plan!.Dispose();
+        _plan = null;
+        if (Hand.Blocked) _restUntil = Now + BlockedRestSeconds;
+    }
+
+    private IEnumerable<bool>? Choose()
+    {
+        if (Finger() is { ActiveInHierarchy: true } finger) return FollowFinger(finger);
+        if (FindMain() is not { } main || DataController.Ins is not { } data || ConfigController.Ins is not { } config) return null;
+
+        if (main.upgradeDialog.Object.ActiveSelf) return Hand.Tap(main.upgradeDialog.Object.Find("Panel/Close"));
+        if (main.moneyDialog.Object.ActiveSelf) return Collect(main, data);
+
+        bool secondTutorialDue = SecondTutorialDue(data);
+        // The tutorial unlocks vehicle 2 itself; the bot leaves that row to it.
+        if (ShoppingList.Next(main, data, config, skipVehicle: secondTutorialDue ? 2 : 0) is { } purchase) return Buy(main, data, purchase);
+        if (OpenList(main) is { } open) return Hand.Tap(open.pullButton.Object);
+        if (!secondTutorialDue && data.MoneyPool.Value >= MoneyDialog.MinCollect && Now - _lastCollect >= CollectEverySeconds)
+            return Hand.Tap(main.Object.Find("TopBar/Pool"));
+        if (Now >= _nextVehicleTap && VehicleInView() is { } at) return TapVehicle(at);
+        return null;
+    }
+
+    private Main? FindMain()
+    {
+        // The main screen showing now: a screen laid over it hides the one below.
+        if (_main is null || _main.IsDestroyed || !_main.Object.ActiveInHierarchy) _main = Stage.Find(UIRoot.Name)?.GetComponentInChildren<Main>();
+        return _main;
+    }
+
+    // The second tutorial waits for a pool of 300 after the first one; until then the bot does not collect.
+    // Where no finger comes although the pool is there, it plays on as if the tutorial were done.
+    private bool SecondTutorialDue(DataController data)
+    {
+        if (_noSecondTutorial || !data.FinishTutorial.Value || data.FinishTutorial2.Value) return false;
+        if (data.MoneyPool.Value < SecondTutorialPool)
+        {
+            _poolReadySince = -1;
+            return true;
+        }
+        if (_poolReadySince < 0) _poolReadySince = Now;
+        if (Now - _poolReadySince < TutorialGraceSeconds) return true;
+        _noSecondTutorial = true;
+        return false;
+    }
+
+    // The finger slides to its control and pulses there: wait for it to rest (a few frames in one place, since a
+    // slide starts slowly), then tap its centre. One that never rests is tapped where it is after a while.
+    private IEnumerable<bool> FollowFinger(SceneObject finger)
+    {
+        var last = BotHand.Centre(finger);
+        double until = Now + FingerSettleSeconds;
+        int still = 0;
+        while (still < FingerRestFrames && Now < until)
+        {
+            yield return true;
+            if (!finger.ActiveInHierarchy) yield break;
+            var at = BotHand.Centre(finger);
+            still = Vector2.Distance(at, last) < 1f ? still + 1 : 0;
+            last = at;
+        }
+        foreach (bool step in Hand.Tap(finger)) yield return step;
+        if (!Hand.Blocked) Tally.FingerTaps++;
+    }
+
+    private IEnumerable<bool> Collect(Main main, DataController data)
+    {
+        var dialog = main.moneyDialog.Object;
+        // An empty pool cannot be collected: the dialog would stay open, so close it instead.
+        var button = data.MoneyPool.Value >= MoneyDialog.MinCollect ? dialog.Find("Panel/Collect") : dialog.Find("Panel/Close");
+        int before = data.CollectCount.Value;
+        foreach (bool step in Hand.Tap(button)) yield return step;
+        _lastCollect = Now;
+        if (data.CollectCount.Value > before) Tally.Collections++;
+    }
+
+    private IEnumerable<bool> Buy(Main main, DataController data, Purchase purchase)
+    {
+        var list = purchase.List;
+        var other = list == main.carDropListManager.GetComponent<DropList>() ? main.componentDropListManager.GetComponent<DropList>()! : main.carDropListManager.GetComponent<DropList>()!;
+        if (other.IsPush)
+        {
+            foreach (bool step in Hand.Tap(other.pullButton.Object)) yield return step;
+            if (Hand.Blocked) yield break;
+        }
+        if (!list.IsPush)
+        {
+            foreach (bool step in Hand.Tap(list.pushButton.Object)) yield return step;
+            if (Hand.Blocked) yield break;
+        }
+        while (list.IsSliding) yield return true;
+
+        // Rows below the fold are brought up with the wheel over the list, as a mouse user would.
+        var button = purchase.Row.button.Object;
+        var viewport = purchase.Row.Object.Parent?.Parent ?? list.Object;
+        for (int i = 0; i < MaxScrollNotches && !Hand.Reaches(BotHand.Centre(button), button); i++)
+        {
+            var centre = BotHand.Centre(viewport);
+            foreach (bool step in Hand.Wheel(centre, BotHand.Centre(button).Y < centre.Y ? -1f : 1f)) yield return step;
+        }
+
+        var level = purchase.Level(data);
+        int before = level.Value;
+        foreach (bool step in Hand.Tap(button)) yield return step;
+        if (level.Value <= before) yield break;
+        if (purchase.IsVehicle) Tally.VehiclePurchases++;
+        else Tally.ComponentPurchases++;
+    }
+
+    private static DropList? OpenList(Main main)
+    {
+        var cars = main.carDropListManager.GetComponent<DropList>()!;
+        if (cars.IsPush) return cars;
+        var components = main.componentDropListManager.GetComponent<DropList>()!;
+        return components.IsPush ? components : null;
+    }
+
+    private IEnumerable<bool> TapVehicle(Vector2 at)
+    {
+        _nextVehicleTap = Now + VehicleTapEverySeconds;
+        var data = DataController.Ins!;
+        int before = data.ClickDestroyCount.Value;
+        foreach (bool step in Hand.TapWorld(at)) yield return step;
+        if (data.ClickDestroyCount.Value > before) Tally.VehicleTaps++;
+    }
+
+    // The lowest vehicle on screen that a press at its centre would pick (no UI over it, nothing in front).
+    private Vector2? VehicleInView()
+    {
+        if (Factorys.Ins is not { } factories || Stage.GetSystem<RenderSystem>().MainCamera is not { } camera) return null;
+        var physics = Stage.FindSystem<PhysicsWorld>();
+        Vector2? best = null;
+        foreach (var factory in factories.factorys)
+        {
+            var holder = factory.Object;
+            for (int i = 0; i < holder.ChildCount; i++)
+            {
+                var child = holder.GetChild(i);
+                if (!child.ActiveInHierarchy || child.GetComponent<Block>() is not { type: BlockType.Car }) continue;
+                var at = camera.WorldToScreen(child.Position);
+                if (best is { } lowest && at.Y >= lowest.Y) continue;
+                if (physics?.PickObject(child.Position) != child || !Hand.ReachesWorld(at)) continue;
+                best = at;
+            }
+        }
+        return best;
+    }
+}

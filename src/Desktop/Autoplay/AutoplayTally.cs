@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text;
+using Crusher.Engine.Core;
+using Crusher.Game.Screens;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Desktop.Autoplay;
+
+/// <summary>What the bot did, and the one summary line it prints at the end of a run.</summary>
+public sealed class AutoplayTally
+{
+    public int ComponentPurchases { get; set; }
+    public int VehiclePurchases { get; set; }
+    public int Purchases => ComponentPurchases + VehiclePurchases;
+    public int Collections { get; set; }
+    public int VehicleTaps { get; set; }
+    public int FingerTaps { get; set; }
+
+    /// <summary>
+    /// "autoplay: 1200.0 s of game time (72000 frames), money 1234.56, pool 7.5, kinds owned 3, vehicle levels 4 2 1 0 …,
+    /// component levels 5 3 …, purchases 30 (22 components, 8 vehicles), collections 80, vehicle taps 300, finger taps 10"
+    /// </summary>
+    public string Summary(Stage stage, DataController? data)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var line = new StringBuilder("autoplay: ");
+        line.Append(c, $"{stage.Clock.Time:0.0} s of game time ({stage.Clock.FrameCount} frames)");
+        if (data is not null)
+        {
+            int kinds = 0;
+            for (int i = 1; i <= DataController.CarKinds; i++)
+                if (data.GetCarLevelByIndex(i).Value > 0) kinds++;
+            line.Append(c, $", money {data.Money.Value:0.##}, pool {data.MoneyPool.Value:0.##}, kinds owned {kinds}, vehicle levels");
+            for (int i = 1; i <= DataController.CarKinds; i++) line.Append(' ').Append(data.GetCarLevelByIndex(i).Value.ToString(c));
+            line.Append(", component levels");
+            foreach (var type in ComponentDropListManager.RowTypes) line.Append(' ').Append(data.GetLevelByComponentType(type).Value.ToString(c));
+        }
+        line.Append(c, $", purchases {Purchases} ({ComponentPurchases} components, {VehiclePurchases} vehicles)");
+        line.Append(c, $", collections {Collections}, vehicle taps {VehicleTaps}, finger taps {FingerTaps}");
+        return line.ToString();
+    }
+}
