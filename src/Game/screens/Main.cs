@@ -26,6 +26,7 @@ public sealed class Main : UIBehaviour
     public UILabel gemText = null!;
     public MoneyDialog moneyDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public QuitDialog quitDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
 

@@ -42,6 +42,9 @@ internal static class MainLayout
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
         // Last, so that it lies over the dialogs.
         if (tutorial) TutorialLayout.Build(root, main, carDrop);
+        // Over everything, the tutorial included: the back key may ask at any time.
+        main.quitDialog = QuitDialogLayout.Build(root);
+        root.AddComponent<MainBackKey>().main = main;
     }
 
     private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)

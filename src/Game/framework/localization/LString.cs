@@ -84,6 +84,10 @@ public static class LString
     public const string online = "online";
     public const string add_speed = "add_speed";
     public const string close = "close";
+    public const string quit_title = "quit_title";
+    public const string quit_body = "quit_body";
+    public const string quit_yes = "quit_yes";
+    public const string quit_no = "quit_no";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";
