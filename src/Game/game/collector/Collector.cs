@@ -20,6 +20,7 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     public double RealIncome;
 
     private readonly MoneyTexts _texts = new();
+    private readonly AmountStack _stack = new();
     private readonly Random _random = new();
 
     /// <summary>Blocks paid since the scene started.</summary>
@@ -55,12 +56,19 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
 
     private void ShowText(Vector2 position, double income)
     {
-        var offset = new Vector2(Between(width), Between(height));
-        var obj = ObjectPool.Instance.Alloc(moneyTextPre, position + offset, Object);
+        var at = position + new Vector2(Between(width), Between(height));
+        if (_stack.Place(ref at, income) is { } merged)
+        {
+            merged.Text.Text = _texts.For(merged.Amount);
+            return;
+        }
+        var obj = ObjectPool.Instance.Alloc(moneyTextPre, at, Object);
         var amount = obj.GetComponent<FloatingAmount>()!;
+        amount.Amount = income;
         amount.Text.Text = _texts.For(income);
         amount.Text.Alpha = 1f;
         amount.Play();
+        _stack.Add(amount);
     }
 
     private float Between(Vector2 range) => range.X + (float)_random.NextDouble() * (range.Y - range.X);
