@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crusher.Engine.Core;
-using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
@@ -147,9 +146,5 @@ public sealed class Main : UIBehaviour
         return true;
     }
 
-    private void PanTo(int index)
-    {
-        if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
-        camera.MoveYTo(factorys.GetFactory(index).Object.Position.Y, CameraPanSeconds);
-    }
+    private void PanTo(int index) => GetComponent<NewKindCamera>()?.Show(index);
 }

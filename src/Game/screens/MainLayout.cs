@@ -16,6 +16,7 @@ internal static class MainLayout
     public static void Build(SceneObject root, bool debugTools, bool tutorial = true)
     {
         var main = root.AddComponent<Main>();
+        root.AddComponent<NewKindCamera>();
         TopBar(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
