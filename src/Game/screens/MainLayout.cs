@@ -4,6 +4,7 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Screens;
 
@@ -169,6 +170,8 @@ internal static class MainLayout
         return button;
     }
 
+    private static List<VehicleDesign> Designs(SceneObject any) => any.Stage.SingleOrAdd<VehicleDesigns>().All;
+
     private static Item Row(SceneObject content, int i, bool withIcon)
     {
         var row = UIFactory.Element(content, "Row" + i, new Vector2(0f, 1f), new Vector2(1f, 1f),
@@ -182,7 +185,7 @@ internal static class MainLayout
         {
             var icon = UIFactory.Element(row, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(120f));
             UIIcons.Question(icon, new Vector2(0.5f), Vector2.Zero, 104f).Name = Item.UnknownIcon;
-            ScreenParts.Car(icon, CarDropListManager.CarIcon(i + 1), i + 1, 240f);
+            ScreenParts.Vehicle(icon, CarDropListManager.CarIcon(i + 1), Designs(content)[i], 240f);
             item.icon = icon;
             textLeft = 165f;
         }

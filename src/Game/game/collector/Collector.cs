@@ -21,7 +21,8 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
 
     private readonly MoneyTexts _texts = new();
     private readonly AmountStack _stack = new();
-    private readonly Random _random = new();
+    // Seeded: where the amounts appear needs no true chance, and a run that can be repeated is easier to check.
+    private readonly Random _random = new(1);
 
     /// <summary>Blocks paid since the scene started.</summary>
     public long PaidCount { get; private set; }

@@ -19,6 +19,7 @@ public static class CrusherBuilder
     {
         layout ??= MachineLayout.Load();
         designs ??= VehicleDesign.Load();
+        stage.SingleOrAdd<VehicleDesigns>().All = designs;
         var world = stage.GetSystem<PhysicsWorld>();
         CrusherLayers.Apply(world.Layers);
         // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
