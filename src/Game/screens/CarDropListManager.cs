@@ -61,7 +61,7 @@ public sealed class CarDropListManager : SceneComponent
             item.SetIcon(Item.UnknownIcon, 1f);
             item.SetButtonIcon(Item.LockIcon);
             Prices.TryNextCar(_config.Tables, index, 0, out double unlock);
-            item.button.Interactable = Affordable.Offered(unlock, money);
+            item.SetOffer(Affordable.Offered(unlock, money));
             item.buttonText.Text = GameController.NumFormat(unlock);
             item.explain.Text = "";
             return;
@@ -70,12 +70,12 @@ public sealed class CarDropListManager : SceneComponent
         item.SetButtonIcon(Item.UpgradeIcon);
         if (Prices.TryNextCar(_config.Tables, index, level, out double price))
         {
-            item.button.Interactable = Affordable.Offered(price, money);
+            item.SetOffer(Affordable.Offered(price, money));
             item.buttonText.Text = GameController.NumFormat(price);
         }
         else
         {
-            item.button.Interactable = false;
+            item.SetOffer(false);
             item.buttonText.Text = "max";
         }
         item.explain.Text = "$" + GameController.NumFormat(_config.GetDebrisValueByLevelAndCarIndex(level, index));

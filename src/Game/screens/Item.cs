@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
+using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Screens;
 
@@ -24,7 +26,27 @@ public sealed class Item : SceneComponent
     private string _buttonIconName = "";
     private string _iconName = "";
 
+    private int _offer = -1;
+
     public string ButtonIconName => _buttonIconName;
+
+    /// <summary>
+    /// Offers the next level or not: an affordable one on a green button; one the money does not cover yet (the
+    /// rule wants strictly more money than the price) on a dark button with a green rim and the price in grey, so
+    /// it reads as "not yet" rather than broken.
+    /// </summary>
+    public void SetOffer(bool affordable)
+    {
+        button.Interactable = affordable;
+        int offer = affordable ? 1 : 0;
+        if (_offer == offer) return;
+        _offer = offer;
+        button.DisabledTint = Rgba.White;
+        button.GreyWhenDisabled = false;
+        buttonImage.Color = affordable ? Palette.Buy : Palette.Row;
+        buttonImage.OutlineColor = affordable ? Palette.Outline : Palette.Buy.Darker(0.8f);
+        buttonText.Color = affordable ? Palette.Text : Palette.SubText.Darker(0.85f);
+    }
     public string IconName => _iconName;
 
     /// <summary>Shows the named child of the button icon ("img_lock" or "img_upgrade").</summary>

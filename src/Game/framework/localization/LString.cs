@@ -88,6 +88,7 @@ public static class LString
     public const string quit_body = "quit_body";
     public const string quit_yes = "quit_yes";
     public const string quit_no = "quit_no";
+    public const string unit_gravity = "unit_gravity";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";
