@@ -56,7 +56,7 @@ public class UpgradeListTests
         var teeth = f.ComponentRow(ComponentType.GearCount);
         Assert.Equal("max", teeth.buttonText.Text);
         Assert.False(teeth.button.Interactable);
-        Assert.Matches("^[0-9]+$", teeth.explain.Text);
+        Assert.Matches("^[0-9]+ (×2|\\+ [0-9]+)$", teeth.explain.Text);
     }
 
     [Fact]
