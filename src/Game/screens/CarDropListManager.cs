@@ -56,6 +56,7 @@ public sealed class CarDropListManager : SceneComponent
     {
         int level = _data.GetCarLevelByIndex(index).Value;
         double money = _data.Money.Value;
+        item.SetLevel(level, _config.MaxCarLevel);
         if (level == 0)
         {
             item.SetIcon(Item.UnknownIcon, 1f);

@@ -63,6 +63,7 @@ public sealed class ComponentDropListManager : SceneComponent
         int level = _data.GetLevelByComponentType(type).Value;
         int max = _config.GetMaxLevelByComponent(type);
         double money = _data.Money.Value;
+        item.SetLevel(level, max);
         if (level == 0)
         {
             item.SetButtonIcon(Item.LockIcon);

@@ -38,6 +38,9 @@ public sealed class Main : UIBehaviour
     private int _cacheUpTimes;
 
     private int _shownGem = int.MinValue;
+    private double _shownMoney = double.NaN;
+    private double _shownRate = double.NaN;
+    private float _rateHeld;
 
     protected override void OnCreate()
     {
@@ -75,8 +78,16 @@ public sealed class Main : UIBehaviour
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
         AmountText.Show(moneyPoolText, _data.MoneyPool.Value);
-        AmountText.Show(moneyText, _data.Money.Value);
-        AmountText.Show(madeRateText, Collector.Ins?.RealIncome ?? 0, suffix: "/s");
+        _shownMoney = ShownAmounts.CountUp(_shownMoney, _data.Money.Value, Clock.UnscaledDelta);
+        AmountText.Show(moneyText, _shownMoney);
+        double rate = Collector.Ins?.RealIncome ?? 0;
+        _rateHeld += Clock.UnscaledDelta;
+        if (ShownAmounts.RateChanged(_shownRate, rate, _rateHeld))
+        {
+            _shownRate = rate;
+            _rateHeld = 0f;
+        }
+        AmountText.Show(madeRateText, _shownRate, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
     }

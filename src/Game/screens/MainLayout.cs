@@ -206,6 +206,36 @@ internal static class MainLayout
         UIIcons.Lock(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.LockIcon;
         UIIcons.Upgrade(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.UpgradeIcon;
         item.buttonIcon = holder;
+        LevelLook(row, item, textLeft);
         return item;
+    }
+
+    // A level badge left of the button and a thin bar of the levels reached along the row's foot.
+    private static void LevelLook(SceneObject row, Item item, float textLeft)
+    {
+        var badge = UIFactory.Element(row, "Level", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-355f, 28f), new Vector2(120f, 48f));
+        var pill = badge.AddComponent<UIImage>();
+        pill.Color = Palette.Panel;
+        pill.CornerRadius = 24f;
+        pill.OutlineColor = Palette.PanelBorder;
+        pill.OutlineWidth = 2f;
+        pill.RaycastTarget = false;
+        item.level = UIFactory.Label(badge, "Text", "", Palette.MinFontSize, bold: true, HorizontalAlign.Center, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        item.level.Color = Palette.Money;
+        item.level.Wrap = false;
+        item.levelBadge = badge;
+
+        var track = UIFactory.Element(row, "Progress", Vector2.Zero, new Vector2(1f, 0f), new Vector2(textLeft * 0.5f - 150f, 18f), new Vector2(-textLeft - 330f, 10f));
+        var back = track.AddComponent<UIImage>();
+        back.Color = Palette.Panel;
+        back.CornerRadius = 5f;
+        back.RaycastTarget = false;
+        var fill = UIFactory.Element(track, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var bar = fill.AddComponent<UIImage>();
+        bar.Color = Palette.Buy;
+        bar.CornerRadius = 5f;
+        bar.RaycastTarget = false;
+        item.progress = fill.GetComponent<UIRect>()!;
+        item.progressTrack = track;
     }
 }

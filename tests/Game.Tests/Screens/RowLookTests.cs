@@ -35,4 +35,32 @@ public class RowLookTests
         Assert.Equal(expected, teeth.explain.Text);
         Assert.EndsWith("× gravity", f.ComponentRow(ComponentType.DropSpeed).explain.Text);
     }
+
+    [Fact]
+    public void Owned_rows_show_their_level_badge_and_the_share_of_levels_reached_and_locked_rows_neither()
+    {
+        using var f = new ScreensFixture();
+        f.Data.Car1Level.Value = 3;
+        f.Frame();
+        var row = f.CarRow(1);
+        Assert.Equal("Lv 3", row.level!.Text);
+        Assert.Equal(3f / f.Config.MaxCarLevel, row.progress!.AnchorMax.X, 4);
+        Assert.False(f.CarRow(4).levelBadge!.ActiveSelf);
+        Assert.False(f.CarRow(4).progressTrack!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shake_of_the_view_moves_the_picture_not_the_camera_and_dies_away()
+    {
+        using var f = new ScreensFixture();
+        var cameraObj = f.Stage.Find("Crusher/Camera")!;
+        var camera = cameraObj.GetComponent<Crusher.Engine.Rendering.OrthoCamera>()!;
+        var before = cameraObj.Position;
+        cameraObj.GetComponent<Crusher.Game.Simulation.ScreenShake>()!.Kick();
+        f.Frame();
+        Assert.NotEqual(System.Numerics.Vector2.Zero, camera.Shake);
+        Assert.Equal(before, cameraObj.Position);
+        f.Seconds(0.3);
+        Assert.Equal(System.Numerics.Vector2.Zero, camera.Shake);
+    }
 }

@@ -289,7 +289,10 @@ public class UpgradeListTests
         f.Data.Gem.Value = 1234;
         f.Data.Money.Value = 1234567;
         f.Data.MoneyPool.Value = 98765;
+        // The money counts up to a gain.
         f.Frame();
+        Assert.NotEqual(GameController.NumFormat(1234567), f.Main.moneyText.Text);
+        f.Seconds(1);
         Assert.Equal("1234", f.Main.gemText.Text);
         Assert.Equal(GameController.NumFormat(1234567), f.Main.moneyText.Text);
         Assert.Equal(GameController.NumFormat(98765), f.Main.moneyPoolText.Text);

@@ -39,8 +39,10 @@ public static class CrusherBuilder
         var effects = new SceneObject("Effects", root);
         var sparks = effects.AddComponent<SparkBurst>();
         sparks.SortingLayer = Art.Texts;
-        sparks.Capacity = 256;
-        effects.AddComponent<BreakEffects>().sparks = sparks;
+        sparks.Capacity = 512;
+        var breaks = effects.AddComponent<BreakEffects>();
+        breaks.sparks = sparks;
+        breaks.shake = camera.AddComponent<ScreenShake>();
 
         var touch = new SceneObject("TouchController", root).AddComponent<TouchController>();
         touch.viewCamera = camera;
