@@ -44,6 +44,12 @@ public sealed class ComponentDropListManager : SceneComponent
     protected override void OnStart()
     {
         UpdateItems();
+        WriteTitles();
+    }
+
+    /// <summary>The rows' titles in the current language.</summary>
+    public void WriteTitles()
+    {
         for (int i = 0; i < items.Length; i++) items[i].title.Text = LocalizedUtil.ToLocalized("component" + (i + 1));
     }
 

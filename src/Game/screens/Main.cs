@@ -26,6 +26,7 @@ public sealed class Main : UIBehaviour
     public MoneyDialog moneyDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
     public QuitDialog quitDialog = null!;
+    public SettingsDialog settingsDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
 
@@ -69,6 +70,7 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Settings: settingsDialog.Open(); break;
         }
     }
 
@@ -90,6 +92,17 @@ public sealed class Main : UIBehaviour
         AmountText.Show(madeRateText, _shownRate, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes every text of the screen in the current language.</summary>
+    public void Relocalize()
+    {
+        var helpers = new List<Framework.Localization.TextHelper>();
+        Object.GetComponentsInChildren(helpers);
+        foreach (var helper in helpers) helper.Apply();
+        componentDropListManager.WriteTitles();
+        componentDropListManager.UpdateItems();
+        carDropListManager.WriteTitles();
     }
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);

@@ -7,4 +7,5 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Settings,
 }

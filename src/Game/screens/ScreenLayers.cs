@@ -23,6 +23,7 @@ public static class ScreenLayers
             UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
             UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
             UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
+            UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
             _registered = true;
         }
     }

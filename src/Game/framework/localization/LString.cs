@@ -89,6 +89,12 @@ public static class LString
     public const string quit_yes = "quit_yes";
     public const string quit_no = "quit_no";
     public const string unit_gravity = "unit_gravity";
+    public const string settings_title = "settings_title";
+    public const string settings_music = "settings_music";
+    public const string settings_effects = "settings_effects";
+    public const string settings_language = "settings_language";
+    public const string settings_fullscreen = "settings_fullscreen";
+    public const string settings_keys = "settings_keys";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";
