@@ -22,6 +22,16 @@ public sealed class UIVectorPicture : UIGraphic
 
     public int PartCount => _parts.Count;
 
+    /// <summary>A fixed frame instead of the parts' own box (a chart keeps its axes as its data changes).</summary>
+    public (Vector2 Min, Vector2 Max)? Frame { get; set; }
+
+    public void Clear()
+    {
+        _parts.Clear();
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
+    }
+
     public void AddPolygon(Vector2[] points, Rgba fill)
     {
         if (points.Length < 3) return;
@@ -47,16 +57,20 @@ public sealed class UIVectorPicture : UIGraphic
     protected internal override void Draw(in UIDrawContext context)
     {
         var rect = Rect.Rect;
-        var span = _max - _min;
+        var (min, max) = Frame ?? (_min, _max);
+        var span = max - min;
         if (_parts.Count == 0 || rect.Size.X <= 0f || rect.Size.Y <= 0f || span.X <= 0f || span.Y <= 0f) return;
         float scale = Fill * MathF.Min(rect.Size.X / span.X, rect.Size.Y / span.Y);
-        var offset = rect.Min + rect.Size * 0.5f - (_min + span * 0.5f) * scale;
+        var stretch = new Vector2(scale);
+        // A fixed frame fills the rectangle in both directions, as a chart does.
+        if (Frame is not null) stretch = rect.Size / span;
+        var offset = rect.Min + rect.Size * 0.5f - (min + span * 0.5f) * stretch;
         var outline = DrawColor(OutlineColor);
         for (int i = 0; i < _parts.Count; i++)
         {
             var (points, fill) = _parts[i];
             var local = ShapeDrawing.LocalBuffer(points.Length);
-            for (int k = 0; k < points.Length; k++) local[k] = points[k] * scale + offset;
+            for (int k = 0; k < points.Length; k++) local[k] = points[k] * stretch + offset;
             ShapeDrawing.FillLocal(points.Length, context.ToWindow, DrawColor(fill), outline, OutlineWidth * scale, context.Alpha);
         }
     }

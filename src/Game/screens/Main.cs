@@ -27,6 +27,7 @@ public sealed class Main : UIBehaviour
     public UpgradeDialog upgradeDialog = null!;
     public QuitDialog quitDialog = null!;
     public SettingsDialog settingsDialog = null!;
+    public StatsDialog statsDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
 
@@ -71,6 +72,7 @@ public sealed class Main : UIBehaviour
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
             case MainPart.Settings: settingsDialog.Open(); break;
+            case MainPart.Stats: statsDialog.Open(); break;
         }
     }
 

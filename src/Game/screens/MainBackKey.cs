@@ -30,13 +30,14 @@ public sealed class MainBackKey : SceneComponent
 
     /// <summary>Whether a dialog or a list is open over the main screen.</summary>
     public static bool AnythingOpen(Main main) =>
-        main.quitDialog.IsOpen || main.settingsDialog.IsOpen || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
+        main.quitDialog.IsOpen || main.settingsDialog.IsOpen || main.statsDialog.IsOpen || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
         || IsOpen(main.componentDropListManager) || IsOpen(main.carDropListManager);
 
     // The upgrade offer opens over the money dialog's level; the lists lie under both.
     private static bool CloseTop(Main main)
     {
-        if (main.settingsDialog.IsOpen) main.settingsDialog.OnCloseClick();
+        if (main.statsDialog.IsOpen) main.statsDialog.OnCloseClick();
+        else if (main.settingsDialog.IsOpen) main.settingsDialog.OnCloseClick();
         else if (main.upgradeDialog.Object.ActiveSelf) main.upgradeDialog.OnCloseClick();
         else if (main.moneyDialog.Object.ActiveSelf) main.moneyDialog.OnCloseClick();
         else if (List(main.carDropListManager) is { IsPush: true } cars) cars.OnPullClick();

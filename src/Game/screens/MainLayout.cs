@@ -41,12 +41,15 @@ internal static class MainLayout
         if (debugTools) DebugButton(root);
 
         var settings = SettingsDialogLayout.OpenButton(root);
+        var stats = StatsDialogLayout.OpenButton(root);
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
         // Last, so that it lies over the dialogs.
         if (tutorial) TutorialLayout.Build(root, main, carDrop);
         main.settingsDialog = SettingsDialogLayout.Build(root, main);
         settings.OnClick.AddListener(main.settingsDialog.Open);
+        main.statsDialog = StatsDialogLayout.Build(root);
+        stats.OnClick.AddListener(main.statsDialog.Open);
         // Over everything, the tutorial included: the back key may ask at any time.
         main.quitDialog = QuitDialogLayout.Build(root);
         root.AddComponent<MainBackKey>().main = main;

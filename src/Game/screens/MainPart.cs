@@ -8,4 +8,5 @@ public enum MainPart
     Cars,
     Money,
     Settings,
+    Stats,
 }

@@ -24,6 +24,7 @@ public static class ScreenLayers
             UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
             UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
             UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
+            UILayers.Register(Main.LayerPath + ".Stats", root => Opened(root, MainPart.Stats));
             _registered = true;
         }
     }

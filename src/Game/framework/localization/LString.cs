@@ -95,6 +95,12 @@ public static class LString
     public const string settings_language = "settings_language";
     public const string settings_fullscreen = "settings_fullscreen";
     public const string settings_keys = "settings_keys";
+    public const string stats_title = "stats_title";
+    public const string stats_income = "stats_income";
+    public const string stats_earned = "stats_earned";
+    public const string stats_broken = "stats_broken";
+    public const string stats_time = "stats_time";
+    public const string stats_best = "stats_best";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";

@@ -24,6 +24,9 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     // Seeded: where the amounts appear needs no true chance, and a run that can be repeated is easier to check.
     private readonly Random _random = new(1);
 
+    /// <summary>Raised for every payment: the vehicle kind (1 to 15) and the amount paid.</summary>
+    public event Action<int, double>? Paid;
+
     /// <summary>Blocks paid since the scene started.</summary>
     public long PaidCount { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         data.MoneyPool.Value = income + data.MoneyPool.Value;
         var position = block.Object.Position;
         PaidCount++;
+        Paid?.Invoke(k, income);
         ObjectPool.Instance.Free(block.Object);
         ShowText(position, income);
     }

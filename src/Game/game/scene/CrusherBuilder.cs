@@ -57,6 +57,8 @@ public static class CrusherBuilder
         fit.touch = touch;
         touch.fullAreaController = full;
 
+        new SceneObject("Statistics", root).AddComponent<PlayStatistics>();
+
         var startPos = new SceneObject("CoinStart", root);
         startPos.Position = layout.Point("coins.start");
         var game = new SceneObject("GameController", root).AddComponent<GameController>();
