@@ -18,6 +18,13 @@ if (args is ["ceilings", ..])
     return;
 }
 
+// "net-frames [seconds]": frame times of the game online with no server and with one that never answers.
+if (args is ["net-frames", ..])
+{
+    NetFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    return;
+}
+
 // In-process: the benchmarks need no generated project and run offline.
 var config = DefaultConfig.Instance
     .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))

@@ -13,7 +13,8 @@ public sealed class CommandLine
           --frames N           stop after N frames (headless default: 600)
           --screenshot FILE    write frame N (--frames, default 1) to a PNG file and exit
           --autoplay           a bot plays through the screens' buttons (tutorial finger, pool, upgrades,
-                               vehicles) and prints one summary line at the end; with --headless or a window
+                               vehicles, offline reward, achievements, gem shop) and prints one summary line
+                               at the end; with --headless or a window
           --demo               show the engine's demo scene (shapes, belt, wheels, text, UI)
           --debug              developer tools: a money button, levels raised at start
           --data-dir DIR       keep saves, downloads and logs in DIR instead of the per-user folder
@@ -23,10 +24,17 @@ public sealed class CommandLine
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
           --size WxH           open the window (and the screenshot) at W x H pixels, each 300 to 7680 (default 540x960)
+          --server URL         reach the game center, updates, accounts and house ads at URL
+                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
           --help               show this text
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
         Escape, SIGTERM, Ctrl-C) saves the money pool and play time before the game ends.
+
+        Exit codes: 0 done, 2 bad option, 3 no display, 4 the screenshot could not be written,
+        5 the file given to --import-save is not a usable save, 6 the save cannot be written (locked,
+        read-only, disk full, not a file; the game does not start and changes nothing), 7 --export-save
+        could not write its file.
         """;
 
     public bool Headless { get; private set; }
@@ -49,6 +57,8 @@ public sealed class CommandLine
 
     /// <summary>Window size in pixels (null: the default portrait window).</summary>
     public (int Width, int Height)? Size { get; private set; }
+    /// <summary>The base address of every outside service, when not the default.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets the message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -117,6 +127,14 @@ public sealed class CommandLine
                         return null;
                     }
                     result.Size = wh;
+                    break;
+                case "--server":
+                    if (!TryValue(args, ref i, out string url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+                    result.Server = url;
                     break;
                 case "--data-dir" or "--export-save" or "--import-save":
                     if (!TryValue(args, ref i, out string value) || value.Length == 0)

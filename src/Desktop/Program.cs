@@ -7,7 +7,10 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data.Balance;
 
 var options = CommandLine.Parse(args, out string error);
@@ -32,7 +35,8 @@ UserDataPaths.Override(options.DataDirectory);
 if (options.ExportSavePath is not null) return SaveCommands.Export(options.ExportSavePath);
 if (options.ImportSavePath is not null) return SaveCommands.Import(options.ImportSavePath);
 
-using var store = SqlitePreferences.Open(UserDataPaths.Root);
+using var store = SaveCommands.OpenForPlay();
+if (store is null) return SaveCommands.SaveUnavailable;
 PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);
@@ -43,6 +47,8 @@ else
 {
     var start = new Crusher.Game.StartOptions { Debug = options.Debug };
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
+    if (options.Server is not null) ServiceAddresses.Current = ServiceAddresses.ForServer(options.Server);
+    OnlineStart.Run(stage);
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
@@ -94,5 +100,6 @@ try
 finally
 {
     lifetime.NotifyExiting();
+    if (!options.Demo) ZelkGameCenter.OnApplicationQuit();
     if (bot is not null) Console.WriteLine(bot.Summary());
 }

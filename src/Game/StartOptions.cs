@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game;
 
@@ -12,6 +13,9 @@ public sealed record StartOptions
     /// overlay, which raises the levels at start.
     /// </summary>
     public bool Debug { get; init; }
+
+    /// <summary>The wall clock in Unix seconds (the last-active clock and the offline reward); tests set their own.</summary>
+    public Func<long> UnixSeconds { get; init; } = static () => TimeUtil.Timestamp;
 
     /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>
     public static StartOptions Of(Stage stage) => stage.Single<StartOptions>() ?? Default;

@@ -20,6 +20,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "1920x-10" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "x1080" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; drop --demo")]
+    [InlineData(new[] { "--server" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "file:///etc" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "127.0.0.1:5280" }, "--server needs an http or https address")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out string error));
@@ -40,5 +43,6 @@ public class CommandLineTests
         var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
         Assert.Equal("UI/MainBoard", screen.Screen);
         Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);
+        Assert.Equal("http://10.0.0.2:8080", CommandLine.Parse(["--server", "http://10.0.0.2:8080"], out _)!.Server);
     }
 }

@@ -122,9 +122,10 @@ public sealed partial class ExitTests : IDisposable
         using var run = CrusherProcess.Start(_data, ["--screen", screen]);
         using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
-        Thread.Sleep(1000);
+        // Time for a loaded machine to draw its first frames and take each key in a frame of its own.
+        Thread.Sleep(2500);
         window.PressEscape();
-        Thread.Sleep(1500);
+        Thread.Sleep(3000);
         Assert.DoesNotContain("progress saved at exit", run.Output);
         // The board goes back on Escape, and the bare main screen then asks on the next one.
         if (escapeCloses) QuitByKeys(window);

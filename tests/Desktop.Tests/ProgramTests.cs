@@ -28,12 +28,18 @@ public class ProgramTests
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("设置语言:zh", result.Output);
         Assert.Contains("ScreenFit: ", result.Output);
-        Assert.DoesNotContain("[error]", result.Output + result.Error);
+        Assert.DoesNotContain("[error]", WithoutUnreachableServices(result.Output + result.Error));
 
         var unknown = CrusherProcess.Run(["--headless", "--frames", "5", "--screen", "Nowhere"]);
         Assert.Equal(2, unknown.ExitCode);
         Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
     }
+
+    // No server runs here: the game center's failed reports and the failed update check are logged as errors
+    // by design, and say nothing about the screen.
+    private static string WithoutUnreachableServices(string log) => string.Join('\n', log.Split('\n').Where(line =>
+        !line.StartsWith("[error] [ZelkGameCenter] Report failed: ", StringComparison.Ordinal) &&
+        !line.StartsWith("[error] 热更新出错: ", StringComparison.Ordinal)));
 
     [Fact]
     public void Bad_option_exits_with_usage()

@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
@@ -27,6 +28,8 @@ public sealed class AutoplayBot : StageSystem
     /// <summary>After a press found its control covered, the bot looks again this much later.</summary>
     public const double BlockedRestSeconds = 0.5;
     private const double FingerSettleSeconds = 3;
+    /// <summary>How long the bot waits for a rewarded video to end before it looks at the screen again.</summary>
+    private const double VideoWaitSeconds = 60;
     private const int FingerRestFrames = 3;
     private const int MaxScrollNotches = 40;
 
@@ -37,6 +40,7 @@ public sealed class AutoplayBot : StageSystem
     private double _restUntil;
     private double _poolReadySince = -1;
     private bool _noSecondTutorial;
+    private bool _offlineVideoTried;
 
     public BotHand Hand { get; private set; } = null!;
     public ScriptedInput Input => Hand.Input;
@@ -79,8 +83,14 @@ public sealed class AutoplayBot : StageSystem
 
         if (main.upgradeDialog.Object.ActiveSelf) return Hand.Tap(main.upgradeDialog.Object.Find("Panel/Close"));
         if (main.moneyDialog.Object.ActiveSelf) return Collect(main, data);
+        if (main.Object.GetComponent<OfflineCalc>()?.offLineDialog is { Object.ActiveSelf: true } offline) return CollectOffline(offline, data);
+        if (main.achievementDialog.IsShown) return ClaimAchievement(main, data);
 
         bool secondTutorialDue = SecondTutorialDue(data);
+        bool tutorialsDone = data.FinishTutorial.Value && !secondTutorialDue;
+        if (tutorialsDone && main.Object.Find("Achievement")?.GetComponent<AchievementButton>() is { RedPointShown: true } trophy)
+            return Hand.Tap(trophy.Object);
+        if (tutorialsDone && ShopRow(main) is { } shopRow) return BuyInShop(main, data, shopRow);
         // The tutorial unlocks vehicle 2 itself; the bot leaves that row to it.
         if (ShoppingList.Next(main, data, config, skipVehicle: secondTutorialDue ? 2 : 0) is { } purchase) return Buy(main, data, purchase);
         if (OpenList(main) is { } open) return Hand.Tap(open.pullButton.Object);
@@ -157,23 +167,87 @@ public sealed class AutoplayBot : StageSystem
             foreach (bool step in Hand.Tap(list.pushButton.Object)) yield return step;
             if (Hand.Blocked) yield break;
         }
-        while (list.IsSliding) yield return true;
+        var level = purchase.Level(data);
+        int before = level.Value;
+        foreach (bool step in PressRow(list, purchase.Row)) yield return step;
+        if (level.Value <= before) yield break;
+        if (purchase.IsVehicle) Tally.VehiclePurchases++;
+        else Tally.ComponentPurchases++;
+    }
 
-        // Rows below the fold are brought up with the wheel over the list, as a mouse user would.
-        var button = purchase.Row.button.Object;
-        var viewport = purchase.Row.Object.Parent?.Parent ?? list.Object;
+    // Waits for the open list to stop sliding, brings the row up with the wheel over the list if it lies below
+    // the fold, as a mouse user would, and presses its button.
+    private IEnumerable<bool> PressRow(DropList list, Item row)
+    {
+        while (list.IsSliding) yield return true;
+        var button = row.button.Object;
+        var viewport = row.Object.Parent?.Parent ?? list.Object;
         for (int i = 0; i < MaxScrollNotches && !Hand.Reaches(BotHand.Centre(button), button); i++)
         {
             var centre = BotHand.Centre(viewport);
             foreach (bool step in Hand.Wheel(centre, BotHand.Centre(button).Y < centre.Y ? -1f : 1f)) yield return step;
         }
-
-        var level = purchase.Level(data);
-        int before = level.Value;
         foreach (bool step in Hand.Tap(button)) yield return step;
-        if (level.Value <= before) yield break;
-        if (purchase.IsVehicle) Tally.VehiclePurchases++;
-        else Tally.ComponentPurchases++;
+    }
+
+    // The welcome-back dialog: five times with a video when one is ready (once: a video that did not pay is not
+    // tried again), otherwise the plain collect.
+    private IEnumerable<bool> CollectOffline(OfflineDialog dialog, DataController data)
+    {
+        bool video = dialog.buttonAd.Interactable && !_offlineVideoTried;
+        var button = video ? dialog.buttonAd.Object : dialog.Object.Find("Panel/Collect");
+        double before = data.Money.Value;
+        foreach (bool step in Hand.Tap(button)) yield return step;
+        if (Hand.Blocked) yield break;
+        if (video)
+        {
+            _offlineVideoTried = true;
+            // A video pays when it ends; the dialog stays until then.
+            double until = Now + VideoWaitSeconds;
+            while (dialog.Object.ActiveSelf && Now < until) yield return true;
+        }
+        if (dialog.Object.ActiveSelf) yield break;
+        Tally.OfflineCollections++;
+        Tally.OfflineMoney += data.Money.Value - before;
+    }
+
+    // The first row that can be claimed, plainly; the dialog is closed when none is left.
+    private IEnumerable<bool> ClaimAchievement(Main main, DataController data)
+    {
+        var dialog = main.achievementDialog;
+        for (int i = 0; i < dialog.items.Length; i++)
+        {
+            if (!dialog.items[i].button.Interactable) continue;
+            var level = data.GetLevelByAchievementType((AchievementType)i);
+            int before = level.Value;
+            foreach (bool step in Hand.Tap(dialog.items[i].button.Object)) yield return step;
+            if (level.Value > before) Tally.AchievementClaims++;
+            yield break;
+        }
+        foreach (bool step in Hand.Tap(dialog.Object.Find("Panel/Close"))) yield return step;
+    }
+
+    // The dearest gem row the gems cover (the multipliers before instant cash); the video rows are left alone.
+    private static Item? ShopRow(Main main)
+    {
+        var rows = main.shopDropListManager.items;
+        for (int r = rows.Length - 1; r >= 2; r--)
+            if (rows[r].button.Interactable) return rows[r];
+        return null;
+    }
+
+    private IEnumerable<bool> BuyInShop(Main main, DataController data, Item row)
+    {
+        var shop = main.shopDropListManager.GetComponent<DropList>()!;
+        if (!shop.IsPush)
+        {
+            // Its open button closes the other two lists.
+            foreach (bool step in Hand.Tap(shop.pushButton.Object)) yield return step;
+            if (Hand.Blocked) yield break;
+        }
+        int gems = data.Gem.Value;
+        foreach (bool step in PressRow(shop, row)) yield return step;
+        if (data.Gem.Value < gems) Tally.ShopPurchases++;
     }
 
     private static DropList? OpenList(Main main)
@@ -181,7 +255,9 @@ public sealed class AutoplayBot : StageSystem
         var cars = main.carDropListManager.GetComponent<DropList>()!;
         if (cars.IsPush) return cars;
         var components = main.componentDropListManager.GetComponent<DropList>()!;
-        return components.IsPush ? components : null;
+        if (components.IsPush) return components;
+        var shop = main.shopDropListManager.GetComponent<DropList>()!;
+        return shop.IsPush ? shop : null;
     }
 
     private IEnumerable<bool> TapVehicle(Vector2 at)

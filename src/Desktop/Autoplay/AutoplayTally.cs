@@ -15,10 +15,15 @@ public sealed class AutoplayTally
     public int Collections { get; set; }
     public int VehicleTaps { get; set; }
     public int FingerTaps { get; set; }
+    public int OfflineCollections { get; set; }
+    public double OfflineMoney { get; set; }
+    public int AchievementClaims { get; set; }
+    public int ShopPurchases { get; set; }
 
     /// <summary>
     /// "autoplay: 1200.0 s of game time (72000 frames), money 1234.56, pool 7.5, kinds owned 3, vehicle levels 4 2 1 0 …,
-    /// component levels 5 3 …, purchases 30 (22 components, 8 vehicles), collections 80, vehicle taps 300, finger taps 10"
+    /// component levels 5 3 …, purchases 30 (22 components, 8 vehicles), collections 80, vehicle taps 300, finger taps 10,
+    /// offline rewards 1 (5120.5), achievement claims 6, shop purchases 1"
     /// </summary>
     public string Summary(Stage stage, DataController? data)
     {
@@ -37,6 +42,7 @@ public sealed class AutoplayTally
         }
         line.Append(c, $", purchases {Purchases} ({ComponentPurchases} components, {VehiclePurchases} vehicles)");
         line.Append(c, $", collections {Collections}, vehicle taps {VehicleTaps}, finger taps {FingerTaps}");
+        line.Append(c, $", offline rewards {OfflineCollections} ({OfflineMoney:0.##}), achievement claims {AchievementClaims}, shop purchases {ShopPurchases}");
         return line.ToString();
     }
 }

@@ -5,30 +5,65 @@ using Microsoft.Data.Sqlite;
 namespace Crusher.Engine.Storage;
 
 /// <summary>
-/// Start-up check of the store: a file that cannot be opened or fails SQLite's integrity check is renamed
-/// aside (never deleted) and the newest good backup takes its place.
+/// Start-up check of the store: a file that SQLite proves damaged is renamed aside (never deleted) and the newest
+/// good backup takes its place. A file that merely cannot be read is never set aside or replaced.
 /// </summary>
 public static class PreferencesRecovery
 {
+    /// <summary>Import limits: a real save is a few hundred entries and well under a megabyte.</summary>
+    public const long MaxImportBytes = 16L * 1024 * 1024;
+    public const int MaxImportEntries = 10_000;
+    public const int MaxImportKeyLength = 256;
+    public const int MaxImportValueLength = 1024 * 1024;
+
+    /// <summary>Throws <see cref="SaveUnavailableException"/> when the store cannot be read or set aside.</summary>
     public static void EnsureHealthy(string storePath)
     {
+        string restoring = storePath + ".restoring";
+        if (File.Exists(restoring))
+        {
+            // Killed between setting a damaged save aside and moving the restored copy in: the copy is complete.
+            if (!File.Exists(storePath)) File.Move(restoring, storePath);
+            else SqlitePreferences.DeleteQuietly(restoring);
+        }
         if (!File.Exists(storePath)) return;
-        if (PreferencesBackups.IsGood(storePath, out string problem))
-        {
-            SqliteConnection.ClearAllPools();
-            return;
-        }
+        var state = PreferencesBackups.Check(storePath, out string problem);
         SqliteConnection.ClearAllPools();
-
-        string aside = SetAside(storePath);
-        foreach (var backup in PreferencesBackups.List(storePath))
+        if (state == SaveFileState.Good) return;
+        if (state == SaveFileState.Unreadable)
+            throw new SaveUnavailableException($"the save \"{storePath}\" cannot be read: {problem}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(storePath)!)}; nothing was changed");
+        if (state == SaveFileState.Blank && !PreferencesBackups.List(storePath).Exists(b => PreferencesBackups.IsGood(b, out _)))
         {
-            if (!PreferencesBackups.IsGood(backup, out _)) continue;
-            File.Copy(backup, storePath);
-            Log.Error($"preferences: the save file was damaged ({problem}); it was kept as \"{aside}\" and the backup \"{backup}\" was restored");
+            // Nothing was ever saved in it and nothing older exists: the store is simply created anew.
+            Log.Info($"preferences: \"{storePath}\" is an empty database left by an interrupted first start; the game starts fresh");
             return;
         }
-        Log.Error($"preferences: the save file was damaged ({problem}) and no good backup exists; it was kept as \"{aside}\" and the game starts fresh");
+
+        // The good backup is copied beside the store first, so a full disk fails before anything is renamed.
+        string? restored = null;
+        try
+        {
+            foreach (var backup in PreferencesBackups.List(storePath))
+            {
+                if (!PreferencesBackups.IsGood(backup, out _)) continue;
+                File.Copy(backup, restoring, overwrite: true);
+                restored = backup;
+                break;
+            }
+            string aside = SetAside(storePath);
+            if (restored is null)
+            {
+                Log.Error($"preferences: the save file was damaged ({problem}) and no good backup exists; it was kept as \"{aside}\" and the game starts fresh");
+                return;
+            }
+            File.Move(restoring, storePath);
+            Log.Error($"preferences: the save file was damaged ({problem}); it was kept as \"{aside}\" and the backup \"{restored}\" was restored");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SqlitePreferences.DeleteQuietly(restoring);
+            throw new SaveUnavailableException($"the save \"{storePath}\" is damaged ({problem}) and cannot be replaced by a backup ({e.Message})", e);
+        }
     }
 
     /// <summary>Renames the store and its journal files with a "damaged" suffix; returns the new store name.</summary>
@@ -44,21 +79,76 @@ public static class PreferencesRecovery
     }
 
     /// <summary>
-    /// Replaces the store in the directory with an exported file, after checking the file completely.
-    /// The store being replaced is backed up first. Returns an error text, or null on success.
+    /// Replaces the store in the directory with an exported file, after checking the file completely: a sound
+    /// SQLite store within the size and count limits whose entries <paramref name="accept"/> takes for the game's
+    /// own (it returns null, or why not). The store being replaced is backed up first, and the replacement is one
+    /// transaction. Returns an error text, or null on success; the current save is untouched on any error.
+    /// Throws <see cref="SaveUnavailableException"/> when the current save cannot be written.
     /// </summary>
-    public static string? Import(string directory, string file)
+    public static string? Import(string directory, string file, Func<IReadOnlyList<KeyValuePair<string, string>>, string?> accept)
     {
         string full = Path.GetFullPath(file);
-        if (!PreferencesBackups.IsGood(full, out string problem))
+        string? problem = ReadImport(full, out var entries);
+        if (problem is null) problem = accept(entries);
+        if (problem is not null) return $"\"{full}\" is not a usable save file: {problem}";
+
+        using var store = SqlitePreferences.Open(directory, backupOnOpen: false);
+        try
+        {
+            store.Backup();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            return $"the current save could not be backed up first ({e.Message})";
+        }
+        try
+        {
+            store.ReplaceAll(entries);
+        }
+        catch (SqliteException e)
+        {
+            return $"the save could not be replaced: {SaveFailures.Describe(e)}";
+        }
+        return null;
+    }
+
+    private static string? ReadImport(string full, out List<KeyValuePair<string, string>> entries)
+    {
+        entries = [];
+        if (Directory.Exists(full)) return "it is a folder";
+        if (!File.Exists(full)) return "there is no such file";
+        long length = new FileInfo(full).Length;
+        if (length > MaxImportBytes) return $"it is {length / (1024 * 1024)} MB; a save is at most {MaxImportBytes / (1024 * 1024)} MB";
+        var state = PreferencesBackups.Check(full, out string problem);
+        try
+        {
+            if (state != SaveFileState.Good) return problem;
+            using var connection = SqlitePreferences.OpenConnection(full, create: false);
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT COUNT(*) FROM prefs";
+            long rows = Convert.ToInt64(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (rows == 0) return "it holds no entries";
+            if (rows > MaxImportEntries) return $"it holds {rows} entries; a save has at most {MaxImportEntries}";
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT key, value FROM prefs";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                string key = reader.GetString(0);
+                string value = reader.GetString(1);
+                if (key.Length == 0 || key.Length > MaxImportKeyLength) return $"it holds a key of {key.Length} characters";
+                if (value.Length > MaxImportValueLength) return $"the entry \"{key}\" is {value.Length} characters long";
+                entries.Add(new(key, value));
+            }
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
+        }
+        finally
         {
             SqliteConnection.ClearAllPools();
-            return $"\"{full}\" is not a usable save file: {problem}";
         }
-        // Opening takes a backup of the store being replaced.
-        using var store = SqlitePreferences.Open(directory);
-        using var source = SqlitePreferences.OpenConnection(full, create: false);
-        store.ReplaceFrom(source);
-        return null;
     }
 }

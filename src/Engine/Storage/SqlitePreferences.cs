@@ -8,6 +8,9 @@ namespace Crusher.Engine.Storage;
 /// before it returns (WAL journal), so it survives the process being killed at any later moment.
 /// Reads come from a copy in memory; this class is the only writer of its file. Values set as UTF-8 bytes
 /// are written and kept without building a string, so a saved number costs no allocation once warm.
+/// A write that fails (full disk, lock, read-only file) never throws at the caller: the copy in memory holds
+/// the value, the entry is remembered as unsaved, and every unsaved entry is written again in one transaction
+/// at the next attempt, at most every few seconds (see <see cref="SaveFailures"/>).
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 {
@@ -26,6 +29,13 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     private readonly NativeStatement _rollback;
     private readonly List<long> _openBatches = [];
     private long _batchSerial;
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private readonly List<string> _batchKeys = [];
+    private bool _batchFailed;
+    private readonly SaveFailures _failures = new();
+
+    /// <summary>How long the start waits for another program's lock before refusing the save.</summary>
+    public const int LockWaitSeconds = 3;
 
     private SqlitePreferences(string path, SqliteConnection connection)
     {
@@ -63,18 +73,95 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
 
+    /// <summary>Why saving fails at the moment, or null while every set reaches the file.</summary>
+    public string? SaveProblem => _failures.Reason;
+
+    /// <summary>Entries set or deleted in memory whose write has not reached the file yet.</summary>
+    public int UnsavedCount => _unsaved.Count;
+
+    internal SaveFailures Failures => _failures;
+    internal SqliteConnection Connection => _connection;
+
     /// <summary>
     /// Opens the store in the directory. A damaged store is set aside and the newest good backup restored
-    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken at once.
+    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken at once. A store that
+    /// cannot be written (locked past <see cref="LockWaitSeconds"/>, read-only, full disk, not a file) throws
+    /// <see cref="SaveUnavailableException"/> and is left exactly as it was.
     /// </summary>
-    public static SqlitePreferences Open(string directory, bool backupOnOpen = true)
+    public static SqlitePreferences Open(string directory, bool backupOnOpen = true) => Open(directory, backupOnOpen, null);
+
+    /// <summary>As <see cref="Open(string, bool)"/>; <paramref name="onConnection"/> sees the connection before the write check.</summary>
+    internal static SqlitePreferences Open(string directory, bool backupOnOpen, Action<SqliteConnection>? onConnection)
     {
-        Directory.CreateDirectory(directory);
-        string path = Path.Combine(directory, FileName);
+        string path = Path.Combine(Path.GetFullPath(directory), FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveUnavailableException($"the data folder \"{Path.GetFullPath(directory)}\" cannot be created ({e.Message})", e);
+        }
+        if (Directory.Exists(path))
+            throw new SaveUnavailableException($"\"{path}\" is a folder, not a save file; move it away and start again");
         PreferencesRecovery.EnsureHealthy(path);
-        var store = new SqlitePreferences(path, OpenConnection(path, create: true));
-        if (backupOnOpen) store.Backup();
+
+        SqliteConnection? connection = null;
+        SqlitePreferences store;
+        try
+        {
+            connection = OpenConnection(path, create: true);
+            onConnection?.Invoke(connection);
+            ProbeWrite(connection);
+            store = new SqlitePreferences(path, connection);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
+        }
+        PreferencesBackups.CleanLeftovers(path);
+        if (backupOnOpen) store.TryBackup();
         return store;
+    }
+
+    /// <summary>One real committed write, so a lock, a read-only file or a full disk shows before play starts.</summary>
+    private static void ProbeWrite(SqliteConnection connection)
+    {
+        using (var begin = connection.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.CommandTimeout = LockWaitSeconds;
+            begin.ExecuteNonQuery();
+        }
+        try
+        {
+            using var read = connection.CreateCommand();
+            read.CommandText = "PRAGMA user_version";
+            long version = Convert.ToInt64(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            // Setting the header field to its own value writes the first page and changes nothing.
+            Execute(connection, $"PRAGMA user_version = {version}");
+            Execute(connection, "COMMIT");
+        }
+        catch (SqliteException)
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    /// <summary>Takes a backup; a failure (read-only or full backup folder) is one warning line, and play saves as usual.</summary>
+    private void TryBackup()
+    {
+        try
+        {
+            Backup();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            string folder = PreferencesBackups.FolderOf(FilePath);
+            Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
+        }
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -86,11 +173,24 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (_entries.TryGetValue(key, out var entry)) entry.SetText(value);
+        else _entries[key] = new StoredEntry(key, value);
+        if (!ShouldWrite(key)) return;
+        try
+        {
+            WriteText(key, value);
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+        }
+    }
+
+    private void WriteText(string key, string value)
+    {
         _upsertKey.Value = key;
         _upsertValue.Value = value;
         _upsert.ExecuteNonQuery();
-        if (_entries.TryGetValue(key, out var entry)) entry.SetText(value);
-        else _entries[key] = new StoredEntry(key, value);
     }
 
     /// <summary>Sets the entry to the text whose UTF-8 bytes are given; allocates nothing once the key exists.</summary>
@@ -102,19 +202,120 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             SetString(key, "");
             return;
         }
-        // A new entry joins the copy in memory only once its write succeeded.
-        bool known = _entries.TryGetValue(key, out var entry);
-        entry ??= new StoredEntry(key, null);
-        _utf8Upsert.Run(entry.KeyUtf8, value);
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = new StoredEntry(key, null);
+            _entries[key] = entry;
+        }
         entry.SetUtf8(value);
-        if (!known) _entries[key] = entry;
+        if (!ShouldWrite(key)) return;
+        try
+        {
+            _utf8Upsert.Run(entry.KeyUtf8, value);
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+        }
     }
 
     public void DeleteKey(string key)
     {
         if (!_entries.Remove(key)) return;
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
+        if (!ShouldWrite(key)) return;
+        try
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+        }
+    }
+
+    /// <summary>
+    /// Writes every unsaved entry in one transaction now (outside a batch). True when nothing is left unsaved.
+    /// The store calls it itself at its next write once a retry is due; the game may call it before it exits.
+    /// </summary>
+    public bool Flush()
+    {
+        if (_unsaved.Count == 0) return true;
+        if (_openBatches.Count > 0) return false;
+        try
+        {
+            _begin.Run();
+            foreach (string key in _unsaved)
+            {
+                if (_entries.TryGetValue(key, out var entry)) WriteText(key, entry.Text);
+                else
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+            _commit.Run();
+        }
+        catch (SqliteException e)
+        {
+            RollBackOpenTransaction();
+            _failures.Failed(e);
+            return false;
+        }
+        int written = _unsaved.Count;
+        _unsaved.Clear();
+        _failures.Recovered(written);
+        return true;
+    }
+
+    /// <summary>
+    /// True when the entry is to be written now. While saving fails, entries only join the unsaved set, and a
+    /// write outside a batch retries them all once a retry is due; inside a batch the retry waits for its end.
+    /// </summary>
+    private bool ShouldWrite(string key)
+    {
+        if (_openBatches.Count > 0)
+        {
+            if (_batchFailed || _failures.Reason is not null)
+            {
+                _unsaved.Add(key);
+                return false;
+            }
+            _batchKeys.Add(key);
+            return true;
+        }
+        if (_failures.Reason is null) return true;
+        _unsaved.Add(key);
+        if (_failures.RetryDue) Flush();
+        return false;
+    }
+
+    private void WriteFailed(string key, SqliteException e)
+    {
+        _unsaved.Add(key);
+        if (_openBatches.Count > 0) FailBatch();
+        _failures.Failed(e);
+    }
+
+    // SQLite may already have rolled the transaction back; either way, none of the batch's sets are on disk.
+    private void FailBatch()
+    {
+        foreach (string key in _batchKeys) _unsaved.Add(key);
+        _batchKeys.Clear();
+        _batchFailed = true;
+        RollBackOpenTransaction();
+    }
+
+    private void RollBackOpenTransaction()
+    {
+        try
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0) _rollback.Run();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: a failed transaction could not be rolled back: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -123,7 +324,18 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// </summary>
     public PreferencesBatch Batch()
     {
-        if (_openBatches.Count == 0) _begin.Run();
+        if (_openBatches.Count == 0)
+        {
+            try
+            {
+                _begin.Run();
+            }
+            catch (SqliteException e)
+            {
+                _batchFailed = true;
+                _failures.Failed(e);
+            }
+        }
         long serial = ++_batchSerial;
         _openBatches.Add(serial);
         return new PreferencesBatch(this, serial);
@@ -132,25 +344,66 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// <summary>Copies the live store into the backup folder (SQLite's online backup) and keeps the newest few.</summary>
     public string Backup() => PreferencesBackups.Create(this);
 
-    /// <summary>Writes the whole store to one SQLite file.</summary>
+    /// <summary>
+    /// Writes the whole store to one SQLite file, through a temporary file beside it, so the target is either
+    /// the complete export or untouched. Throws <see cref="IOException"/> with a clear message when it cannot.
+    /// </summary>
     public void ExportTo(string file)
     {
         string full = Path.GetFullPath(file);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Directory.Exists(full)) throw new IOException($"\"{full}\" is a folder; give a file name");
         string temp = full + ".partial";
-        File.Delete(temp);
-        using (var target = OpenConnection(temp, create: true)) _connection.BackupDatabase(target);
-        SqliteConnection.ClearAllPools();
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.Delete(temp);
+            using (var target = OpenConnection(temp, create: true)) _connection.BackupDatabase(target);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            DeleteQuietly(temp);
+            DeleteQuietly(temp + "-wal");
+            DeleteQuietly(temp + "-shm");
+            throw new IOException($"\"{full}\" cannot be written ({e.Message})", e);
+        }
+    }
+
+    internal static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"preferences: \"{file}\" could not be removed: {e.Message}");
+        }
     }
 
     internal void BackupInto(SqliteConnection target) => _connection.BackupDatabase(target);
 
-    /// <summary>Replaces every entry with those of another store file, in one step.</summary>
-    internal void ReplaceFrom(SqliteConnection source)
+    /// <summary>Replaces every entry with the given ones in one transaction; on failure nothing changes and it throws.</summary>
+    internal void ReplaceAll(IReadOnlyList<KeyValuePair<string, string>> entries)
     {
-        source.BackupDatabase(_connection);
+        if (_openBatches.Count > 0 || _unsaved.Count > 0) throw new InvalidOperationException("the store has writes pending");
+        _begin.Run();
+        try
+        {
+            using (var clear = _connection.CreateCommand())
+            {
+                clear.CommandText = "DELETE FROM prefs";
+                clear.ExecuteNonQuery();
+            }
+            foreach (var (key, value) in entries) WriteText(key, value);
+            _commit.Run();
+        }
+        catch (SqliteException)
+        {
+            RollBackOpenTransaction();
+            throw;
+        }
         _entries.Clear();
         LoadEntries();
     }
@@ -158,6 +411,8 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     public void Dispose()
     {
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
+        // A last try for what failed before; what still cannot be written is said, not silently dropped.
+        if (!Flush()) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
         _upsert.Dispose();
         _utf8Upsert.Dispose();
         _begin.Dispose();
@@ -175,6 +430,8 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
             // No pool: the files must be closed when we rename, restore or import them.
             Pooling = false,
+            // A write waits this long for another program's lock, then counts as failed and is retried later.
+            DefaultTimeout = 1,
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
@@ -202,16 +459,21 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         if (at < 0) return;
         _openBatches.RemoveRange(at, _openBatches.Count - at);
         if (_openBatches.Count > 0) return;
-        try
+        if (_batchFailed) _batchFailed = false;
+        else
         {
-            _commit.Run();
+            try
+            {
+                _commit.Run();
+                _batchKeys.Clear();
+            }
+            catch (SqliteException e)
+            {
+                FailBatch();
+                _batchFailed = false;
+                _failures.Failed(e);
+            }
         }
-        catch (SqliteException e)
-        {
-            Log.Error($"preferences: a batch of saves could not be committed: {e.Message}");
-            // A failed commit may leave the transaction open; some failures have already rolled it back.
-            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0) _rollback.Run();
-            throw;
-        }
+        if (_unsaved.Count > 0 && _failures.RetryDue) Flush();
     }
 }

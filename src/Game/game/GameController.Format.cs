@@ -24,8 +24,11 @@ public partial class GameController
     public static string NumFormat2(double value)
     {
         Span<char> text = stackalloc char[MaxCompactLength];
-        return new string(text[..Compact(value, 0, text)]);
+        return new string(text[..NumFormat2(value, text)]);
     }
+
+    /// <summary>Writes <see cref="NumFormat2(double)"/> into the span without allocating; returns its length.</summary>
+    public static int NumFormat2(double value, Span<char> destination) => Compact(value, 0, destination);
 
     /// <summary>Hours, minutes and seconds, zero-padded: "01:02:05".</summary>
     public static string TimeFormat(float time)

@@ -118,7 +118,7 @@ public partial class GameController : Singleton<GameController>
     protected override void OnFrame()
     {
         UpdateSpeed();
-        _data.OnlineTime.Value = _data.OnlineTime.Value + Clock.Delta;
+        _data.AddOnlineTime(Clock.Delta);
     }
 
     public void SetFull(bool isHammer, bool isFull)

@@ -11,7 +11,10 @@ public sealed class DialogPop : SceneComponent
 
     public SceneObject panel = null!;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Pop();
+
+    /// <summary>Grows the panel into place (also for a dialog shown by switching its drawing layer on).</summary>
+    public void Pop()
     {
         panel.LocalScale = new Vector2(0.85f);
         panel.ScaleTo(1f, Seconds).WithEase(Ease.OutBack);

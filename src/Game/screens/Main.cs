@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
@@ -28,8 +29,10 @@ public sealed class Main : UIBehaviour
     public QuitDialog quitDialog = null!;
     public SettingsDialog settingsDialog = null!;
     public StatsDialog statsDialog = null!;
+    public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
+    public ShopDropListManager shopDropListManager = null!;
 
     /// <summary>Opened when the screen starts; none in the game itself.</summary>
     public MainPart openOnStart;
@@ -73,6 +76,8 @@ public sealed class Main : UIBehaviour
             case MainPart.Money: OnCollectClick(); break;
             case MainPart.Settings: settingsDialog.Open(); break;
             case MainPart.Stats: statsDialog.Open(); break;
+            case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
+            case MainPart.Achievements: OnAchievementClick(); break;
         }
     }
 
@@ -109,9 +114,12 @@ public sealed class Main : UIBehaviour
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
 
+    public void OnAchievementClick() => achievementDialog.Show();
+
     public void CloseAllDialog()
     {
         moneyDialog.OnCloseClick();
+        achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }
 

@@ -30,23 +30,30 @@ public sealed class MainBackKey : SceneComponent
 
     /// <summary>Whether a dialog or a list is open over the main screen.</summary>
     public static bool AnythingOpen(Main main) =>
-        main.quitDialog.IsOpen || main.settingsDialog.IsOpen || main.statsDialog.IsOpen || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
-        || IsOpen(main.componentDropListManager) || IsOpen(main.carDropListManager);
+        main.quitDialog.IsOpen || main.settingsDialog.IsOpen || main.statsDialog.IsOpen || Offline(main) is not null
+        || main.achievementDialog is { IsShown: true } || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
+        || IsOpen(main.componentDropListManager) || IsOpen(main.carDropListManager) || IsOpen(main.shopDropListManager);
 
     // The upgrade offer opens over the money dialog's level; the lists lie under both.
     private static bool CloseTop(Main main)
     {
-        if (main.statsDialog.IsOpen) main.statsDialog.OnCloseClick();
+        // The welcome back takes the plain reward, as its close button does.
+        if (Offline(main) is { } offline) offline.OnCloseClick();
+        else if (main.statsDialog.IsOpen) main.statsDialog.OnCloseClick();
+        else if (main.achievementDialog is { IsShown: true } achievements) achievements.OnCloseClick();
         else if (main.settingsDialog.IsOpen) main.settingsDialog.OnCloseClick();
         else if (main.upgradeDialog.Object.ActiveSelf) main.upgradeDialog.OnCloseClick();
         else if (main.moneyDialog.Object.ActiveSelf) main.moneyDialog.OnCloseClick();
         else if (List(main.carDropListManager) is { IsPush: true } cars) cars.OnPullClick();
         else if (List(main.componentDropListManager) is { IsPush: true } parts) parts.OnPullClick();
+        else if (List(main.shopDropListManager) is { IsPush: true } shop) shop.OnPullClick();
         else return false;
         return true;
     }
 
-    private static bool IsOpen(SceneComponent list) => List(list) is { IsPush: true };
+    private static Boosts.OfflineDialog? Offline(Main main) => main.Object.GetComponentInChildren<Boosts.OfflineDialog>();
 
-    private static DropList? List(SceneComponent list) => list.GetComponent<DropList>();
+    private static bool IsOpen(SceneComponent? list) => List(list) is { IsPush: true };
+
+    private static DropList? List(SceneComponent? list) => list?.GetComponent<DropList>();
 }

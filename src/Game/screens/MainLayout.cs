@@ -2,6 +2,7 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Simulation;
@@ -13,6 +14,8 @@ internal static class MainLayout
 {
     private const float RowHeight = 150f;
     private const float RowGap = 12f;
+    private const float NavWidth = 330f;
+    private const float NavGap = 350f;
 
     public static void Build(SceneObject root, bool debugTools, bool tutorial = true)
     {
@@ -21,13 +24,13 @@ internal static class MainLayout
         TopBar(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
-            new Vector2(-262f, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
+            new Vector2(-NavGap, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
         main.componentDropListManager = components.AddComponent<ComponentDropListManager>();
         main.componentDropListManager.items = componentItems;
         main.componentDropListManager.redPoint = componentDot;
 
         var cars = List(root, "CarList", LString.car, 15, withIcons: true,
-            new Vector2(262f, 110f), CarIcon, out var carItems, out var carDot);
+            new Vector2(0f, 110f), CarIcon, out var carItems, out var carDot);
         main.carDropListManager = cars.AddComponent<CarDropListManager>();
         main.carDropListManager.items = carItems;
         main.carDropListManager.redPoint = carDot;
@@ -36,6 +39,8 @@ internal static class MainLayout
         var carDrop = cars.GetComponent<DropList>()!;
         componentDrop.pushButton.OnClick.AddListener(carDrop.OnPullClick);
         carDrop.pushButton.OnClick.AddListener(componentDrop.OnPullClick);
+        main.shopDropListManager = ShopLayout.Build(root, new Vector2(NavGap, 110f), componentDrop, carDrop);
+        var achievementButton = AchievementLayout.Button(root, main);
 
         FreeMoneyOffer(root);
         if (debugTools) DebugButton(root);
@@ -44,6 +49,8 @@ internal static class MainLayout
         var stats = StatsDialogLayout.OpenButton(root);
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
+        achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
+        OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.
         if (tutorial) TutorialLayout.Build(root, main, carDrop);
         main.settingsDialog = SettingsDialogLayout.Build(root, main);
@@ -131,8 +138,9 @@ internal static class MainLayout
     }
 
     /// <summary>A list: its open and close buttons at the bottom and its sliding panel of rows.</summary>
-    private static SceneObject List(SceneObject root, string name, string titleKey, int rows, bool withIcons, Vector2 buttonAt,
-        Func<SceneObject, Vector2, Vector2, float, SceneObject> buttonIcon, out Item[] items, out SceneObject redDot)
+    internal static SceneObject List(SceneObject root, string name, string titleKey, int rows, bool withIcons, Vector2 buttonAt,
+        Func<SceneObject, Vector2, Vector2, float, SceneObject> buttonIcon, out Item[] items, out SceneObject redDot,
+        Func<SceneObject, int, Item>? row = null)
     {
         var area = UIFactory.Element(root, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 225f + 600f), new Vector2(1020f, 1200f));
         var panel = UIFactory.Panel(area, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -147,7 +155,7 @@ internal static class MainLayout
         scroll.Content = content.GetComponent<UIRect>();
 
         items = new Item[rows];
-        for (int i = 0; i < rows; i++) items[i] = Row(content, i, withIcons);
+        for (int i = 0; i < rows; i++) items[i] = row?.Invoke(content, i) ?? Row(content, i, withIcons);
 
         var push = NavButton(root, name + "Push", titleKey, buttonAt, buttonIcon);
         redDot = UIFactory.RedDot(push.Object, new Vector2(1f, 1f), 48f);
@@ -164,21 +172,21 @@ internal static class MainLayout
 
     private static Button NavButton(SceneObject root, string name, string key, Vector2 at, Func<SceneObject, Vector2, Vector2, float, SceneObject>? icon)
     {
-        var button = UIFactory.Button(root, name, ButtonStyle.Neutral, new Vector2(0.5f, 0f), at, new Vector2(490f, 150f), textKey: key);
+        var button = UIFactory.Button(root, name, ButtonStyle.Neutral, new Vector2(0.5f, 0f), at, new Vector2(NavWidth, 150f), textKey: key);
         var image = button.Object.GetComponent<UIImage>()!;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
         if (icon is not null)
         {
-            icon(button.Object, new Vector2(0f, 0.5f), new Vector2(80f, 0f), 80f);
-            button.Object.Find("Text")!.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(50f, 0f);
+            icon(button.Object, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
+            button.Object.Find("Text")!.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(44f, 0f);
         }
         return button;
     }
 
     private static List<VehicleDesign> Designs(SceneObject any) => any.Stage.SingleOrAdd<VehicleDesigns>().All;
 
-    private static Item Row(SceneObject content, int i, bool withIcon)
+    internal static Item Row(SceneObject content, int i, bool withIcon)
     {
         var row = UIFactory.Element(content, "Row" + i, new Vector2(0f, 1f), new Vector2(1f, 1f),
             new Vector2(0f, -i * (RowHeight + RowGap)), new Vector2(0f, RowHeight), new Vector2(0.5f, 1f));
@@ -230,6 +238,7 @@ internal static class MainLayout
         item.level.Color = Palette.Money;
         item.level.Wrap = false;
         item.levelBadge = badge;
+        badge.SetActive(false);
 
         var track = UIFactory.Element(row, "Progress", Vector2.Zero, new Vector2(1f, 0f), new Vector2(textLeft * 0.5f - 150f, 18f), new Vector2(-textLeft - 330f, 10f));
         var back = track.AddComponent<UIImage>();
@@ -243,5 +252,6 @@ internal static class MainLayout
         bar.RaycastTarget = false;
         item.progress = fill.GetComponent<UIRect>()!;
         item.progressTrack = track;
+        track.SetActive(false);
     }
 }

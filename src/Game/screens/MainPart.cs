@@ -9,4 +9,6 @@ public enum MainPart
     Money,
     Settings,
     Stats,
+    Shop,
+    Achievements,
 }

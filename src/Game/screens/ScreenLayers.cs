@@ -4,7 +4,7 @@ namespace Crusher.Game.Screens;
 
 /// <summary>
 /// Registers the game's screens with the layer registry. Besides the main screen, "UI/Main.Components",
-/// "UI/Main.Cars" and "UI/Main.Money" build it with one list or the money dialog already open (for
+/// "UI/Main.Cars", "UI/Main.Money", "UI/Main.Shop" and "UI/Main.Achievements" build it with one list or dialog already open (for
 /// screenshots through --screen). The developer's money button is built in when the stage's start options
 /// ask for debugging.
 /// </summary>
@@ -25,6 +25,8 @@ public static class ScreenLayers
             UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
             UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
             UILayers.Register(Main.LayerPath + ".Stats", root => Opened(root, MainPart.Stats));
+            UILayers.Register(Main.LayerPath + ".Shop", root => Opened(root, MainPart.Shop));
+            UILayers.Register(Main.LayerPath + ".Achievements", root => Opened(root, MainPart.Achievements));
             _registered = true;
         }
     }

@@ -49,7 +49,7 @@ public sealed class TutorialFinger : SceneComponent
         float rotation = below ? -Tilt : 180f - Tilt;
         if (hand.LocalRotation != rotation) hand.LocalRotation = rotation;
         // The tip rests just short of the centre, so the control stays readable under it.
-        var offset = below ? new Vector2(12f, -26f) : new Vector2(-12f, 26f);
+        var offset = below ? new Vector2(40f, -50f) : new Vector2(-40f, 50f);
         if (hand.LocalPosition != offset) hand.LocalPosition = offset;
     }
 }

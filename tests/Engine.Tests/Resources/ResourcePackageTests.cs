@@ -43,4 +43,36 @@ public sealed class ResourcePackageTests : IDisposable
         Assert.Null(ResourcePackage.LoadAsset(package, "cash", typeof(SoundClip), _loaders));
         Assert.True(log.Contains("[error] resource package "), string.Join("\n", log.Lines));
     }
+
+    private string ZerosPackage(string name, int entries, long bytesEach)
+    {
+        string path = Path.Combine(_files.Root, name);
+        using var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Create);
+        var block = new byte[1 << 20];
+        for (int i = 0; i < entries; i++)
+        {
+            using var s = zip.CreateEntry(i == 0 ? "Bomb.txt" : $"Fill{i}.txt", System.IO.Compression.CompressionLevel.Fastest).Open();
+            for (long left = bytesEach; left > 0; left -= block.Length) s.Write(block, 0, (int)Math.Min(block.Length, left));
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_package_past_the_size_limits_is_refused_without_inflating_it()
+    {
+        string bomb = ZerosPackage("bomb", 1, ResourcePackage.MaxEntryBytes + (1 << 20));
+        string heap = ZerosPackage("heap", (int)(ResourcePackage.MaxTotalBytes / ResourcePackage.MaxEntryBytes) + 1, ResourcePackage.MaxEntryBytes - 1);
+        string huge = Path.Combine(_files.Root, "huge");
+        using (var sparse = File.Create(huge)) sparse.SetLength(ResourcePackage.MaxTotalBytes + 1);
+        Assert.True(new FileInfo(bomb).Length < 1 << 20);
+        foreach (var (package, message) in new[] { (bomb, "inflates to"), (heap, "more than"), (huge, "bytes (at most") })
+        {
+            using var log = Log.Capture();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(ResourcePackage.LoadAsset(package, "Bomb", typeof(TextResource), _loaders, out bool readable));
+            Assert.False(readable);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20, "the refused entry was read");
+            Assert.Contains(message, Assert.Single(log.Lines));
+        }
+    }
 }

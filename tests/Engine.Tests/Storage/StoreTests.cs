@@ -145,10 +145,10 @@ public sealed class StoreTests : IDisposable
 
         string bad = Path.Combine(_dir, "bad.db");
         File.WriteAllText(bad, "garbage");
-        Assert.Contains("is not a usable save file", PreferencesRecovery.Import(_dir, bad));
+        Assert.Contains("is not a usable save file", PreferencesRecovery.Import(_dir, bad, static _ => null));
         using (var store = SqlitePreferences.Open(_dir)) Assert.Equal("1", store.GetString("money"));
 
-        Assert.Null(PreferencesRecovery.Import(_dir, export));
+        Assert.Null(PreferencesRecovery.Import(_dir, export, static _ => null));
         using (var store = SqlitePreferences.Open(_dir))
         {
             Assert.Equal("777", store.GetString("money"));

@@ -73,9 +73,11 @@ public sealed class Utf8SetTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_byte_set_throws_and_leaves_the_entry_as_it_was()
+    public void A_refused_byte_set_keeps_its_value_and_is_written_once_the_store_takes_writes()
     {
         using var store = SqlitePreferences.Open(_dir);
+        long now = 0;
+        store.Failures.Now = () => now;
         store.SetUtf8("money", "100"u8);
         using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
@@ -85,11 +87,26 @@ public sealed class Utf8SetTests : IDisposable
                                   "CREATE TRIGGER refuse_new BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END;";
             trigger.ExecuteNonQuery();
         }
-        var e = Assert.Throws<SqliteException>(() => store.SetUtf8("money", "200"u8));
-        Assert.Contains("refused", e.Message);
-        Assert.Throws<SqliteException>(() => store.SetUtf8("new", "1"u8));
-        Assert.Equal("100", store.GetString("money"));
-        Assert.False(store.HasKey("new"));
+        store.SetUtf8("money", "200"u8);
+        store.SetUtf8("new", "1"u8);
+        Assert.Contains("refused", store.SaveProblem);
+        Assert.Equal("200", store.GetString("money"));
+        Assert.Equal(2, store.UnsavedCount);
+        using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TRIGGER refuse; DROP TRIGGER refuse_new;";
+            drop.ExecuteNonQuery();
+            Assert.Equal("100", ValueIn(other, "money"));
+        }
+        now += SaveFailures.RetryMilliseconds;
+        store.SetUtf8("money", "201"u8);
+        Assert.Null(store.SaveProblem);
+        using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        Assert.Equal("201", ValueIn(reader, "money"));
+        Assert.Equal("1", ValueIn(reader, "new"));
     }
 
     [Fact]
@@ -102,7 +119,7 @@ public sealed class Utf8SetTests : IDisposable
             store.ExportTo(export);
         }
         using (var store = SqlitePreferences.Open(_dir)) store.SetUtf8("money", "1"u8);
-        Assert.Null(PreferencesRecovery.Import(_dir, export));
+        Assert.Null(PreferencesRecovery.Import(_dir, export, static _ => null));
         using (var store = SqlitePreferences.Open(_dir))
         {
             Assert.Equal("777", store.GetString("money"));

@@ -15,7 +15,8 @@ namespace Crusher.Game.Tests.CrusherScene;
 internal sealed class CrusherFixture : IDisposable
 {
     /// <param name="store">The save to start on (a restart passes the previous run's); a new empty one by default.</param>
-    public CrusherFixture(bool finishTutorial = true, IPreferences? store = null)
+    /// <param name="options">The start options (an injected clock, for one); the defaults when none.</param>
+    public CrusherFixture(bool finishTutorial = true, IPreferences? store = null, StartOptions? options = null)
     {
         Stage = new Stage { RethrowCallbackErrors = true };
         PrefsAES.Store = store ?? new MemoryPreferences();
@@ -26,7 +27,7 @@ internal sealed class CrusherFixture : IDisposable
         }
         Input = new ScriptedInput(540, 960);
         Stage.GetSystem<InputSystem>().Source = Input;
-        Stage.LoadScene(MenuScene.Name, MenuScene.Build);
+        Stage.LoadScene(MenuScene.Name, MenuScene.Builder(options ?? StartOptions.Default));
         Host = new HeadlessHost(Stage);
         Host.RunFrames(1);
     }

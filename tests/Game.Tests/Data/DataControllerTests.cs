@@ -1,4 +1,6 @@
+using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
@@ -103,5 +105,68 @@ public class DataControllerTests
         Assert.Equal("不存在的类型", Assert.Throws<ArgumentException>(() => f.Data.GetLevelByAchievementType((AchievementType)6)).Message);
         Assert.Equal("索引错误: 16", Assert.Throws<IndexOutOfRangeException>(() => f.Data.GetCarLevelByIndex(16)).Message);
         Assert.Equal("索引错误: 0", Assert.Throws<IndexOutOfRangeException>(() => f.Data.GetCarLevelByIndex(0)).Message);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(524288f)]
+    [InlineData(3_000_000f)]
+    public void An_hour_of_frames_adds_an_hour_of_play_time_at_any_total(float start)
+    {
+        using var f = new SaveFixture();
+        f.Data.OnlineTime.Value = start;
+        for (int i = 0; i < 60 * 3600; i++) f.Data.AddOnlineTime(1f / 60f);
+        Assert.InRange(f.Data.OnlineTime.Value - (double)start, 3599.5, 3600.5);
+        f.Frames(2);
+        // The stored text keeps its float form.
+        Assert.Equal(f.Data.OnlineTime.Value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), f.Plain("online_time"));
+    }
+
+    [Fact]
+    public void The_three_second_saver_outlives_a_disk_that_takes_no_writes_and_saves_everything_once_it_does()
+    {
+        string dir = Directory.CreateTempSubdirectory("crusher-saver-").FullName;
+        try
+        {
+            using var store = SqlitePreferences.Open(dir);
+            long now = 0;
+            store.Failures.Now = () => now;
+            var stage = new Stage { RethrowCallbackErrors = true };
+            PrefsAES.Store = store;
+            new SceneObject(stage, "Timer").AddComponent<Timer>();
+            var data = new SceneObject(stage, "DataController").AddComponent<DataController>();
+            void Play(double seconds)
+            {
+                for (int i = 0; i < seconds * 60; i++)
+                {
+                    data.MoneyPool.Value += 1;
+                    data.AddOnlineTime(1f / 60f);
+                    stage.Frame(1f / 60f);
+                    now += 16;
+                }
+            }
+            Play(5);
+            bool full = true;
+            SQLitePCL.raw.sqlite3_commit_hook(store.Connection.Handle, _ => full ? 1 : 0, null);
+            Play(34);
+            data.Money.Value = 12345;
+            Assert.NotNull(store.SaveProblem);
+            full = false;
+            Play(4);
+            Assert.Null(store.SaveProblem);
+            stage.LoadScene("empty");
+            stage.Frame(1f / 60f);
+
+            using var reopened = SqlitePreferences.Open(dir, backupOnOpen: false);
+            PrefsAES.Store = reopened;
+            Assert.InRange(PrefsAES.GetDouble("moneyPool", 0), 60 * 40, 60 * 43);
+            Assert.InRange(PrefsAES.GetFloat("online_time", 0), 40f, 43f);
+            Assert.Equal(12345, PrefsAES.GetDouble("money", 0));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

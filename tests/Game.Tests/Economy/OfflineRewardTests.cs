@@ -24,6 +24,9 @@ public class OfflineRewardTests
     [InlineData(1800, 2, 3600)]
     [InlineData(3600, 1, 1800)]
     [InlineData(10_000_000, 1, 1_000_000)]
+    [InlineData(31_536_000, 1, 3_153_600)]              // a year away
+    [InlineData(31_536_001, 1, 3_153_600)]              // beyond a year, no more
+    [InlineData(253_402_300_799 - 1_700_000_000, 1, 3_153_600)]   // a clock set to the end of year 9999
     public void The_reward_is_the_base_rate_times_factor_times_seconds_away(long elapsed, double baseRate, double reward)
     {
         Assert.Equal(reward, OfflineReward.Reward(EconomyTables.Small(), elapsed, baseRate), 6);
@@ -33,6 +36,7 @@ public class OfflineRewardTests
     public void Factor_times_seconds_is_formed_in_float_precision()
     {
         var map = new SortedDictionary<int, float> { [int.MaxValue] = 0.1f };
+        // Under the year that counts at most.
         const long elapsed = 16_777_217;   // not a float: it rounds to 16 777 216
         Assert.Equal(0.1f * 16_777_216f, OfflineReward.Reward(map, elapsed, 1));
     }

@@ -90,4 +90,25 @@ public class TimerTests
         Assert.Single(_runs);
         Assert.Null(Timer.Ins);
     }
+
+    [Fact]
+    public void A_repeating_task_that_throws_goes_on_and_a_long_failure_is_logged_in_a_few_lines()
+    {
+        int runs = 0;
+        void Flaky()
+        {
+            runs++;
+            if (runs is >= 2 and <= 120) throw new IOException("disk full");
+            _runs.Add(_stage.Clock.FrameCount);
+        }
+        using var log = Log.Capture();
+        _timer.AddTask(Flaky, 0, 1);
+        _host.RunFor(130.5);
+        Assert.Equal(131, runs);
+        Assert.Equal(12, _runs.Count);
+        // The first failure in full, then at the 10th and the 100th.
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("Flaky", StringComparison.Ordinal)));
+        Assert.Contains("disk full", log.Lines[0]);
+        Assert.Contains("has failed 100 times", log.Lines[^1]);
+    }
 }

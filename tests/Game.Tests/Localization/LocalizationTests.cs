@@ -79,6 +79,28 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(2, LocalizedDict.Ins.Dict.Count);
     }
 
+    public static TheoryData<string, byte[]> BrokenDownloads => new()
+    {
+        { "bad JSON", Encoding.UTF8.GetBytes("""{ "a": """) },
+        { "a JSON array", Encoding.UTF8.GetBytes("""["a", "A"]""") },
+        { "not a package", Encoding.UTF8.GetBytes("PK but not really") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDownloads))]
+    public void A_downloaded_text_table_that_does_not_read_is_passed_over_for_the_packaged_one(string what, byte[] table)
+    {
+        Pack("ScriptText.json", """{ "a": "A", "b": "B" }""");
+        if (what == "not a package") _folders.Download("ScriptText", table);
+        else _folders.DownloadPackage("ScriptText", ("ScriptText.json", table));
+        using var log = Log.Capture();
+        LString.Load_ScriptText();
+        Assert.Equal("A", LocalizedUtil.T("a"));
+        Assert.Equal("B", LocalizedUtil.T("b"));
+        Assert.Single(log.Lines);
+        Assert.StartsWith("[error] ", log.Lines[0]);
+    }
+
     [Theory]
     [InlineData("jp", LanguageEnum.jp)]
     [InlineData("  zht \n", LanguageEnum.zht)]
@@ -174,8 +196,9 @@ public sealed class LocalizationTests : IDisposable
         var keys = typeof(LString).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.Name != "ScriptText" && f.Name != "UIPrefabText" && f.Name != "NuvoText")
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
-        // The game's 84 texts, the nine hints of the tutorial, the four of the question before quitting, one unit, six of the settings and six of the statistics.
-        Assert.Equal(110, keys.Count);
+        // The game's 84 texts, the shop's title and the welcome-back dialog's two, the nine hints of the tutorial,
+        // the four of the question before quitting, one unit, six of the settings and six of the statistics.
+        Assert.Equal(113, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();

@@ -48,7 +48,8 @@ public class ClientContractTests
 
         var guards = new List<CheckButtonAd>();
         f.Main.Object.GetComponentsInChildren(guards);
-        Assert.Equal(3, guards.Count);
+        // The money dialog's, the upgrade offer's, free money's and the gem shop's two video rows.
+        Assert.Equal(5, guards.Count);
         foreach (var guard in guards)
         {
             var button = guard.Object.GetComponent<Button>()!;

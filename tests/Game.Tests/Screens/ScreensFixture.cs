@@ -13,9 +13,9 @@ internal sealed class ScreensFixture : IDisposable
 {
     private readonly CrusherFixture _scene;
 
-    public ScreensFixture(bool finishTutorial = true, IPreferences? store = null)
+    public ScreensFixture(bool finishTutorial = true, IPreferences? store = null, StartOptions? options = null)
     {
-        _scene = new CrusherFixture(finishTutorial, store);
+        _scene = new CrusherFixture(finishTutorial, store, options);
         Main = Stage.Find(UIRoot.Name)!.GetComponentInChildren<Main>()!;
         Frame();
     }

@@ -118,10 +118,9 @@ public class TutorialTests
         f.ButtonAt("MoneyDialog/Panel/Close").Click();
 
         // A minute after the tutorials end, the day is recorded as active.
-        int logs = ZelkGameCenter.LogList.Count;
+        int logs = ZelkGameCenter.WaitingCount;
         f.Seconds(Tutorial.TodayValidDelay + 1);
-        Assert.Equal(logs + 1, ZelkGameCenter.LogList.Count);
-        Assert.Equal("valid", ZelkGameCenter.LogList.Last()["type"].AsString());
+        Assert.Equal(logs + 1, ZelkGameCenter.WaitingCount);
         Assert.Contains("\"valid\"", PrefsAES.Store.GetString(ZelkGameCenter.PREF_SE_LOG));
     }
 
@@ -199,6 +198,8 @@ public class TutorialTests
     private static MemoryPreferences FirstTutorialDone(int car2Level = 0)
     {
         var store = new MemoryPreferences();
+        // Written through a stage of its own, as the game would have written it.
+        _ = new Crusher.Engine.Core.Stage();
         PrefsAES.Store = store;
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetInt("car2level", car2Level);

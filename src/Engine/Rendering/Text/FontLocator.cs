@@ -64,20 +64,43 @@ public static class FontLocator
         return list;
     }
 
-    /// <summary>fontconfig's best match for a pattern, or null when fc-match is missing or fails.</summary>
+    /// <summary>How long the start waits for fontconfig before it falls back to the known font paths.</summary>
+    public const int MatchTimeoutMilliseconds = 3000;
+
+    /// <summary>fontconfig's best match for a pattern, or null when fc-match is missing, fails or does not answer in time.</summary>
     public static FontSource? Match(string pattern)
     {
+        // One time-out is enough: the other patterns of this start would hang the same way.
+        if (_matchHangs) return null;
+        var found = Match(pattern, "fc-match", MatchTimeoutMilliseconds, out bool timedOut);
+        if (timedOut) _matchHangs = true;
+        return found;
+    }
+
+    private static volatile bool _matchHangs;
+
+    internal static FontSource? Match(string pattern, string command, int timeoutMilliseconds, out bool timedOut)
+    {
+        timedOut = false;
         try
         {
-            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var info = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.ArgumentList.Add("-f");
             info.ArgumentList.Add("%{file}\n%{index}");
             info.ArgumentList.Add(pattern);
             using var process = Process.Start(info);
             if (process is null) return null;
-            string output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000) || process.ExitCode != 0) return null;
-            var lines = output.Split('\n');
+            var output = process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeoutMilliseconds))
+            {
+                timedOut = true;
+                process.Kill(entireProcessTree: true);
+                Log.Warning($"fonts: {command} gave no answer within {timeoutMilliseconds / 1000.0:0.#} s; the known font paths are used");
+                return null;
+            }
+            if (process.ExitCode != 0 || !output.Wait(timeoutMilliseconds)) return null;
+            var lines = output.Result.Split('\n');
             if (lines.Length < 1 || lines[0].Length == 0 || !File.Exists(lines[0])) return null;
             int index = lines.Length > 1 && int.TryParse(lines[1], out int i) ? i : 0;
             return new FontSource(lines[0], index);

@@ -89,7 +89,9 @@ public sealed class ResManager : SceneComponent
         if (package is not null)
         {
             int slash = path.LastIndexOf('/');
-            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders);
+            found = ResourcePackage.LoadAsset(package, path[(slash + 1)..], type, Loaders, out bool readable);
+            // A downloaded package that does not read (logged) leaves the packaged resource in use.
+            if (!readable) found = Packaged.Load(path, type, Loaders);
         }
         else
         {
@@ -99,12 +101,23 @@ public sealed class ResManager : SceneComponent
         return found;
     }
 
+    /// <summary>A resource of the packaged assets only, for when a downloaded one turned out unusable; not cached.</summary>
+    public object? LoadPackaged(string path, Type type) => Packaged.Load(path, type, Loaders);
+
     /// <summary>Reads a data file: the downloaded file named after its file name without extension, else the packaged file.</summary>
     public FileRead LoadStreamingAsset(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         string? downloaded = ReqFile(Path.GetFileNameWithoutExtension(path));
         return downloaded is not null ? FileRead.From(downloaded) : Packaged.Read(path);
+    }
+
+    /// <summary>The text of a data file the game cannot run without; a missing or unreadable file is an error naming it.</summary>
+    public string ReadDataText(string path)
+    {
+        var read = LoadStreamingAsset(path);
+        if (read.Error is not null) throw new FileNotFoundException($"data file {path} cannot be read: {read.Error}", read.Path);
+        return read.Text;
     }
 
     // A restart loads the scene again; patched resources must then be read afresh.

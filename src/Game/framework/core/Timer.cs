@@ -14,7 +14,7 @@ public sealed class Timer : Singleton<Timer>
         tasks = new Dictionary<Action, Routine>();
     }
 
-    /// <summary>Repeating task: wait interval1, then forever run the task and wait interval2.</summary>
+    /// <summary>Repeating task: wait interval1, then forever run the task and wait interval2. A run that throws is logged and the task goes on.</summary>
     public void AddTask(Action task, float interval1, float interval2)
     {
         ArgumentNullException.ThrowIfNull(task);
@@ -42,11 +42,41 @@ public sealed class Timer : Singleton<Timer>
     private static IEnumerator<Wait> Repeat(Action task, float interval1, float interval2)
     {
         yield return Wait.Seconds(interval1);
+        int failures = 0;
         while (true)
         {
-            task();
+            if (Run(task) is Exception error) LogFailure(task, ++failures, error);
             yield return Wait.Seconds(interval2);
         }
+    }
+
+    /// <summary>Runs the task; returns what it threw, or null.</summary>
+    private static Exception? Run(Action task)
+    {
+        try
+        {
+            task();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    // The first failure in full, then one line at the 10th, 100th, ... so a task failing for hours stays readable.
+    private static void LogFailure(Action task, int failures, Exception error)
+    {
+        if (failures == 1) Log.Error($"timer: the periodic task {NameOf(task)} failed and runs again at its next interval: {error}");
+        else if (IsPowerOfTen(failures)) Log.Error($"timer: the periodic task {NameOf(task)} has failed {failures} times; the last: {error.Message}");
+    }
+
+    private static string NameOf(Action task) => $"{task.Method.DeclaringType?.Name}.{task.Method.Name}";
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     private static IEnumerator<Wait> Once(Action task, float interval)
@@ -56,5 +86,5 @@ public sealed class Timer : Singleton<Timer>
     }
 
     private static ArgumentException DuplicateKey(Action task) =>
-        new($"An item with the same key has already been added. Key: {task.Method.DeclaringType?.Name}.{task.Method.Name}");
+        new($"An item with the same key has already been added. Key: {NameOf(task)}");
 }

@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.Net;
 using Crusher.Engine.Resources;
 
 namespace Crusher.Game.Framework.Core;
@@ -41,4 +42,13 @@ public static class UResources
         var read = LoadStreamingAsset(path);
         Stage.Current.Post(() => onDone(read));
     }
+
+    /// <summary>A web picture through the cache; a fetch blocks the caller, so the game uses the asynchronous form.</summary>
+    public static WebRequest LoadAsset(string dir, string url) => WebAssetCache.Load(dir, url);
+
+    public static void LoadAssetAsync(string dir, string url, Action<WebRequest> onDone) => WebAssetCache.LoadAsync(dir, url, onDone);
+
+    public static void SaveAsset(string dir, string url, WebRequest download) => WebAssetCache.Save(dir, url, download);
+
+    public static bool RemoveAsset(string dir, string url) => WebAssetCache.Remove(dir, url);
 }

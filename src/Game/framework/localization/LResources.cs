@@ -13,6 +13,10 @@ public static class LResources
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
+    /// <summary>As <see cref="Load{T}(string)"/> from the packaged assets only, passing over any download.</summary>
+    public static T? LoadPackaged<T>(string path) where T : class =>
+        (ResManager.Ins.LoadPackaged(Localization.ConvertAssetPath(path), typeof(T)) ?? ResManager.Ins.LoadPackaged(path, typeof(T))) as T;
+
     public static void LoadAsync(string path, Type type, Action<object?> onDone) =>
         UResources.LoadAsync(Localization.ConvertAssetPath(path), type, found =>
         {

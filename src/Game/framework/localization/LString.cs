@@ -104,6 +104,9 @@ public static class LString
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";
+    public const string shop = "shop";
+    public const string offline = "offline";
+    public const string offline_away = "offline_away";
     public const string notifical_1 = "notifical_1";
     public const string notifical_2 = "notifical_2";
     public const string loading = "loading";

@@ -23,13 +23,33 @@ public sealed class LocalizedDict
             Log.Error("没有找到当前语言对应的资源" + dictionaryPath);
             return;
         }
-        var table = JObject.Parse(resource.Text) ?? throw new JsonException($"the text table \"{dictionaryPath}\" is not a JSON object");
+        var table = ParseTable(resource.Text);
+        if (table is null)
+        {
+            // A downloaded table that does not read is passed over for the packaged one.
+            var packaged = LResources.LoadPackaged<TextResource>(dictionaryPath);
+            table = packaged is null ? null : ParseTable(packaged.Text);
+            Log.Error($"the text table \"{dictionaryPath}\" is not a JSON object; {(table is null ? "no texts were loaded from it" : "the packaged table is used")}");
+            if (table is null) return;
+        }
         var dict = Ins.Dict;
         foreach (var member in table)
         {
             string text = member.AsString();
             if (dict.ContainsKey(member.Name)) Log.Error(string.Format("发现重复的key{0},将替换该key对应的值", member.Name));
             dict[member.Name] = text;
+        }
+    }
+
+    private static JObject? ParseTable(string text)
+    {
+        try
+        {
+            return JObject.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

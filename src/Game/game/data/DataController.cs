@@ -52,10 +52,13 @@ public sealed class DataController : Singleton<DataController>
 
     private ESInt[] _carLevels = null!;
 
+    // Play time adds up here: a float that adds each frame's time stops counting after about 145 hours.
+    private double _onlineSeconds;
+
     protected override void OnCreate()
     {
         base.OnCreate();
-        LastActiveTime = new ESLong("last_active_time", TimeUtil.Timestamp, false);
+        LastActiveTime = new ESLong("last_active_time", StartOptions.Of(Stage).UnixSeconds(), false);
         MadeSpeedLevel = new ESInt("made_speed_level", 1, true);
         GearCountLevel = new ESInt("gear_count_level", 1, true);
         GearSpeedLevel = new ESInt("gear_speed_level", 1, true);
@@ -80,6 +83,7 @@ public sealed class DataController : Singleton<DataController>
         DestroyCount = new ESInt("destroy_count", 0, true);
         CollectCount = new ESInt("collect_count", 0, true);
         OnlineTime = new ESFloat("online_time", 0, false);
+        _onlineSeconds = OnlineTime.Value;
         AddSpeedTime = new ESFloat("add_speed_time", 0, false);
         FinishTutorial = new ESBool("finish_tutorial", false, true);
         FinishTutorial2 = new ESBool("finish_tutorial2", false, true);
@@ -107,6 +111,15 @@ public sealed class DataController : Singleton<DataController>
             OnlineTime.Save();
             AddSpeedTime.Save();
         }
+    }
+
+    /// <summary>Adds play time in double precision; <see cref="OnlineTime"/> keeps the stored float of the total.</summary>
+    public void AddOnlineTime(double seconds)
+    {
+        // Someone set the float directly (a reset, a test): count on from there.
+        if ((float)_onlineSeconds != OnlineTime.Value) _onlineSeconds = OnlineTime.Value;
+        _onlineSeconds += seconds;
+        OnlineTime.Value = (float)_onlineSeconds;
     }
 
     public ESInt GetLevelByComponentType(ComponentType type) => type switch

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 
 namespace Crusher.Game.Simulation;
@@ -13,9 +14,10 @@ public sealed class MachineLayout
         _root = JToken.Parse(text) ?? throw new JsonException("the machine layout is empty");
     }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "Data", "Machine.json");
+    public const string DataPath = "Data/Machine.json";
 
-    public static MachineLayout Load(string? path = null) => new(File.ReadAllText(path ?? DefaultPath));
+    /// <summary>The given file, or the machine data through the resource manager (a downloaded "Machine" first).</summary>
+    public static MachineLayout Load(string? path = null) => new(path is null ? ResManager.Ins.ReadDataText(DataPath) : File.ReadAllText(path));
 
     public JToken this[string path]
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 
 namespace Crusher.Game.Simulation;
@@ -16,12 +17,12 @@ public sealed class VehicleDesign
         public List<Shape> Shapes = [];
     }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "Data", "Vehicles.json");
+    public const string DataPath = "Data/Vehicles.json";
 
     /// <summary>The fifteen designs of the vehicles file, kind 1 first.</summary>
     public static List<VehicleDesign> Load(string? path = null)
     {
-        var root = JToken.Parse(File.ReadAllText(path ?? DefaultPath))!;
+        var root = JToken.Parse(path is null ? ResManager.Ins.ReadDataText(DataPath) : File.ReadAllText(path))!;
         var list = root["vehicles"];
         var designs = new List<VehicleDesign>();
         for (int i = 0; i < list.Count; i++)

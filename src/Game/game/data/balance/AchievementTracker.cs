@@ -1,3 +1,5 @@
+using Crusher.Game.Simulation.Economy;
+
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>The six achievement tracks of the simulated player, claimed plainly as soon as a target is met.</summary>
@@ -18,8 +20,9 @@ public sealed class AchievementTracker(BalanceTables config)
             while (Levels[t] < config.MaxAchievementLevel)
             {
                 var data = config.LevelAchievementMap[Levels[t] + 1];
-                if (Progress(s, t) < Target(data, t)) break;
-                won += Reward(data, t);
+                var type = (AchievementType)t;
+                if (!Achievements.Reached(Progress(s, t), Achievements.Target(data, type))) break;
+                won += Achievements.Reward(data, type);
                 Levels[t]++;
             }
         }
@@ -36,25 +39,5 @@ public sealed class AchievementTracker(BalanceTables config)
         3 => s.ExpendMoney,
         4 => s.OnlineTime,
         _ => s.AddSpeedTime,
-    };
-
-    private static double Target(in AchievementData d, int track) => track switch
-    {
-        0 => d.ClickDestroy,
-        1 => d.Destroy,
-        2 => d.CollectMoney,
-        3 => d.TotalMoney,
-        4 => d.OnlineTime,
-        _ => d.AddSpeed,
-    };
-
-    private static int Reward(in AchievementData d, int track) => track switch
-    {
-        0 => d.ClickDestroyReward,
-        1 => d.DestroyReward,
-        2 => d.CollectMoneyReward,
-        3 => d.TotalMoneyReward,
-        4 => d.OnlineTimeReward,
-        _ => d.AddSpeedReward,
     };
 }

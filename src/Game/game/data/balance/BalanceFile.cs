@@ -1,10 +1,14 @@
 using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
 
 namespace Crusher.Game.Simulation.Data.Balance;
 
-/// <summary>The shipped balance tables: where the file lies and how a configuration controller is made from it.</summary>
+/// <summary>The balance tables (the shipped file or a downloaded replacement) and how a configuration controller is made from them.</summary>
 public static class BalanceFile
 {
+    /// <summary>The data path of the tables; a downloaded "Balance" replaces them.</summary>
+    public const string DataPath = "Data/Balance.json";
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "Data", "Balance.json");
 
     /// <summary>The tables alone, read from the file without a stage (the balance report and its tests).</summary>
@@ -14,7 +18,7 @@ public static class BalanceFile
     public static ConfigController CreateController(Stage stage, string? path = null)
     {
         var obj = new SceneObject(stage, "ConfigController", active: false);
-        obj.AddComponent<ConfigController>().config = File.ReadAllText(path ?? DefaultPath);
+        obj.AddComponent<ConfigController>().config = path is null ? ResManager.For(stage).ReadDataText(DataPath) : File.ReadAllText(path);
         obj.SetActive(true);
         return obj.GetComponent<ConfigController>()!;
     }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Crusher.Server;
+
+/// <summary>
+/// The house-ad service: "/api/Adv/get_adv" picks one of the server's own ads, "/api/Adv/get_adv_reward"
+/// grants an ad's reward once per player, ad and day. Answers are {"code": 1, "data": …} or {"code": 0, "msg": …}.
+/// </summary>
+internal sealed class HouseAds(ServerDb db)
+{
+    public async Task<IResult> GetAd(HttpRequest request) => await Answer(request, form =>
+    {
+        Player(form);
+        using var connection = db.Open();
+        var ids = new List<(long Id, long Type, string Url, bool Rewarded)>();
+        using (var command = ServerDb.Command(connection, "SELECT id, type, url, rewarded FROM ads ORDER BY id"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) ids.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3) != 0));
+        if (ids.Count == 0) return Failure("no ad to show");
+        var ad = ids[Random.Shared.Next(ids.Count)];
+        return Success(new JsonObject
+        {
+            ["id"] = ad.Id, ["type"] = ad.Type, ["url"] = ad.Url,
+            ["img"] = UpdateService.BaseAddress(request) + "/ads/img/" + ad.Id.ToString(CultureInfo.InvariantCulture) + ".png",
+            ["rewarded"] = ad.Rewarded,
+        });
+    });
+
+    public async Task<IResult> GetReward(HttpRequest request) => await Answer(request, form =>
+    {
+        var (app, udid) = Player(form);
+        long adId = Input.Integer(form, "adv_id", 1, int.MaxValue);
+        using var connection = db.Open();
+        object? rewarded = ServerDb.Scalar(connection, "SELECT rewarded FROM ads WHERE id = $id", ("$id", adId));
+        if (rewarded is null) return Failure($"no ad {adId}");
+        if (Convert.ToInt64(rewarded, CultureInfo.InvariantCulture) == 0) return Failure("this ad has no reward");
+        string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        int added = ServerDb.Execute(connection, "INSERT OR IGNORE INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day)",
+            ("$app", app), ("$udid", udid), ("$ad", adId), ("$day", day));
+        return added == 1 ? Success(new JsonObject { ["adv_id"] = adId, ["rewarded"] = true }) : Failure("the reward of this ad was granted today");
+    });
+
+    public static IResult Picture(int id) =>
+        id is >= 1 and <= 3 ? Results.File(AdPictures.Png(id), "image/png") : Results.NotFound();
+
+    private static (string App, string Udid) Player(IFormCollection form) =>
+        (Input.Field(form, "app_id", max: 64), Input.Field(form, "udid", max: 128));
+
+    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, JsonObject> handle)
+    {
+        try
+        {
+            return Results.Json(handle(await Forms.Read(request)));
+        }
+        catch (BadRequest e)
+        {
+            return Results.Json(Failure(e.Message));
+        }
+    }
+
+    private static JsonObject Success(JsonObject data) => new() { ["code"] = 1, ["msg"] = "ok", ["data"] = data };
+    private static JsonObject Failure(string message) => new() { ["code"] = 0, ["msg"] = message };
+}

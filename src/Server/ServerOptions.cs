@@ -1,0 +1,19 @@
+namespace Crusher.Server;
+
+/// <summary>How one server runs: where it listens, where its state and its patch folder lie.</summary>
+public sealed record ServerOptions
+{
+    public const int DefaultPort = 5280;
+
+    /// <summary>0 picks a free port (tests).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The folder of the SQLite state file; created when missing.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Environment.CurrentDirectory, "server-data");
+
+    /// <summary>The patch folder made by make-patch; none means no patch is offered.</summary>
+    public string? PatchDirectory { get; init; }
+
+    /// <summary>The secret a payment notice must carry; a random one is made when none is given.</summary>
+    public string? PayKey { get; init; }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Crusher.Desktop.Tests;
+
+/// <summary>A played save started again with the wall clock an hour ahead (libfaketime, which .ci/run installs).</summary>
+public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
+{
+    private static readonly string[] FakeTimeLibraries =
+    [
+        "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1",
+        "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1",
+        "/usr/lib/faketime/libfaketime.so.1",
+    ];
+
+    private readonly string _data = Directory.CreateTempSubdirectory("crusher-offline-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void An_hour_after_the_bot_finished_both_tutorials_it_is_offered_and_collects_the_tables_amount()
+    {
+        string? library = Array.Find(FakeTimeLibraries, File.Exists);
+        Assert.True(library is not null, "libfaketime is missing (Debian: apt-get install faketime)");
+
+        var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "15000"]);
+        Assert.Equal(0, first.ExitCode);
+        var played = SavedGame.Read(_data);
+        Assert.True(played.Vehicles[1] >= 1, "the second tutorial did not finish: " + first.Output);
+        Assert.DoesNotMatch(OfferPattern(), first.Output);
+        log.WriteLine(LastLine(first.Output, "autoplay:"));
+        Assert.Matches(@"achievement claims [1-9]", first.Output);
+
+        var later = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "600"], new Dictionary<string, string?>
+        {
+            ["LD_PRELOAD"] = library,
+            ["FAKETIME"] = "+1h",
+            ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
+        });
+        Assert.Equal(0, later.ExitCode);
+        log.WriteLine(LastLine(later.Output, "offline:"));
+        log.WriteLine(LastLine(later.Output, "autoplay:"));
+        var offer = OfferPattern().Match(later.Output);
+        Assert.True(offer.Success, "no offer in: " + later.Output);
+        long away = long.Parse(offer.Groups[1].Value, CultureInfo.InvariantCulture);
+        // An hour, plus the seconds between the two runs and up to three seconds the save trails the quit.
+        Assert.InRange(away, 3600, 3600 + 120);
+        double offered = double.Parse(offer.Groups[4].Value, CultureInfo.InvariantCulture);
+        double baseRate = double.Parse(offer.Groups[3].Value, CultureInfo.InvariantCulture);
+        float factor = float.Parse(offer.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(baseRate > 0);
+        // The table's factor for the hour bracket, times the seconds away in float precision, times the base rate.
+        Assert.Equal(baseRate * (factor * (float)away), offered, 3);
+        var collected = CollectedPattern().Match(later.Output);
+        Assert.True(collected.Success, later.Output);
+        Assert.Equal(offered, double.Parse(collected.Groups[1].Value, CultureInfo.InvariantCulture), 2);
+    }
+
+    private static string LastLine(string output, string start) =>
+        output.Split('\n').LastOrDefault(l => l.Contains(start, StringComparison.Ordinal)) ?? "";
+
+    [GeneratedRegex(@"offline: (\d+) s away, factor ([\d.E-]+), base rate ([\d.E+-]+)/s, offered ([\d.E+-]+)")]
+    private static partial Regex OfferPattern();
+
+    [GeneratedRegex(@"offline rewards 1 \(([\d.]+)\)")]
+    private static partial Regex CollectedPattern();
+}

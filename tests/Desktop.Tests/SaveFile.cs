@@ -1,0 +1,36 @@
+using System.Globalization;
+using Crusher.Game.Framework.Prefs;
+using Microsoft.Data.Sqlite;
+
+namespace Crusher.Desktop.Tests;
+
+/// <summary>Reads a save file from outside the game, read-only: its health and its decrypted values.</summary>
+internal static class SaveFile
+{
+    public static Dictionary<string, string> Entries(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT key, value FROM prefs";
+        using var r = read.ExecuteReader();
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (r.Read()) all[r.GetString(0)] = r.GetString(1);
+        return all;
+    }
+
+    /// <summary>The saved number under the game's key name, or null when there is none.</summary>
+    public static double? Number(Dictionary<string, string> entries, string name) =>
+        entries.TryGetValue(PrefsAES.StoreKey(name), out string? cipher) && cipher.Length > 0
+            ? double.Parse(AESUtil.DefaultDecrypt(cipher), NumberStyles.Float, CultureInfo.InvariantCulture)
+            : null;
+
+    public static string IntegrityCheck(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var check = c.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check";
+        return check.ExecuteScalar() as string ?? "";
+    }
+}

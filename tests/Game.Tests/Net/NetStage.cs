@@ -1,0 +1,134 @@
+using System.Threading;
+using System.Net;
+using System.Net.Sockets;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Server;
+
+namespace Crusher.Game.Tests.Net;
+
+/// <summary>
+/// A headless stage talking to the real reference server on a free loopback port, with in-memory preferences.
+/// Frames run at the fixed frame time; between frames the thread yields briefly so answers can arrive.
+/// </summary>
+internal sealed class NetStage : IAsyncDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("crusher-net-").FullName;
+
+    private NetStage(ReferenceServer? server, MemoryPreferences prefs)
+    {
+        Server = server;
+        Prefs = prefs;
+        Host = new HeadlessHost();
+        Host.Stage.RethrowCallbackErrors = true;
+        PrefsAES.Store = prefs;
+        ServiceAddresses.Current = ServiceAddresses.ForServer(server?.BaseUrl ?? "http://127.0.0.1:1");
+        ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
+    }
+
+    public ReferenceServer? Server { get; private set; }
+    public HeadlessHost Host { get; private set; }
+    public Stage Stage => Host.Stage;
+    public MemoryPreferences Prefs { get; }
+    public string DataDir => Path.Combine(_root, "data");
+    public string ServerDir => Path.Combine(_root, "server");
+
+    public static async Task<NetStage> StartAsync(string? patchDir = null, MemoryPreferences? prefs = null)
+    {
+        string serverDir = Directory.CreateTempSubdirectory("crusher-srv-").FullName;
+        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = serverDir, PatchDirectory = patchDir, PayKey = "test-key" });
+        return new NetStage(server, prefs ?? new MemoryPreferences());
+    }
+
+    /// <summary>A stage whose services point at a port nothing listens on.</summary>
+    public static NetStage WithoutServer(MemoryPreferences? prefs = null) => new(null, prefs ?? new MemoryPreferences());
+
+    /// <summary>A new stage on the same preferences and server, as after a restart of the game.</summary>
+    public void Restart()
+    {
+        Host = new HeadlessHost();
+        Host.Stage.RethrowCallbackErrors = true;
+        PrefsAES.Store = Prefs;
+        ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
+    }
+
+    public async Task StopServerAsync()
+    {
+        if (Server is null) return;
+        await Server.DisposeAsync();
+        Server = null;
+        // The test goes on on whichever thread the wait ended; the stage must be current there.
+        Host.Stage.MakeCurrent();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails the test after a few real seconds.</summary>
+    public void FramesUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("the condition did not come true in time");
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames for a span of game time, each given real time to let answers in.</summary>
+    public void RunFor(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / HeadlessHost.DefaultFrameTime);
+        Frames(frames);
+    }
+
+    private void Frame()
+    {
+        Host.Stage.MakeCurrent();
+        Host.Stage.Frame(HeadlessHost.DefaultFrameTime);
+        Thread.Sleep(1);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Stage.MakeCurrent();
+        ZelkGameCenter.ResetState();
+        ServiceAddresses.Current = new ServiceAddresses();
+        await StopServerAsync();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A port that accepts connections and never answers.</summary>
+    public static (TcpListener Listener, string Url) SilentServer()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var accepted = new List<TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true) accepted.Add(await listener.AcceptTcpClientAsync());
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+        });
+        return (listener, $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}");
+    }
+}
+
+internal sealed class TestGameConfig : ZelkGameConfig
+{
+    public string AppID { get; init; } = "test-app";
+    public string UDID { get; init; } = "device-1";
+    public string PkgType { get; init; } = "desktop";
+    public string PkgVersion { get; init; } = "1.0.0";
+    public Crusher.Game.Framework.Json.JObject DeviceInfo { get; init; } = new() { ["os"] = "linux" };
+}
