@@ -26,7 +26,8 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         // The tutorial unlocks vehicles 1 and 2 itself.
         Assert.Equal(afterFirst.LevelSum - 7 - 2, summary.Purchases);
 
-        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
+        // Three minutes: this far on, the bot saves a while for the next level before it buys.
+        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "10800"]);
         Assert.Equal(0, second.ExitCode);
         var next = Summary(second.Output);
         log.WriteLine(next.Line);

@@ -35,7 +35,7 @@ internal static class StatsDialogLayout
     /// <summary>The round button on the main screen, under the settings button.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -420f), new Vector2(110f), "▮▮",
+        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -560f), new Vector2(110f), "▮▮",
             fontSize: Palette.SmallFontSize);
         var image = button.Object.GetComponent<UIImage>()!;
         image.CornerRadius = 54f;
