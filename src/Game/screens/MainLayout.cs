@@ -22,6 +22,9 @@ internal static class MainLayout
         var main = root.AddComponent<Main>();
         root.AddComponent<NewKindCamera>();
         TopBar(root, main);
+        // Under the lists and dialogs, which cover them.
+        var settings = SettingsDialogLayout.OpenButton(root);
+        var stats = StatsDialogLayout.OpenButton(root);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
             new Vector2(-NavGap, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
@@ -45,8 +48,6 @@ internal static class MainLayout
         FreeMoneyOffer(root);
         if (debugTools) DebugButton(root);
 
-        var settings = SettingsDialogLayout.OpenButton(root);
-        var stats = StatsDialogLayout.OpenButton(root);
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
         achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
