@@ -97,6 +97,7 @@ public sealed class RaylibInputSource : IInputSource
         KeyboardKey.Home => Key.Home,
         KeyboardKey.End => Key.End,
         KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Space => Key.Space,
         _ => null,
     };
 }

@@ -24,11 +24,16 @@ public sealed class Main : UIBehaviour
     public UILabel moneyText = null!;
     public UILabel madeRateText = null!;
     public UILabel gemText = null!;
+    public FireModel fireModel = null!;
+    public SuperDialog superDialog = null!;
     public MoneyDialog moneyDialog = null!;
+    public FireDialog fireDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
     public QuitDialog quitDialog = null!;
     public SettingsDialog settingsDialog = null!;
     public StatsDialog statsDialog = null!;
+    public LuckMoneyDialog luckMoneyDialog = null!;
+    public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
@@ -65,6 +70,8 @@ public sealed class Main : UIBehaviour
         }
     }
 
+    protected override void OnStart() => superDialog.Object.SetActive(false);
+
     private void OpenPart()
     {
         var part = openOnStart;
@@ -76,6 +83,13 @@ public sealed class Main : UIBehaviour
             case MainPart.Money: OnCollectClick(); break;
             case MainPart.Settings: settingsDialog.Open(); break;
             case MainPart.Stats: statsDialog.Open(); break;
+            case MainPart.Fire: fireDialog.Object.SetActive(true); break;
+            case MainPart.Super: OnSuperClick(); break;
+            case MainPart.LuckMoney: luckMoneyDialog.Object.SetActive(true); break;
+            case MainPart.LuckMultiple:
+                luckMultipleDialog.Object.SetActive(true);
+                luckMultipleDialog.SetMode(1);
+                break;
             case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Achievements: OnAchievementClick(); break;
         }
@@ -116,9 +130,23 @@ public sealed class Main : UIBehaviour
 
     public void OnAchievementClick() => achievementDialog.Show();
 
+    /// <summary>Opens the fire dialog unless fire mode is running.</summary>
+    public void OnFireButtonClick()
+    {
+        if (fireModel.leftTime.Value > FireModel.Running) return;
+        fireDialog.Object.SetActive(true);
+    }
+
+    public void OnSuperClick() => superDialog.Object.SetActive(true);
+
+    /// <summary>Closes every dialog; the luck dialogs are hidden directly, so closing grants nothing.</summary>
     public void CloseAllDialog()
     {
+        fireDialog.Object.SetActive(false);
+        superDialog.OnCloseClick();
         moneyDialog.OnCloseClick();
+        luckMoneyDialog.Object.SetActive(false);
+        luckMultipleDialog.Object.SetActive(false);
         achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }

@@ -31,7 +31,7 @@ public sealed class MainBackKey : SceneComponent
     /// <summary>Whether a dialog or a list is open over the main screen.</summary>
     public static bool AnythingOpen(Main main) =>
         main.quitDialog.IsOpen || main.settingsDialog.IsOpen || main.statsDialog.IsOpen || Offline(main) is not null
-        || main.achievementDialog is { IsShown: true } || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
+        || main.achievementDialog is { IsShown: true } || BoostDialog(main) is not null || main.upgradeDialog.Object.ActiveSelf || main.moneyDialog.Object.ActiveSelf
         || IsOpen(main.componentDropListManager) || IsOpen(main.carDropListManager) || IsOpen(main.shopDropListManager);
 
     // The upgrade offer opens over the money dialog's level; the lists lie under both.
@@ -41,6 +41,7 @@ public sealed class MainBackKey : SceneComponent
         if (Offline(main) is { } offline) offline.OnCloseClick();
         else if (main.statsDialog.IsOpen) main.statsDialog.OnCloseClick();
         else if (main.achievementDialog is { IsShown: true } achievements) achievements.OnCloseClick();
+        else if (BoostDialog(main) is { } close) close();
         else if (main.settingsDialog.IsOpen) main.settingsDialog.OnCloseClick();
         else if (main.upgradeDialog.Object.ActiveSelf) main.upgradeDialog.OnCloseClick();
         else if (main.moneyDialog.Object.ActiveSelf) main.moneyDialog.OnCloseClick();
@@ -49,6 +50,16 @@ public sealed class MainBackKey : SceneComponent
         else if (List(main.shopDropListManager) is { IsPush: true } shop) shop.OnPullClick();
         else return false;
         return true;
+    }
+
+    // The boost dialogs close as their close buttons do (the luck money one collects, as its button does).
+    private static Action? BoostDialog(Main main)
+    {
+        if (main.luckMultipleDialog is { } multiple && multiple.Object.ActiveSelf) return multiple.OnCloseClick;
+        if (main.luckMoneyDialog is { } money && money.Object.ActiveSelf) return money.OnCloseClick;
+        if (main.fireDialog is { } fire && fire.Object.ActiveSelf) return fire.OnCloseClick;
+        if (main.superDialog is { } super && super.Object.ActiveSelf) return super.OnCloseClick;
+        return null;
     }
 
     private static Boosts.OfflineDialog? Offline(Main main) => main.Object.GetComponentInChildren<Boosts.OfflineDialog>();

@@ -25,6 +25,8 @@ internal static class MainLayout
         // Under the lists and dialogs, which cover them.
         var settings = SettingsDialogLayout.OpenButton(root);
         var stats = StatsDialogLayout.OpenButton(root);
+        // Under the lists: an open list covers the boost buttons.
+        var boosts = BoostsLayout.Build(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
             new Vector2(-NavGap, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
@@ -50,6 +52,7 @@ internal static class MainLayout
 
         main.moneyDialog = MoneyDialogLayout.Build(root);
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
+        BoostsLayout.BuildDialogs(root, main, boosts);
         achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
         OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.

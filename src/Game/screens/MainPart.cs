@@ -9,6 +9,10 @@ public enum MainPart
     Money,
     Settings,
     Stats,
+    Fire,
+    Super,
+    LuckMoney,
+    LuckMultiple,
     Shop,
     Achievements,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
+using Crusher.Game.Boosts;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 
@@ -8,13 +9,6 @@ namespace Crusher.Game.Tests.CrusherScene;
 
 public class CollectorTests
 {
-    private sealed class Boosts(int super, float luckLeft, int luck) : IIncomeBoosts
-    {
-        public int SuperLevel => super;
-        public float LuckLeftTime => luckLeft;
-        public int LuckMultiple => luck;
-    }
-
     [Theory]
     [InlineData(0, 0f, 2, 1, 1)]    // no cash multiplier, no luck, super 1: the table value
     [InlineData(3, 5f, 2, 2, 12)]   // 2 × (3 × (v × 2))
@@ -24,7 +18,10 @@ public class CollectorTests
         using var f = new CrusherFixture();
         f.Data.Car3Level.Value = 2;
         f.Data.MultipleCash.Value = cash;
-        Collector.Ins!.superModel = new Boosts(super, luckLeft, luck);
+        Assert.Same(SuperModel.Ins, Collector.Ins!.superModel);
+        SuperModel.Ins!.Level.Value = super;
+        LuckToolFactory.Ins!.LeftTime.Value = luckLeft;
+        LuckToolFactory.Ins.Multiple.Value = luck;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(2, 3);
         var debris = Debris(f, 3);
         debris.Level = 7;

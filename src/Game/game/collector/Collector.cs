@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
@@ -10,8 +11,8 @@ namespace Crusher.Game.Simulation;
 /// <summary>Receives what leaves the crusher: pays every block into the money pool and measures the income rate.</summary>
 public sealed class Collector : Singleton<Collector>, ITriggerHandler
 {
-    /// <summary>Super mode and luck; none means their neutral values (super level 1, no luck).</summary>
-    public IIncomeBoosts? superModel;
+    /// <summary>Super mode; none means level 1. The luck multiplier comes from the stage's luck-tool factory.</summary>
+    public SuperModel? superModel;
 
     public Vector2 width = new(-0.5f, 0.5f);
     public Vector2 height = new(0.2f, 0.8f);
@@ -42,13 +43,19 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     /// <summary>Pays one block into the pool, returns it to the block pool and shows the amount.</summary>
     public void Pay(Block block)
     {
+        // A luck tool is a pickup of no vehicle kind: one that was never tapped just goes back.
+        if (block.type == BlockType.LuckTool)
+        {
+            ObjectPool.Instance.Free(block.Object);
+            return;
+        }
         var data = DataController.Ins!;
         int k = block.Index;
         int level = data.GetCarLevelByIndex(k).Value;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
-        int luck = superModel is { LuckLeftTime: > 0f } boosts ? boosts.LuckMultiple : 1;
+        int luck = LuckToolFactory.Ins?.ActiveMultiple ?? 1;
         int cash = Earnings.CashFactor(data.MultipleCash.Value);
-        int super = superModel?.SuperLevel ?? 1;
+        int super = superModel?.Level.Value ?? 1;
         double income = Earnings.BlockPay(value, luck, cash, super);
         UnitIncome += income;
         data.MoneyPool.Value = income + data.MoneyPool.Value;
