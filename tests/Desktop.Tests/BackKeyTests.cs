@@ -29,6 +29,19 @@ public class BackKeyTests
         var lifetime = stage.GetSystem<AppLifetime>();
         void Escape() { input.Press(Key.Escape); host.RunFrames(1); }
 
+        // A boost dialog, the statistics and the settings each close on their own press.
+        main.fireDialog.Object.SetActive(true);
+        Escape();
+        Assert.False(main.fireDialog.Object.ActiveSelf);
+        main.statsDialog.Open();
+        main.settingsDialog.Open();
+        Escape();
+        Assert.False(main.statsDialog.IsOpen);
+        Assert.True(main.settingsDialog.IsOpen);
+        Escape();
+        Assert.False(main.settingsDialog.IsOpen);
+        Assert.False(main.quitDialog.IsOpen);
+
         cars.IsPush = true;
         main.OnCollectClick();
         host.RunFrames(2);
