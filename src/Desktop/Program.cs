@@ -65,6 +65,11 @@ try
 {
     if (options.Headless)
     {
+        if (options.Size is { } headlessSize)
+        {
+            stage.GetSystem<RenderSystem>().SetScreenSize(headlessSize.Width, headlessSize.Height);
+            if (bot is not null) (bot.Input.Width, bot.Input.Height) = headlessSize;
+        }
         if (bot is not null) stage.GetSystem<InputSystem>().Source = new BotInput(bot.Input);
         int frames = options.Frames ?? 600;
         int ran = new HeadlessHost(stage).RunFrames(frames);
@@ -77,6 +82,8 @@ try
     stage.GetSystem<AudioSystem>().Use(audio);
     var host = new WindowHost(new WindowHostOptions
     {
+        Width = options.Size?.Width ?? 540,
+        Height = options.Size?.Height ?? 960,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrame = options.Frames ?? 1,
         MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
@@ -86,6 +93,7 @@ try
         var window = new RaylibInputSource();
         stage.GetSystem<InputSystem>().Source = bot is null ? window : new BotInput(bot.Input, window);
     };
+    host.WindowClosing += () => Log.Info($"input: {stage.GetSystem<InputSystem>().Presses} presses and {stage.GetSystem<InputSystem>().Releases} releases");
     int code = host.Run(stage, new StageRenderer());
     if (lifetime.QuitReason is { } quit) Log.Info($"the game was quit ({quit})");
     return code;

@@ -25,8 +25,16 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(string.Join(' ', afterFirst.Components), summary.ComponentLevels);
         // The tutorial unlocks vehicles 1 and 2 itself.
         Assert.Equal(afterFirst.LevelSum - 7 - 2, summary.Purchases);
+        // The boosts, used as a player would: bursts on the buff button, the free fire and super minutes, luck tools.
+        var boosts = BoostPattern().Match(summary.Line);
+        Assert.True(boosts.Success, summary.Line);
+        Assert.True(int.Parse(boosts.Groups[1].Value) > 0, summary.Line);
+        Assert.Equal("1", boosts.Groups[2].Value);
+        Assert.Equal("1", boosts.Groups[3].Value);
+        Assert.True(int.Parse(boosts.Groups[4].Value) > 0, summary.Line);
 
-        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
+        // Three minutes: this far on, the bot saves a while for the next level before it buys.
+        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "10800"]);
         Assert.Equal(0, second.ExitCode);
         var next = Summary(second.Output);
         log.WriteLine(next.Line);
@@ -34,8 +42,12 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         for (int i = 0; i < 15; i++) Assert.True(afterSecond.Vehicles[i] >= afterFirst.Vehicles[i], next.Line);
         for (int i = 0; i < 7; i++) Assert.True(afterSecond.Components[i] >= afterFirst.Components[i], next.Line);
         Assert.Equal(afterFirst.LevelSum + next.Purchases, afterSecond.LevelSum);
-        Assert.True(next.Purchases > 0, next.Line);
+        // Play goes on: it buys, or (saving for a vehicle it cannot afford yet) its money grows.
+        Assert.True(next.Purchases > 0 || Money(next.Line) > Money(summary.Line), next.Line);
     }
+
+    private static double Money(string line) =>
+        double.Parse(Regex.Match(line, @", money ([\d.]+),").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     private sealed record SummaryLine(string Line, int Kinds, string VehicleLevels, string ComponentLevels, int Purchases);
 
@@ -48,4 +60,7 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
 
     [GeneratedRegex(@"autoplay: .*kinds owned (\d+), vehicle levels ([\d ]+), component levels ([\d ]+), purchases (\d+).*")]
     private static partial Regex SummaryPattern();
+
+    [GeneratedRegex(@"buff taps (\d+), fire uses (\d+), super uses (\d+), luck tools (\d+)")]
+    private static partial Regex BoostPattern();
 }

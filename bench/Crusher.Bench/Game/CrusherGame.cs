@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
 using Crusher.Game;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -11,7 +12,7 @@ namespace Crusher.Bench.Game;
 
 /// <summary>
 /// The real game scene headless over an in-memory save, every vehicle kind owned and every component at its
-/// highest level, the buff held full so every speed sits at its ceiling. Saves go to a real store file in a
+/// highest level, fire mode kept running (the real boost at its full rate) so every speed sits at its ceiling. Saves go to a real store file in a
 /// temporary folder, so the autosaved counters cost what they cost in the game.
 /// </summary>
 public sealed class CrusherGame : IDisposable
@@ -33,6 +34,16 @@ public sealed class CrusherGame : IDisposable
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);
         Stage.Frame(FrameTime);
         DebugOverlay.MaxAll();
+        // The free first use is long taken: the fire button comes and goes as for any player.
+        FireModel.Ins!.finishTutorial.Value = true;
+        KeepFire();
+    }
+
+    /// <summary>Another minute of fire mode whenever less than one is left, as a player watching videos would.</summary>
+    private static void KeepFire()
+    {
+        var fire = FireModel.Ins!;
+        if (fire.leftTime.Value < FireModel.SecondsPerVideo) fire.OpenFireModel();
     }
 
     public Stage Stage { get; }
@@ -48,7 +59,7 @@ public sealed class CrusherGame : IDisposable
 
     public void Frame()
     {
-        Game.BuffButtonRate = 1f;
+        KeepFire();
         Stage.Frame(FrameTime);
     }
 

@@ -15,7 +15,8 @@ namespace Crusher.Desktop.Autoplay;
 /// A stand-in player. At the end of every frame it looks at the screen and decides, then acts through its
 /// <see cref="BotHand"/> (pointer events read by the next frame, like a mouse's): it follows the tutorial's
 /// finger and does nothing else while that shows, closes an offer that popped up, collects the pool through
-/// the pool button and the money dialog, buys through the two lists, and taps vehicles in view.
+/// the pool button and the money dialog, uses the boosts (<see cref="BoostMoves"/>), buys through the two
+/// lists, and taps vehicles in view.
 /// </summary>
 public sealed class AutoplayBot : StageSystem
 {
@@ -40,6 +41,7 @@ public sealed class AutoplayBot : StageSystem
     private double _restUntil;
     private double _poolReadySince = -1;
     private bool _noSecondTutorial;
+    private BoostMoves _boosts = null!;
     private bool _offlineVideoTried;
 
     public BotHand Hand { get; private set; } = null!;
@@ -51,8 +53,11 @@ public sealed class AutoplayBot : StageSystem
 
     private double Now => Stage.Clock.RealTime;
 
-    protected override void OnAttached() =>
+    protected override void OnAttached()
+    {
         Hand = new BotHand(Stage, new ScriptedInput(RenderSystem.DefaultWidth, RenderSystem.DefaultHeight));
+        _boosts = new BoostMoves(Hand, Tally);
+    }
 
     /// <summary>The summary line of the run so far.</summary>
     public string Summary() => Tally.Summary(Stage, DataController.Ins);
@@ -85,6 +90,7 @@ public sealed class AutoplayBot : StageSystem
         if (main.moneyDialog.Object.ActiveSelf) return Collect(main, data);
         if (main.Object.GetComponent<OfflineCalc>()?.offLineDialog is { Object.ActiveSelf: true } offline) return CollectOffline(offline, data);
         if (main.achievementDialog.IsShown) return ClaimAchievement(main, data);
+        if (_boosts.Choose(main, Now) is { } boost) return boost;
 
         bool secondTutorialDue = SecondTutorialDue(data);
         bool tutorialsDone = data.FinishTutorial.Value && !secondTutorialDue;

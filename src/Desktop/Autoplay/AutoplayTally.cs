@@ -19,11 +19,16 @@ public sealed class AutoplayTally
     public double OfflineMoney { get; set; }
     public int AchievementClaims { get; set; }
     public int ShopPurchases { get; set; }
+    public int BuffTaps { get; set; }
+    public int FireUses { get; set; }
+    public int SuperUses { get; set; }
+    public int LuckTools { get; set; }
 
     /// <summary>
     /// "autoplay: 1200.0 s of game time (72000 frames), money 1234.56, pool 7.5, kinds owned 3, vehicle levels 4 2 1 0 …,
     /// component levels 5 3 …, purchases 30 (22 components, 8 vehicles), collections 80, vehicle taps 300, finger taps 10,
-    /// offline rewards 1 (5120.5), achievement claims 6, shop purchases 1"
+    /// offline rewards 1 (5120.5), achievement claims 6, shop purchases 1,
+    /// buff taps 900, fire uses 1, super uses 1, luck tools 4"
     /// </summary>
     public string Summary(Stage stage, DataController? data)
     {
@@ -43,6 +48,7 @@ public sealed class AutoplayTally
         line.Append(c, $", purchases {Purchases} ({ComponentPurchases} components, {VehiclePurchases} vehicles)");
         line.Append(c, $", collections {Collections}, vehicle taps {VehicleTaps}, finger taps {FingerTaps}");
         line.Append(c, $", offline rewards {OfflineCollections} ({OfflineMoney:0.##}), achievement claims {AchievementClaims}, shop purchases {ShopPurchases}");
+        line.Append(c, $", buff taps {BuffTaps}, fire uses {FireUses}, super uses {SuperUses}, luck tools {LuckTools}");
         return line.ToString();
     }
 }

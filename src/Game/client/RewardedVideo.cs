@@ -23,7 +23,7 @@ public static class RewardedVideo
 
     public static bool IsRewarded(JObject? result) => result is not null && result["Status"].GetBool() == true;
 
-    private static void SetMusicMute(bool mute)
+    public static void SetMusicMute(bool mute)
     {
         if (AudioManager.Ins?.MusicPlayer is { } music) music.Source.Mute = mute;
     }

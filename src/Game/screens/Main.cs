@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crusher.Engine.Core;
-using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
@@ -25,8 +24,16 @@ public sealed class Main : UIBehaviour
     public UILabel moneyText = null!;
     public UILabel madeRateText = null!;
     public UILabel gemText = null!;
+    public FireModel fireModel = null!;
+    public SuperDialog superDialog = null!;
     public MoneyDialog moneyDialog = null!;
+    public FireDialog fireDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public QuitDialog quitDialog = null!;
+    public SettingsDialog settingsDialog = null!;
+    public StatsDialog statsDialog = null!;
+    public LuckMoneyDialog luckMoneyDialog = null!;
+    public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
     public ComponentDropListManager componentDropListManager = null!;
     public CarDropListManager carDropListManager = null!;
@@ -41,6 +48,9 @@ public sealed class Main : UIBehaviour
     private int _cacheUpTimes;
 
     private int _shownGem = int.MinValue;
+    private double _shownMoney = double.NaN;
+    private double _shownRate = double.NaN;
+    private float _rateHeld;
 
     protected override void OnCreate()
     {
@@ -60,6 +70,8 @@ public sealed class Main : UIBehaviour
         }
     }
 
+    protected override void OnStart() => superDialog.Object.SetActive(false);
+
     private void OpenPart()
     {
         var part = openOnStart;
@@ -69,6 +81,15 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Settings: settingsDialog.Open(); break;
+            case MainPart.Stats: statsDialog.Open(); break;
+            case MainPart.Fire: fireDialog.Object.SetActive(true); break;
+            case MainPart.Super: OnSuperClick(); break;
+            case MainPart.LuckMoney: luckMoneyDialog.Object.SetActive(true); break;
+            case MainPart.LuckMultiple:
+                luckMultipleDialog.Object.SetActive(true);
+                luckMultipleDialog.SetMode(1);
+                break;
             case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Achievements: OnAchievementClick(); break;
         }
@@ -80,19 +101,52 @@ public sealed class Main : UIBehaviour
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
         AmountText.Show(moneyPoolText, _data.MoneyPool.Value);
-        AmountText.Show(moneyText, _data.Money.Value);
-        AmountText.Show(madeRateText, Collector.Ins?.RealIncome ?? 0, suffix: "/s");
+        _shownMoney = ShownAmounts.CountUp(_shownMoney, _data.Money.Value, Clock.UnscaledDelta);
+        AmountText.Show(moneyText, _shownMoney);
+        double rate = Collector.Ins?.RealIncome ?? 0;
+        _rateHeld += Clock.UnscaledDelta;
+        if (ShownAmounts.RateChanged(_shownRate, rate, _rateHeld))
+        {
+            _shownRate = rate;
+            _rateHeld = 0f;
+        }
+        AmountText.Show(madeRateText, _shownRate, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes every text of the screen in the current language.</summary>
+    public void Relocalize()
+    {
+        var helpers = new List<Framework.Localization.TextHelper>();
+        Object.GetComponentsInChildren(helpers);
+        foreach (var helper in helpers) helper.Apply();
+        componentDropListManager.WriteTitles();
+        componentDropListManager.UpdateItems();
+        carDropListManager.WriteTitles();
     }
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
 
     public void OnAchievementClick() => achievementDialog.Show();
 
+    /// <summary>Opens the fire dialog unless fire mode is running.</summary>
+    public void OnFireButtonClick()
+    {
+        if (fireModel.leftTime.Value > FireModel.Running) return;
+        fireDialog.Object.SetActive(true);
+    }
+
+    public void OnSuperClick() => superDialog.Object.SetActive(true);
+
+    /// <summary>Closes every dialog; the luck dialogs are hidden directly, so closing grants nothing.</summary>
     public void CloseAllDialog()
     {
+        fireDialog.Object.SetActive(false);
+        superDialog.OnCloseClick();
         moneyDialog.OnCloseClick();
+        luckMoneyDialog.Object.SetActive(false);
+        luckMultipleDialog.Object.SetActive(false);
         achievementDialog.OnCloseClick();
         upgradeDialog.OnCloseClick();
     }
@@ -154,9 +208,5 @@ public sealed class Main : UIBehaviour
         return true;
     }
 
-    private void PanTo(int index)
-    {
-        if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
-        camera.MoveYTo(factorys.GetFactory(index).Object.Position.Y, CameraPanSeconds);
-    }
+    private void PanTo(int index) => GetComponent<NewKindCamera>()?.Show(index);
 }

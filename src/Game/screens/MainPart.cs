@@ -7,6 +7,12 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Settings,
+    Stats,
+    Fire,
+    Super,
+    LuckMoney,
+    LuckMultiple,
     Shop,
     Achievements,
 }

@@ -104,7 +104,7 @@ internal static class TutorialLayout
     }
 
     /// <summary>A gloved hand pointing up, its fingertip at the origin, in the flat outlined style of the icons.</summary>
-    private static SceneObject Hand(SceneObject finger)
+    internal static SceneObject Hand(SceneObject finger)
     {
         var hand = UIFactory.Centered(finger, "Hand", Vector2.Zero, Vector2.Zero);
         const float outline = 6f;

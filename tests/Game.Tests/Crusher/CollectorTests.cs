@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
+using Crusher.Game.Boosts;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 
@@ -8,13 +9,6 @@ namespace Crusher.Game.Tests.CrusherScene;
 
 public class CollectorTests
 {
-    private sealed class Boosts(int super, float luckLeft, int luck) : IIncomeBoosts
-    {
-        public int SuperLevel => super;
-        public float LuckLeftTime => luckLeft;
-        public int LuckMultiple => luck;
-    }
-
     [Theory]
     [InlineData(0, 0f, 2, 1, 1)]    // no cash multiplier, no luck, super 1: the table value
     [InlineData(3, 5f, 2, 2, 12)]   // 2 × (3 × (v × 2))
@@ -24,7 +18,10 @@ public class CollectorTests
         using var f = new CrusherFixture();
         f.Data.Car3Level.Value = 2;
         f.Data.MultipleCash.Value = cash;
-        Collector.Ins!.superModel = new Boosts(super, luckLeft, luck);
+        Assert.Same(SuperModel.Ins, Collector.Ins!.superModel);
+        SuperModel.Ins!.Level.Value = super;
+        LuckToolFactory.Ins!.LeftTime.Value = luckLeft;
+        LuckToolFactory.Ins.Multiple.Value = luck;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(2, 3);
         var debris = Debris(f, 3);
         debris.Level = 7;
@@ -65,6 +62,31 @@ public class CollectorTests
         Assert.InRange(text.Alpha, 0.01f, 0.6f);
         f.Seconds(0.3);
         Assert.False(text.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Amounts_paid_together_pile_up_without_overlapping_and_a_full_pile_adds_to_its_top_amount()
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car1Level.Value = 1;
+        double each = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(1, 1);
+        const int paid = 12;
+        for (int i = 0; i < paid; i++) Collector.Ins!.Pay(Debris(f, 1));
+        f.Frames(1);
+
+        var shown = new List<FloatingAmount>();
+        Collector.Ins!.Object.GetComponentsInChildren(shown);
+        shown.RemoveAll(a => !a.Object.ActiveInHierarchy);
+        Assert.InRange(shown.Count, 2, paid - 1);
+        Assert.Equal(paid * each, shown.Sum(a => a.Amount), 6);
+        Assert.Contains(shown, a => a.Text.Text == "$" + GameController.NumFormat(a.Amount) && a.Amount > each);
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (p, q) = (shown[i].Object.Position, shown[j].Object.Position);
+                Assert.False(MathF.Abs(p.X - q.X) < AmountStack.Overlap && MathF.Abs(p.Y - q.Y) < AmountStack.LineHeight - 1e-3f,
+                    $"two amounts print over each other at {p} and {q}");
+            }
     }
 
     [Fact]

@@ -58,6 +58,9 @@ internal sealed class ScreensFixture : IDisposable
 
     public void Frame(int count = 1) => _scene.Host.RunFrames(count);
 
+    /// <summary>A tap at a world point through the gesture input.</summary>
+    public void TapWorld(System.Numerics.Vector2 world) => _scene.Tap(world);
+
     public Crusher.Engine.Input.ScriptedInput Input => _scene.Input;
 
     public void Seconds(double seconds) => _scene.Seconds(seconds);

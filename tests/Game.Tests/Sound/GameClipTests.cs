@@ -8,7 +8,7 @@ namespace Crusher.Game.Tests.Sound;
 /// <summary>The packaged clips: present, in the agreed format, never clipping, with the music well below the effects.</summary>
 public class GameClipTests
 {
-    private static readonly string[] EffectPaths = ["Audio/cash", "Audio/hammer1", "Audio/hammer2", "Audio/btndown"];
+    private static readonly string[] EffectPaths = ["Audio/cash", "Audio/hammer1", "Audio/hammer2", "Audio/btndown", "Audio/buff"];
     private static readonly string[] MusicPaths = ["Audio/music1", "Audio/music2", "Audio/music3"];
 
     [Fact]
@@ -36,7 +36,7 @@ public class GameClipTests
             Assert.InRange(Peak(samples), 0.3, 0.9);
             double loud = LoudestWindow(samples);
             quietestEffect = Math.Min(quietestEffect, loud);
-            if (path != "Audio/btndown") quietestHit = Math.Min(quietestHit, loud);
+            if (path is not ("Audio/btndown" or "Audio/buff")) quietestHit = Math.Min(quietestHit, loud);
         }
         foreach (string path in MusicPaths)
         {

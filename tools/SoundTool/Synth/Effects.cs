@@ -60,4 +60,23 @@ public static class Effects
         s.NormalizeTo(ClickPeak);
         return s;
     }
+
+    /// <summary>The buff tap: a quick upward chirp with a soft click in front, short enough for fast tapping.</summary>
+    public static Signal Buff()
+    {
+        var s = new Signal(Signal.ToSamples(0.11), loops: false);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / Signal.Rate;
+            double freq = 520 + 900 * (t / 0.11);
+            phase += 2 * Math.PI * freq / Signal.Rate;
+            double tone = Math.Exp(-t / 0.05) * (Math.Sin(phase) + 0.3 * Math.Sin(2 * phase));
+            double tick = Math.Exp(-t / 0.003) * Math.Sin(2 * Math.PI * 2400 * t);
+            s.Add(i, Math.Min(1, t / 0.002) * (0.8 * tone + 0.3 * tick));
+        }
+        s.FadeOut(0.02);
+        s.NormalizeTo(ClickPeak);
+        return s;
+    }
 }

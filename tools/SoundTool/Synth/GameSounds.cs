@@ -9,6 +9,7 @@ public static class GameSounds
         ("Audio/hammer1", () => Effects.Hammer(thump: 95, ring: 430, seed: 3)),
         ("Audio/hammer2", () => Effects.Hammer(thump: 68, ring: 310, seed: 5)),
         ("Audio/btndown", Effects.ButtonDown),
+        ("Audio/buff", Effects.Buff),
         ("Audio/music1", Tunes.Morning.Render),
         ("Audio/music2", Tunes.Evening.Render),
         ("Audio/music3", Tunes.Workshop.Render),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
@@ -10,8 +11,8 @@ namespace Crusher.Game.Simulation;
 /// <summary>Receives what leaves the crusher: pays every block into the money pool and measures the income rate.</summary>
 public sealed class Collector : Singleton<Collector>, ITriggerHandler
 {
-    /// <summary>Super mode and luck; none means their neutral values (super level 1, no luck).</summary>
-    public IIncomeBoosts? superModel;
+    /// <summary>Super mode; none means level 1. The luck multiplier comes from the stage's luck-tool factory.</summary>
+    public SuperModel? superModel;
 
     public Vector2 width = new(-0.5f, 0.5f);
     public Vector2 height = new(0.2f, 0.8f);
@@ -20,7 +21,12 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     public double RealIncome;
 
     private readonly MoneyTexts _texts = new();
-    private readonly Random _random = new();
+    private readonly AmountStack _stack = new();
+    // Seeded: where the amounts appear needs no true chance, and a run that can be repeated is easier to check.
+    private readonly Random _random = new(1);
+
+    /// <summary>Raised for every payment: the vehicle kind (1 to 15) and the amount paid.</summary>
+    public event Action<int, double>? Paid;
 
     /// <summary>Blocks paid since the scene started.</summary>
     public long PaidCount { get; private set; }
@@ -37,30 +43,44 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     /// <summary>Pays one block into the pool, returns it to the block pool and shows the amount.</summary>
     public void Pay(Block block)
     {
+        // A luck tool is a pickup of no vehicle kind: one that was never tapped just goes back.
+        if (block.type == BlockType.LuckTool)
+        {
+            ObjectPool.Instance.Free(block.Object);
+            return;
+        }
         var data = DataController.Ins!;
         int k = block.Index;
         int level = data.GetCarLevelByIndex(k).Value;
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
-        int luck = superModel is { LuckLeftTime: > 0f } boosts ? boosts.LuckMultiple : 1;
+        int luck = LuckToolFactory.Ins?.ActiveMultiple ?? 1;
         int cash = Earnings.CashFactor(data.MultipleCash.Value);
-        int super = superModel?.SuperLevel ?? 1;
+        int super = superModel?.Level.Value ?? 1;
         double income = Earnings.BlockPay(value, luck, cash, super);
         UnitIncome += income;
         data.MoneyPool.Value = income + data.MoneyPool.Value;
         var position = block.Object.Position;
         PaidCount++;
+        Paid?.Invoke(k, income);
         ObjectPool.Instance.Free(block.Object);
         ShowText(position, income);
     }
 
     private void ShowText(Vector2 position, double income)
     {
-        var offset = new Vector2(Between(width), Between(height));
-        var obj = ObjectPool.Instance.Alloc(moneyTextPre, position + offset, Object);
+        var at = position + new Vector2(Between(width), Between(height));
+        if (_stack.Place(ref at, income) is { } merged)
+        {
+            merged.Text.Text = _texts.For(merged.Amount);
+            return;
+        }
+        var obj = ObjectPool.Instance.Alloc(moneyTextPre, at, Object);
         var amount = obj.GetComponent<FloatingAmount>()!;
+        amount.Amount = income;
         amount.Text.Text = _texts.For(income);
         amount.Text.Alpha = 1f;
         amount.Play();
+        _stack.Add(amount);
     }
 
     private float Between(Vector2 range) => range.X + (float)_random.NextDouble() * (range.Y - range.X);

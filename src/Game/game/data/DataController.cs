@@ -110,7 +110,17 @@ public sealed class DataController : Singleton<DataController>
             LastActiveTime.Save();
             OnlineTime.Save();
             AddSpeedTime.Save();
+            for (int i = 0; i < _alsoFrequent.Count; i++) _alsoFrequent[i]();
         }
+    }
+
+    private readonly List<Action> _alsoFrequent = [];
+
+    /// <summary>Another component's value that changes every frame (a boost's clock): from now on saved with these, not on each assignment.</summary>
+    public void SaveWithFrequentValues<T>(ESData<T> value)
+    {
+        value.AutoSave = false;
+        _alsoFrequent.Add(value.Save);
     }
 
     /// <summary>Adds play time in double precision; <see cref="OnlineTime"/> keeps the stored float of the total.</summary>

@@ -3,6 +3,7 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
+using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
@@ -11,7 +12,7 @@ namespace Crusher.Game.Simulation;
 
 /// <summary>
 /// A stand-in for the main screen while it is being built: money, the pool and the income, and buttons that
-/// collect the pool, raise every level, max everything and hold the buff. To be removed with the main screen.
+/// collect the pool, raise every level, max everything and add a minute of the real fire mode. To be removed with the main screen.
 /// </summary>
 public sealed class DebugOverlay : SceneComponent
 {
@@ -27,7 +28,6 @@ public sealed class DebugOverlay : SceneComponent
     private UILabel _money = null!;
     private UILabel _pool = null!;
     private UILabel _rate = null!;
-    private bool _buffHeld;
 
     public static DebugOverlay Build(Stage stage, int levelUpsOnStart)
     {
@@ -47,7 +47,7 @@ public sealed class DebugOverlay : SceneComponent
         Button(panel, "Collect", 0, Rgba.Hex("#3CB371"), overlay.Collect);
         Button(panel, "Level +1", 1, Rgba.Hex("#3CB371"), overlay.LevelUp);
         Button(panel, "Max", 2, Rgba.Hex("#F39C12"), MaxAll);
-        Button(panel, "Buff", 3, Rgba.Hex("#F39C12"), overlay.ToggleBuff);
+        Button(panel, "Fire", 3, Rgba.Hex("#E74C3C"), Fire);
         canvas.SetActive(true);
         return overlay;
     }
@@ -60,7 +60,6 @@ public sealed class DebugOverlay : SceneComponent
     protected override void OnFrame()
     {
         var data = DataController.Ins!;
-        if (_buffHeld && GameController.Ins is { } game) game.BuffButtonRate = 1f;
         AmountText.Show(_money, data.Money.Value, "$");
         AmountText.Show(_pool, data.MoneyPool.Value, "Pool $");
         AmountText.Show(_rate, Collector.Ins?.RealIncome ?? 0, "+", "/s");
@@ -108,11 +107,8 @@ public sealed class DebugOverlay : SceneComponent
         }
     }
 
-    public void ToggleBuff()
-    {
-        _buffHeld = !_buffHeld;
-        if (!_buffHeld && GameController.Ins is { } game) game.BuffButtonRate = 0f;
-    }
+    /// <summary>A minute of fire mode, as a watched video gives.</summary>
+    public static void Fire() => FireModel.Ins?.OpenFireModel();
 
     private static void Button(SceneObject parent, string text, int column, Rgba colour, Action onClick)
     {
