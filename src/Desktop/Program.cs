@@ -41,6 +41,7 @@ PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);
 var stage = new Stage();
+stage.GetSystem<StoreFrame>().Store = store;
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
