@@ -7,8 +7,9 @@ using Crusher.Game.Screens;
 namespace Crusher.Desktop;
 
 /// <summary>
-/// Escape on the bare main screen quits the game. With a layer, a dialog or a list over it, Escape stays the back key
-/// and quits nothing. The state is read when the key arrives, before any back button of this frame acts on it.
+/// Escape on the bare main screen asks whether to quit, and quits on the player's yes. With a layer, a dialog or a
+/// list over it, Escape stays the back key and quits nothing. The state is read when the key arrives, before any
+/// back button of this frame acts on it.
 /// </summary>
 internal sealed class BackKeyQuit : StageSystem
 {
@@ -16,19 +17,24 @@ internal sealed class BackKeyQuit : StageSystem
 
     private void OnBack()
     {
-        if (NothingOpen()) Stage.GetSystem<AppLifetime>().RequestQuit("Escape");
+        if (NothingOpen(out var main))
+        {
+            var lifetime = Stage.GetSystem<AppLifetime>();
+            if (main is null) lifetime.RequestQuit("Escape");
+            else main.quitDialog.Ask(() => lifetime.RequestQuit("Escape"));
+        }
     }
 
-    private static bool NothingOpen()
+    // The main screen found is where the question is asked; with no main screen (the demo) Escape quits at once.
+    private static bool NothingOpen(out Main? main)
     {
+        main = null;
         if (ModMenu.Ins is not { } menu || menu.TopGroup is not { } top) return true;
         // Pages covered by the top one are hidden; what counts is the top page: the main screen alone.
         if (menu.Pages.Peek().Groups.Count > 1 || top.Items.Count != 1) return false;
-        if (top.Items[0].Instance.GetComponentInChildren<Main>() is not { } main) return false;
-        if (main.moneyDialog.Object.ActiveSelf || main.upgradeDialog.Object.ActiveSelf) return false;
+        if (top.Items[0].Instance.GetComponentInChildren<Main>() is not { } found) return false;
+        main = found;
         // An open upgrade list counts as open too: the player is shopping, not leaving.
-        return !IsOpen(main.componentDropListManager) && !IsOpen(main.carDropListManager);
+        return !MainBackKey.AnythingOpen(found);
     }
-
-    private static bool IsOpen(SceneComponent list) => list.GetComponent<DropList>() is { IsPush: true };
 }

@@ -23,6 +23,7 @@ public sealed class CommandLine
           --balance            print the balance report of a simulated player and exit
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
+          --size WxH           open the window (and the screenshot) at W x H pixels, each 300 to 7680 (default 540x960)
           --server URL         reach the game center, updates, accounts and house ads at URL
                                (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
           --help               show this text
@@ -54,6 +55,8 @@ public sealed class CommandLine
     public string? Screen { get; private set; }
     public LanguageEnum? Language { get; private set; }
 
+    /// <summary>Window size in pixels (null: the default portrait window).</summary>
+    public (int Width, int Height)? Size { get; private set; }
     /// <summary>The base address of every outside service, when not the default.</summary>
     public string? Server { get; private set; }
 
@@ -117,6 +120,14 @@ public sealed class CommandLine
                     }
                     result.Language = lang;
                     break;
+                case "--size":
+                    if (!TryValue(args, ref i, out string size) || ParseSize(size) is not { } wh)
+                    {
+                        error = "--size needs WIDTHxHEIGHT in pixels, each from 300 to 7680 (for example 1920x1080)";
+                        return null;
+                    }
+                    result.Size = wh;
+                    break;
                 case "--server":
                     if (!TryValue(args, ref i, out string url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                     {
@@ -156,6 +167,16 @@ public sealed class CommandLine
             return null;
         }
         return result;
+    }
+
+    private static (int, int)? ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 300 || h < 300 || w > 7680 || h > 7680) return null;
+        return (w, h);
     }
 
     private static readonly LanguageEnum[] Languages = [LanguageEnum.en, LanguageEnum.zh, LanguageEnum.zht, LanguageEnum.jp, LanguageEnum.kr];

@@ -44,6 +44,7 @@ ScreenOptions.ApplyLanguage(options);
 // --lang is also the saved choice the start-up reads.
 if (options.Language is { } chosen) PrefsAES.SetString(ClientStart.LangKey, chosen.ToString());
 var stage = new Stage();
+stage.GetSystem<StoreFrame>().Store = store;
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
@@ -75,6 +76,11 @@ try
 {
     if (options.Headless)
     {
+        if (options.Size is { } headlessSize)
+        {
+            stage.GetSystem<RenderSystem>().SetScreenSize(headlessSize.Width, headlessSize.Height);
+            if (bot is not null) (bot.Input.Width, bot.Input.Height) = headlessSize;
+        }
         if (bot is not null) stage.GetSystem<InputSystem>().Source = new BotInput(bot.Input);
         int frames = options.Frames ?? 600;
         int ran = new HeadlessHost(stage).RunFrames(frames);
@@ -87,6 +93,8 @@ try
     stage.GetSystem<AudioSystem>().Use(audio);
     var host = new WindowHost(new WindowHostOptions
     {
+        Width = options.Size?.Width ?? 540,
+        Height = options.Size?.Height ?? 960,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrame = options.Frames ?? 1,
         MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
@@ -96,6 +104,7 @@ try
         var window = new RaylibInputSource();
         stage.GetSystem<InputSystem>().Source = bot is null ? window : new BotInput(bot.Input, window);
     };
+    host.WindowClosing += () => Log.Info($"input: {stage.GetSystem<InputSystem>().Presses} presses and {stage.GetSystem<InputSystem>().Releases} releases");
     int code = host.Run(stage, new StageRenderer());
     if (lifetime.QuitReason is { } quit) Log.Info($"the game was quit ({quit})");
     return code;

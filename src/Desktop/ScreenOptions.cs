@@ -11,7 +11,8 @@ public static class ScreenOptions
     /// <summary>Before the scene is built: the scene then loads the texts of this language, and its screens write them.</summary>
     public static void ApplyLanguage(CommandLine options)
     {
-        if (options.Language is not { } lang) return;
+        // The command line wins over the language chosen in the settings.
+        if ((options.Language ?? SettingsDialog.Saved()) is not { } lang) return;
         Localization.Init(lang);
         LocalizedDict.UnLoad();
     }

@@ -36,7 +36,8 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         Assert.True(int.Parse(boosts.Groups[3].Value) >= 1, summary.Line);
         Assert.True(int.Parse(boosts.Groups[4].Value) > 0, summary.Line);
 
-        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "3600"]);
+        // Three minutes: this far on, the bot saves a while for the next level before it buys.
+        var second = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "10800"]);
         Assert.Equal(0, second.ExitCode);
         var next = Summary(second.Output);
         log.WriteLine(next.Line);

@@ -15,6 +15,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screen" }, "--screen needs a layer name")]
     [InlineData(new[] { "--lang", "fr" }, "--lang needs one of en, zh, zht, jp, kr")]
     [InlineData(new[] { "--lang", "ZH" }, "--lang needs one of")]
+    [InlineData(new[] { "--size", "1920" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "200x500" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "1920x-10" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "x1080" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; drop --demo")]
     [InlineData(new[] { "--server" }, "--server needs an http or https address")]
     [InlineData(new[] { "--server", "file:///etc" }, "--server needs an http or https address")]
@@ -29,6 +33,8 @@ public class CommandLineTests
     public void Options_are_read()
     {
         var options = CommandLine.Parse(["--screenshot", "out/shot.png", "--frames", "30"], out _)!;
+        Assert.Null(options.Size);
+        Assert.Equal((1920, 1080), CommandLine.Parse(["--size", "1920x1080"], out _)!.Size);
         Assert.Equal("out/shot.png", options.ScreenshotPath);
         Assert.Equal(30, options.Frames);
         Assert.False(options.Headless);

@@ -98,7 +98,7 @@ public sealed partial class ExitTests : IDisposable
         Thread.Sleep(2500);
         switch (how)
         {
-            case "Escape": window.PressEscape(); break;
+            case "Escape": QuitByKeys(window); break;
             case "close": window.Close(); break;
             default: run.Signal(SIGTERM); break;
         }
@@ -127,13 +127,21 @@ public sealed partial class ExitTests : IDisposable
         window.PressEscape();
         Thread.Sleep(3000);
         Assert.DoesNotContain("progress saved at exit", run.Output);
-        // The board goes back on Escape, and the bare main screen then quits on the next one.
-        if (escapeCloses) window.PressEscape();
+        // The board goes back on Escape, and the bare main screen then asks on the next one.
+        if (escapeCloses) QuitByKeys(window);
         else window.Close();
         var result = run.WaitForExit(30);
         Assert.Equal(0, result.ExitCode);
         Assert.Equal(escapeCloses, result.Output.Contains("the game was quit (Escape)", StringComparison.Ordinal));
         Assert.Contains("progress saved at exit", result.Output);
+    }
+
+    // Escape on the bare main screen asks; Enter says yes.
+    private static void QuitByKeys(X11Window window)
+    {
+        window.PressEscape();
+        Thread.Sleep(500);
+        window.PressEnter();
     }
 
     private readonly record struct ExitValues(double Money, double Pool, float PlayTime);

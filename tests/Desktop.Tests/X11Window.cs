@@ -13,6 +13,7 @@ internal sealed class X11Window : IDisposable
     private const int KeyPress = 2, KeyRelease = 3, ClientMessage = 33;
     private const long KeyPressMask = 1, KeyReleaseMask = 2;
     private const ulong XK_Escape = 0xff1b;
+    private const ulong XK_Return = 0xff0d;
     private const int EventSize = 192;
 
     private readonly IntPtr _display;
@@ -56,9 +57,13 @@ internal sealed class X11Window : IDisposable
         XFlush(_display);
     }
 
-    public void PressEscape()
+    public void PressEscape() => Press(XK_Escape);
+
+    public void PressEnter() => Press(XK_Return);
+
+    private void Press(ulong keysym)
     {
-        uint keycode = XKeysymToKeycode(_display, XK_Escape);
+        uint keycode = XKeysymToKeycode(_display, keysym);
         Key(KeyPress, keycode, KeyPressMask);
         Key(KeyRelease, keycode, KeyReleaseMask);
         XFlush(_display);

@@ -28,6 +28,10 @@ public sealed class InputSystem : StageSystem
 
     public bool BackPressedThisFrame { get; private set; }
 
+    /// <summary>Pointer presses and releases handed out since the stage began (what a click count can be checked against).</summary>
+    public int Presses { get; private set; }
+    public int Releases { get; private set; }
+
     public bool WasPressed(Key key)
     {
         for (int i = 0; i < _frame.KeysPressed.Count; i++)
@@ -86,6 +90,7 @@ public sealed class InputSystem : StageSystem
         switch (e.Phase)
         {
             case PointerPhase.Down:
+                Presses++;
                 if (owner >= 0) _owners.RemoveAt(owner);
                 for (int i = 0; i < _handlers.Count; i++)
                 {
@@ -99,6 +104,7 @@ public sealed class InputSystem : StageSystem
                 else for (int i = 0; i < _handlers.Count; i++) _handlers[i].PointerHover(e);
                 break;
             case PointerPhase.Up:
+                Releases++;
                 if (owner < 0) break;
                 var handler = _owners[owner].Handler;
                 _owners.RemoveAt(owner);

@@ -9,8 +9,9 @@ public sealed class RaylibInputSource : IInputSource
     private const int TouchIdBase = 1000;
     private const int MaxTouches = 10;
 
-    private bool _mouseDown;
-    private Vector2 _mouseLast = new(float.NaN);
+    private readonly MouseEvents _mouse = new();
+    private readonly List<(bool, Vector2)> _converted = [];
+    private MouseButtonHook? _hook;
     private readonly int[] _touchIds = new int[MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
     private int _touchCount;
@@ -28,21 +29,16 @@ public sealed class RaylibInputSource : IInputSource
         var raw = Raylib.GetMousePosition();
         var mouse = new Vector2(raw.X * sx, height - raw.Y * sy);
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var hook = _hook ??= MouseButtonHook.Install();
+        List<(bool, Vector2)>? queued = null;
+        if (hook.Active)
         {
-            _mouseDown = true;
-            frame.Add(PointerEvent.Down(0, mouse));
+            _converted.Clear();
+            foreach (var (down, at) in hook.Queue) _converted.Add((down, new Vector2(at.X * sx, height - at.Y * sy)));
+            hook.Drain();
+            queued = _converted;
         }
-        else if (_mouseDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            _mouseDown = false;
-            frame.Add(PointerEvent.Up(0, mouse));
-        }
-        else if (mouse != _mouseLast)
-        {
-            frame.Add(PointerEvent.Move(0, mouse, _mouseDown));
-        }
-        _mouseLast = mouse;
+        _mouse.Report(frame, queued, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
 
         PollTouches(frame, height, sx, sy);
 

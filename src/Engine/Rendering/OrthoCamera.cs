@@ -27,13 +27,16 @@ public sealed class OrthoCamera : SceneComponent
     /// <summary>When set, the background is a soft vertical gradient from this colour at the top.</summary>
     public Rgba? SkyTop { get; set; }
 
+    /// <summary>A passing offset of the view (a screen shake), in world units; the object's position stays where it is.</summary>
+    public Vector2 Shake { get; set; }
+
     /// <summary>The view for the current window size.</summary>
     public ViewTransform View
     {
         get
         {
             var rs = Stage.GetSystem<RenderSystem>();
-            return new ViewTransform(Object.Position, _halfHeight, rs.ScreenWidth, rs.ScreenHeight);
+            return new ViewTransform(Object.Position + Shake, _halfHeight, rs.ScreenWidth, rs.ScreenHeight);
         }
     }
 

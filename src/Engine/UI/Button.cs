@@ -22,6 +22,9 @@ public sealed class Button : SceneComponent, IPointerEnterReceiver, IPointerExit
     public Rgba PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Rgba DisabledTint { get; set; } = new(0.85f, 0.85f, 0.85f, 0.9f);
 
+    /// <summary>Off: a button that cannot be pressed keeps its colours (its owner styles that state itself).</summary>
+    public bool GreyWhenDisabled { get; set; } = true;
+
     public bool IsPressed => _pressed;
 
     /// <summary>Interactable, live, and not under a group refusing interaction.</summary>
@@ -55,7 +58,7 @@ public sealed class Button : SceneComponent, IPointerEnterReceiver, IPointerExit
         var graphic = TargetGraphic;
         if (graphic is null) return;
         bool usable = IsInteractable;
-        graphic.Grey = usable ? 0f : 1f;
+        graphic.Grey = usable || !GreyWhenDisabled ? 0f : 1f;
         graphic.Tint = !usable ? DisabledTint : _pressed ? PressedTint : _hovered ? HighlightTint : Rgba.White;
     }
 }

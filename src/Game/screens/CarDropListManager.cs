@@ -38,6 +38,12 @@ public sealed class CarDropListManager : SceneComponent
     protected override void OnStart()
     {
         UpdateItems();
+        WriteTitles();
+    }
+
+    /// <summary>The rows' titles in the current language.</summary>
+    public void WriteTitles()
+    {
         for (int i = 0; i < items.Length; i++) items[i].title.Text = LocalizedUtil.ToLocalized("car" + (i + 1));
     }
 
@@ -56,12 +62,13 @@ public sealed class CarDropListManager : SceneComponent
     {
         int level = _data.GetCarLevelByIndex(index).Value;
         double money = _data.Money.Value;
+        item.SetLevel(level, _config.MaxCarLevel);
         if (level == 0)
         {
             item.SetIcon(Item.UnknownIcon, 1f);
             item.SetButtonIcon(Item.LockIcon);
             Prices.TryNextCar(_config.Tables, index, 0, out double unlock);
-            item.button.Interactable = Affordable.Offered(unlock, money);
+            item.SetOffer(Affordable.Offered(unlock, money));
             item.buttonText.Text = GameController.NumFormat(unlock);
             item.explain.Text = "";
             return;
@@ -70,12 +77,12 @@ public sealed class CarDropListManager : SceneComponent
         item.SetButtonIcon(Item.UpgradeIcon);
         if (Prices.TryNextCar(_config.Tables, index, level, out double price))
         {
-            item.button.Interactable = Affordable.Offered(price, money);
+            item.SetOffer(Affordable.Offered(price, money));
             item.buttonText.Text = GameController.NumFormat(price);
         }
         else
         {
-            item.button.Interactable = false;
+            item.SetOffer(false);
             item.buttonText.Text = "max";
         }
         item.explain.Text = "$" + GameController.NumFormat(_config.GetDebrisValueByLevelAndCarIndex(level, index));

@@ -17,7 +17,7 @@ public sealed class ComponentDropListManager : SceneComponent
         ComponentType.HammerHeight, ComponentType.HammerSpeed, ComponentType.DropSpeed,
     ];
 
-    private static readonly string[] Units = ["/s", "", "r/min", "m", "m", "m/s", "g"];
+    private static readonly string[] Units = ["/s", "", "r/min", "m", "m", "m/s", ""];
 
     public Item[] items = [];
     public SceneObject redPoint = null!;
@@ -44,6 +44,12 @@ public sealed class ComponentDropListManager : SceneComponent
     protected override void OnStart()
     {
         UpdateItems();
+        WriteTitles();
+    }
+
+    /// <summary>The rows' titles in the current language.</summary>
+    public void WriteTitles()
+    {
         for (int i = 0; i < items.Length; i++) items[i].title.Text = LocalizedUtil.ToLocalized("component" + (i + 1));
     }
 
@@ -63,11 +69,12 @@ public sealed class ComponentDropListManager : SceneComponent
         int level = _data.GetLevelByComponentType(type).Value;
         int max = _config.GetMaxLevelByComponent(type);
         double money = _data.Money.Value;
+        item.SetLevel(level, max);
         if (level == 0)
         {
             item.SetButtonIcon(Item.LockIcon);
             Prices.TryNextComponent(_config.Tables, type, 0, out double unlock);
-            item.button.Interactable = Affordable.Offered(unlock, money);
+            item.SetOffer(Affordable.Offered(unlock, money));
             item.buttonText.Text = GameController.NumFormat(unlock);
             item.explain.Text = "";
             return;
@@ -75,15 +82,27 @@ public sealed class ComponentDropListManager : SceneComponent
         item.SetButtonIcon(Item.UpgradeIcon);
         if (Prices.TryNextComponent(_config.Tables, type, level, out double price))
         {
-            item.button.Interactable = Affordable.Offered(price, money);
+            item.SetOffer(Affordable.Offered(price, money));
             item.buttonText.Text = GameController.NumFormat(price);
         }
         else
         {
-            item.button.Interactable = false;
+            item.SetOffer(false);
             item.buttonText.Text = "max";
         }
-        item.explain.Text = ValueText(_config.GetComponentDataByLevelAndComponent(type, level)) + unit;
+        item.explain.Text = Explain(type, _config.GetComponentDataByLevelAndComponent(type, level), unit);
+    }
+
+    // The tooth count is the pair's: each wheel has half (the left one the odd tooth). The drop speed is a multiple of gravity.
+    private static string Explain(ComponentType type, object record, string unit)
+    {
+        if (type == ComponentType.GearCount && record is ComponentData<int> teeth)
+        {
+            int left = teeth.Value - teeth.Value / 2, right = teeth.Value / 2;
+            return left == right ? $"{left} ×2" : $"{left} + {right}";
+        }
+        if (type == ComponentType.DropSpeed) return ValueText(record) + LocalizedUtil.ToLocalized(LString.unit_gravity);
+        return ValueText(record) + unit;
     }
 
     private static string ValueText(object record) => record switch

@@ -8,9 +8,12 @@ namespace Crusher.Game.Screens;
 /// <summary>A list panel that slides in from the right edge and back out; its two buttons open and close it.</summary>
 public sealed class DropList : SceneComponent
 {
-    /// <summary>Where the panel rests, relative to its anchor, when open and when closed (off the right edge).</summary>
+    /// <summary>
+    /// Where the panel rests, relative to its anchor, when open and when closed: past the right edge of the widest
+    /// game area (1440 units), so that no strip of it shows on a landscape window.
+    /// </summary>
     public static readonly Vector2 OpenPosition = new(0f, 0f);
-    public static readonly Vector2 ClosedPosition = new(1200f, 0f);
+    public static readonly Vector2 ClosedPosition = new(1300f, 0f);
 
     public const float SlideSeconds = 0.5f;
 

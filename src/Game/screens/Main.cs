@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crusher.Engine.Core;
-using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
 using Crusher.Game.Framework.UI;
@@ -30,6 +29,9 @@ public sealed class Main : UIBehaviour
     public MoneyDialog moneyDialog = null!;
     public FireDialog fireDialog = null!;
     public UpgradeDialog upgradeDialog = null!;
+    public QuitDialog quitDialog = null!;
+    public SettingsDialog settingsDialog = null!;
+    public StatsDialog statsDialog = null!;
     public LuckMoneyDialog luckMoneyDialog = null!;
     public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
@@ -46,6 +48,9 @@ public sealed class Main : UIBehaviour
     private int _cacheUpTimes;
 
     private int _shownGem = int.MinValue;
+    private double _shownMoney = double.NaN;
+    private double _shownRate = double.NaN;
+    private float _rateHeld;
 
     protected override void OnCreate()
     {
@@ -76,6 +81,8 @@ public sealed class Main : UIBehaviour
             case MainPart.Components: componentDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Cars: carDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Money: OnCollectClick(); break;
+            case MainPart.Settings: settingsDialog.Open(); break;
+            case MainPart.Stats: statsDialog.Open(); break;
             case MainPart.Fire: fireDialog.Object.SetActive(true); break;
             case MainPart.Super: OnSuperClick(); break;
             case MainPart.LuckMoney: luckMoneyDialog.Object.SetActive(true); break;
@@ -94,10 +101,29 @@ public sealed class Main : UIBehaviour
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
         AmountText.Show(moneyPoolText, _data.MoneyPool.Value);
-        AmountText.Show(moneyText, _data.Money.Value);
-        AmountText.Show(madeRateText, Collector.Ins?.RealIncome ?? 0, suffix: "/s");
+        _shownMoney = ShownAmounts.CountUp(_shownMoney, _data.Money.Value, Clock.UnscaledDelta);
+        AmountText.Show(moneyText, _shownMoney);
+        double rate = Collector.Ins?.RealIncome ?? 0;
+        _rateHeld += Clock.UnscaledDelta;
+        if (ShownAmounts.RateChanged(_shownRate, rate, _rateHeld))
+        {
+            _shownRate = rate;
+            _rateHeld = 0f;
+        }
+        AmountText.Show(madeRateText, _shownRate, suffix: "/s");
         int gem = _data.Gem.Value;
         if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes every text of the screen in the current language.</summary>
+    public void Relocalize()
+    {
+        var helpers = new List<Framework.Localization.TextHelper>();
+        Object.GetComponentsInChildren(helpers);
+        foreach (var helper in helpers) helper.Apply();
+        componentDropListManager.WriteTitles();
+        componentDropListManager.UpdateItems();
+        carDropListManager.WriteTitles();
     }
 
     public void OnCollectClick() => moneyDialog.Object.SetActive(true);
@@ -182,9 +208,5 @@ public sealed class Main : UIBehaviour
         return true;
     }
 
-    private void PanTo(int index)
-    {
-        if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
-        camera.MoveYTo(factorys.GetFactory(index).Object.Position.Y, CameraPanSeconds);
-    }
+    private void PanTo(int index) => GetComponent<NewKindCamera>()?.Show(index);
 }

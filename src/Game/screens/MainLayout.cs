@@ -5,6 +5,7 @@ using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Screens;
 
@@ -19,7 +20,11 @@ internal static class MainLayout
     public static void Build(SceneObject root, bool debugTools, bool tutorial = true)
     {
         var main = root.AddComponent<Main>();
+        root.AddComponent<NewKindCamera>();
         TopBar(root, main);
+        // Under the lists and dialogs, which cover them.
+        var settings = SettingsDialogLayout.OpenButton(root);
+        var stats = StatsDialogLayout.OpenButton(root);
         // Under the lists: an open list covers the boost buttons.
         var boosts = BoostsLayout.Build(root, main);
 
@@ -52,6 +57,13 @@ internal static class MainLayout
         OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.
         if (tutorial) TutorialLayout.Build(root, main, carDrop);
+        main.settingsDialog = SettingsDialogLayout.Build(root, main);
+        settings.OnClick.AddListener(main.settingsDialog.Open);
+        main.statsDialog = StatsDialogLayout.Build(root);
+        stats.OnClick.AddListener(main.statsDialog.Open);
+        // Over everything, the tutorial included: the back key may ask at any time.
+        main.quitDialog = QuitDialogLayout.Build(root);
+        root.AddComponent<MainBackKey>().main = main;
     }
 
     private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)
@@ -176,6 +188,8 @@ internal static class MainLayout
         return button;
     }
 
+    private static List<VehicleDesign> Designs(SceneObject any) => any.Stage.SingleOrAdd<VehicleDesigns>().All;
+
     internal static Item Row(SceneObject content, int i, bool withIcon)
     {
         var row = UIFactory.Element(content, "Row" + i, new Vector2(0f, 1f), new Vector2(1f, 1f),
@@ -189,7 +203,7 @@ internal static class MainLayout
         {
             var icon = UIFactory.Element(row, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(120f));
             UIIcons.Question(icon, new Vector2(0.5f), Vector2.Zero, 104f).Name = Item.UnknownIcon;
-            ScreenParts.Car(icon, CarDropListManager.CarIcon(i + 1), i + 1, 240f);
+            ScreenParts.Vehicle(icon, CarDropListManager.CarIcon(i + 1), Designs(content)[i], 240f);
             item.icon = icon;
             textLeft = 165f;
         }
@@ -210,6 +224,38 @@ internal static class MainLayout
         UIIcons.Lock(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.LockIcon;
         UIIcons.Upgrade(holder, new Vector2(0.5f), Vector2.Zero, 52f).Name = Item.UpgradeIcon;
         item.buttonIcon = holder;
+        LevelLook(row, item, textLeft);
         return item;
+    }
+
+    // A level badge left of the button and a thin bar of the levels reached along the row's foot.
+    private static void LevelLook(SceneObject row, Item item, float textLeft)
+    {
+        var badge = UIFactory.Element(row, "Level", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-355f, 28f), new Vector2(120f, 48f));
+        var pill = badge.AddComponent<UIImage>();
+        pill.Color = Palette.Panel;
+        pill.CornerRadius = 24f;
+        pill.OutlineColor = Palette.PanelBorder;
+        pill.OutlineWidth = 2f;
+        pill.RaycastTarget = false;
+        item.level = UIFactory.Label(badge, "Text", "", Palette.MinFontSize, bold: true, HorizontalAlign.Center, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        item.level.Color = Palette.Money;
+        item.level.Wrap = false;
+        item.levelBadge = badge;
+        badge.SetActive(false);
+
+        var track = UIFactory.Element(row, "Progress", Vector2.Zero, new Vector2(1f, 0f), new Vector2(textLeft * 0.5f - 150f, 18f), new Vector2(-textLeft - 330f, 10f));
+        var back = track.AddComponent<UIImage>();
+        back.Color = Palette.Panel;
+        back.CornerRadius = 5f;
+        back.RaycastTarget = false;
+        var fill = UIFactory.Element(track, "Fill", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var bar = fill.AddComponent<UIImage>();
+        bar.Color = Palette.Buy;
+        bar.CornerRadius = 5f;
+        bar.RaycastTarget = false;
+        item.progress = fill.GetComponent<UIRect>()!;
+        item.progressTrack = track;
+        track.SetActive(false);
     }
 }

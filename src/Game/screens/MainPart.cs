@@ -7,6 +7,8 @@ public enum MainPart
     Components,
     Cars,
     Money,
+    Settings,
+    Stats,
     Fire,
     Super,
     LuckMoney,

@@ -24,6 +24,8 @@ public static class ScreenLayers
             UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
             UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
             UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
+            UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
+            UILayers.Register(Main.LayerPath + ".Stats", root => Opened(root, MainPart.Stats));
             UILayers.Register(Main.LayerPath + ".Shop", root => Opened(root, MainPart.Shop));
             UILayers.Register(Main.LayerPath + ".Achievements", root => Opened(root, MainPart.Achievements));
             UILayers.Register(Main.LayerPath + ".Fire", root => Opened(root, MainPart.Fire));

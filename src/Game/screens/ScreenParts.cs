@@ -4,6 +4,7 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Screens;
 
@@ -59,6 +60,23 @@ internal static class ScreenParts
             Part(car, "Hub", new Vector2(x, -0.22f) * size, new Vector2(0.1f) * size, 0.049f * size, Hub);
         }
         return car;
+    }
+
+    /// <summary>The vehicle of kind <paramref name="design"/> as the machine draws it, fitted into a square of <paramref name="size"/>.</summary>
+    public static SceneObject Vehicle(SceneObject parent, string name, VehicleDesign design, float size)
+    {
+        var holder = UIFactory.Centered(parent, name, Vector2.Zero, new Vector2(size));
+        var picture = holder.AddComponent<UIVectorPicture>();
+        picture.OutlineColor = Palette.Outline;
+        picture.OutlineWidth = VehicleTemplates.Outline;
+        picture.RaycastTarget = false;
+        foreach (var component in design.Components)
+            foreach (var shape in component.Shapes)
+            {
+                if (shape.IsCircle) picture.AddCircle(shape.Centre, shape.Radius, shape.Colour);
+                else picture.AddPolygon(shape.Points, shape.Colour);
+            }
+        return holder;
     }
 
     private static void Part(SceneObject car, string name, Vector2 position, Vector2 size, float radius, Rgba colour)

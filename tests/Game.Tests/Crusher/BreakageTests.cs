@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
+using Crusher.Engine.Rendering;
 using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Tests.CrusherScene;
@@ -114,6 +115,19 @@ public class BreakageTests
         f.Frames(3);
         Assert.False(f.Game.IsStopHammer);
         Assert.False(f.Game.hammerWarning!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_pressed_and_released_within_one_frame_still_breaks_the_vehicle()
+    {
+        using var f = new CrusherFixture();
+        var car = f.Float(5, new Vector2(2.5f, 16.3f));
+        f.Frames(1);
+        var screen = f.Stage.GetSystem<RenderSystem>().MainCamera!.WorldToScreen(new Vector2(2.5f, 16.3f));
+        f.Input.Down(screen).Up(screen);
+        f.Frames(1);
+        Assert.False(car.Object.ActiveSelf);
+        Assert.Equal(1, f.Data.ClickDestroyCount.Value);
     }
 
     [Fact]

@@ -65,6 +65,31 @@ public class CollectorTests
     }
 
     [Fact]
+    public void Amounts_paid_together_pile_up_without_overlapping_and_a_full_pile_adds_to_its_top_amount()
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car1Level.Value = 1;
+        double each = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(1, 1);
+        const int paid = 12;
+        for (int i = 0; i < paid; i++) Collector.Ins!.Pay(Debris(f, 1));
+        f.Frames(1);
+
+        var shown = new List<FloatingAmount>();
+        Collector.Ins!.Object.GetComponentsInChildren(shown);
+        shown.RemoveAll(a => !a.Object.ActiveInHierarchy);
+        Assert.InRange(shown.Count, 2, paid - 1);
+        Assert.Equal(paid * each, shown.Sum(a => a.Amount), 6);
+        Assert.Contains(shown, a => a.Text.Text == "$" + GameController.NumFormat(a.Amount) && a.Amount > each);
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (p, q) = (shown[i].Object.Position, shown[j].Object.Position);
+                Assert.False(MathF.Abs(p.X - q.X) < AmountStack.Overlap && MathF.Abs(p.Y - q.Y) < AmountStack.LineHeight - 1e-3f,
+                    $"two amounts print over each other at {p} and {q}");
+            }
+    }
+
+    [Fact]
     public void A_body_without_a_block_entering_the_collector_pays_nothing()
     {
         using var f = new CrusherFixture();

@@ -56,7 +56,7 @@ public class UpgradeListTests
         var teeth = f.ComponentRow(ComponentType.GearCount);
         Assert.Equal("max", teeth.buttonText.Text);
         Assert.False(teeth.button.Interactable);
-        Assert.Matches("^[0-9]+$", teeth.explain.Text);
+        Assert.Matches("^[0-9]+ (×2|\\+ [0-9]+)$", teeth.explain.Text);
     }
 
     [Fact]
@@ -289,7 +289,10 @@ public class UpgradeListTests
         f.Data.Gem.Value = 1234;
         f.Data.Money.Value = 1234567;
         f.Data.MoneyPool.Value = 98765;
+        // The money counts up to a gain.
         f.Frame();
+        Assert.NotEqual(GameController.NumFormat(1234567), f.Main.moneyText.Text);
+        f.Seconds(1);
         Assert.Equal("1234", f.Main.gemText.Text);
         Assert.Equal(GameController.NumFormat(1234567), f.Main.moneyText.Text);
         Assert.Equal(GameController.NumFormat(98765), f.Main.moneyPoolText.Text);

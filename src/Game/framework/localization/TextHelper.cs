@@ -11,7 +11,10 @@ public sealed class TextHelper : SceneComponent
     /// <summary>The label's text as the layout was written, kept for the layout tools.</summary>
     public string OriginStringValue = "";
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Apply();
+
+    /// <summary>Writes the text of the key in the current language (again, after the language changed).</summary>
+    public void Apply()
     {
         if (Key.Length == 0) return;
         var label = GetComponent<UILabel>();

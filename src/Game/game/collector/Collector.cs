@@ -21,7 +21,12 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     public double RealIncome;
 
     private readonly MoneyTexts _texts = new();
-    private readonly Random _random = new();
+    private readonly AmountStack _stack = new();
+    // Seeded: where the amounts appear needs no true chance, and a run that can be repeated is easier to check.
+    private readonly Random _random = new(1);
+
+    /// <summary>Raised for every payment: the vehicle kind (1 to 15) and the amount paid.</summary>
+    public event Action<int, double>? Paid;
 
     /// <summary>Blocks paid since the scene started.</summary>
     public long PaidCount { get; private set; }
@@ -56,18 +61,26 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         data.MoneyPool.Value = income + data.MoneyPool.Value;
         var position = block.Object.Position;
         PaidCount++;
+        Paid?.Invoke(k, income);
         ObjectPool.Instance.Free(block.Object);
         ShowText(position, income);
     }
 
     private void ShowText(Vector2 position, double income)
     {
-        var offset = new Vector2(Between(width), Between(height));
-        var obj = ObjectPool.Instance.Alloc(moneyTextPre, position + offset, Object);
+        var at = position + new Vector2(Between(width), Between(height));
+        if (_stack.Place(ref at, income) is { } merged)
+        {
+            merged.Text.Text = _texts.For(merged.Amount);
+            return;
+        }
+        var obj = ObjectPool.Instance.Alloc(moneyTextPre, at, Object);
         var amount = obj.GetComponent<FloatingAmount>()!;
+        amount.Amount = income;
         amount.Text.Text = _texts.For(income);
         amount.Text.Alpha = 1f;
         amount.Play();
+        _stack.Add(amount);
     }
 
     private float Between(Vector2 range) => range.X + (float)_random.NextDouble() * (range.Y - range.X);

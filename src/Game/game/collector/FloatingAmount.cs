@@ -21,6 +21,12 @@ public sealed class FloatingAmount : SceneComponent
 
     public WorldText Text => _text;
 
+    /// <summary>The amount shown (amounts that arrive together may be merged into one).</summary>
+    public double Amount { get; set; }
+
+    /// <summary>Seconds since it started rising.</summary>
+    public float Age => _age;
+
     protected override void OnCreate() => _text = Object.GetComponent<WorldText>()!;
 
     /// <summary>Starts the rise from the current position and opacity.</summary>

@@ -19,6 +19,7 @@ public static class CrusherBuilder
     {
         layout ??= MachineLayout.Load();
         designs ??= VehicleDesign.Load();
+        stage.SingleOrAdd<VehicleDesigns>().All = designs;
         var world = stage.GetSystem<PhysicsWorld>();
         CrusherLayers.Apply(world.Layers);
         // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
@@ -38,14 +39,25 @@ public static class CrusherBuilder
         var effects = new SceneObject("Effects", root);
         var sparks = effects.AddComponent<SparkBurst>();
         sparks.SortingLayer = Art.Texts;
-        sparks.Capacity = 256;
-        effects.AddComponent<BreakEffects>().sparks = sparks;
+        sparks.Capacity = 512;
+        var breaks = effects.AddComponent<BreakEffects>();
+        breaks.sparks = sparks;
+        breaks.shake = camera.AddComponent<ScreenShake>();
 
         var touch = new SceneObject("TouchController", root).AddComponent<TouchController>();
         touch.viewCamera = camera;
         touch.swipeArgu = layout.Float("camera.swipeArgu");
-        touch.cameraArea = layout.Point("camera.area");
+        var bounds = layout.Point("camera.view");
+        touch.viewBounds = bounds;
+        touch.cameraArea = bounds;
+        touch.startTop = layout.Float("camera.startTop");
+        var fit = camera.GetComponent<CameraScreenFit>()!;
+        fit.topBar = layout.Float("camera.topBar");
+        fit.bottomBar = layout.Float("camera.bottomBar");
+        fit.touch = touch;
         touch.fullAreaController = full;
+
+        new SceneObject("Statistics", root).AddComponent<PlayStatistics>();
 
         var startPos = new SceneObject("CoinStart", root);
         startPos.Position = layout.Point("coins.start");
@@ -158,14 +170,19 @@ public static class CrusherBuilder
             Art.Box(shell, new Vector2(0f, 0.05f), new Vector2(size.X - 0.6f, 0.55f), Rgba.Hex("#3B4650"), Art.Factories, 1, 0.03f);
             Art.Bolt(shell, new Vector2(-size.X / 2 + 0.15f, size.Y / 2 - 0.2f), Art.Factories, 3);
             Art.Bolt(shell, new Vector2(size.X / 2 - 0.15f, size.Y / 2 - 0.2f), Art.Factories, 3);
-            var label = shell.AddComponent<WorldText>();
+            // The number sits on a badge in the top corner, over the vehicle waiting inside.
+            var badgeAt = new Vector2(-size.X / 2 + 0.38f, size.Y / 2 - 0.28f);
+            Art.Circle(shell, badgeAt, 0.3f, Rgba.Hex("#263238"), Art.Signs, 0, 0.04f);
+            var number = new SceneObject("Number", shell);
+            number.LocalPosition = badgeAt;
+            var label = number.AddComponent<WorldText>();
             label.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.Size = 0.42f;
+            label.Size = 0.34f;
             label.Bold = true;
             label.Color = Rgba.White;
-            label.OutlineWidth = 0.05f;
-            label.SortingLayer = Art.Factories;
-            label.OrderInLayer = 4;
+            label.OutlineWidth = 0.04f;
+            label.SortingLayer = Art.Signs;
+            label.OrderInLayer = 1;
             var glow = Art.Box(shell, new Vector2(0f, size.Y / 2 - 0.2f), new Vector2(size.X - 0.2f, 0.22f), Art.Glow, Art.Factories, 5, 0f);
             glow.Alpha = 0f;
             var factory = fobj.AddComponent<Factory>();

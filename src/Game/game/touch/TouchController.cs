@@ -11,8 +11,16 @@ public sealed class TouchController : SceneComponent
     public SceneObject viewCamera = null!;
     public float swipeArgu = 30f;
 
-    /// <summary>x: the highest camera height, y: the lowest.</summary>
+    /// <summary>x: the highest camera height, y: the lowest (set from <see cref="viewBounds"/> for the view's height).</summary>
     public Vector2 cameraArea;
+
+    /// <summary>World heights the view reaches at its limits: x the top (above the highest factory), y the bottom (below the collector).</summary>
+    public Vector2 viewBounds;
+
+    /// <summary>World height just below the top bar in the start view (the first row of factories shows whole).</summary>
+    public float startTop;
+
+    private bool _placed;
 
     public FullAreaController fullAreaController = null!;
 
@@ -46,6 +54,21 @@ public sealed class TouchController : SceneComponent
         gestures.Drag -= _drag;
         gestures.DragEnd -= _dragEnd;
         gestures.TouchStart -= _tap;
+    }
+
+    /// <summary>New limits for a view of this half height, with the shares of the screen the UI's bars cover; the view stays inside them.</summary>
+    public void FitLimits(float halfHeight, float topCover, float bottomCover)
+    {
+        var (high, low) = CameraView.Limits(viewBounds.X, viewBounds.Y, halfHeight, topCover, bottomCover);
+        cameraArea = new Vector2(high, low);
+        if (!_placed)
+        {
+            // The first fit places the start view; later ones only keep the view inside the new limits.
+            _placed = true;
+            var p = viewCamera.Position;
+            viewCamera.Position = new Vector2(p.X, CameraView.Below(startTop, halfHeight, topCover));
+        }
+        CheckCamera();
     }
 
     public bool IsGliding => _moveCor is { IsRunning: true };

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering.Text;
+using Crusher.Engine.UI;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.UI;
+
+namespace Crusher.Game.Screens;
+
+/// <summary>Builds the statistics dialog and the main screen's button that opens it.</summary>
+internal static class StatsDialogLayout
+{
+    public static StatsDialog Build(SceneObject parent)
+    {
+        var (obj, panel) = ScreenParts.Dialog(parent, "StatsDialog", new Vector2(940f, 1400f));
+        var dialog = obj.AddComponent<StatsDialog>();
+        ScreenParts.Title(panel, LString.stats_title);
+        ScreenParts.Close(panel, dialog.OnCloseClick);
+
+        Caption(panel, "IncomeCaption", LString.stats_income, -160f);
+        dialog.incomeChart = Chart(panel, "Income", -230f, 360f);
+        dialog.incomePeak = UIFactory.Label(panel, "Peak", "", Palette.SmallFontSize, bold: true, HorizontalAlign.Right,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(-120f, 44f));
+        dialog.incomePeak.Color = Palette.Money;
+
+        Caption(panel, "EarnedCaption", LString.stats_earned, -650f);
+        dialog.earnedChart = Chart(panel, "Earned", -720f, 300f);
+
+        dialog.broken = Line(panel, "Broken", -1080f);
+        dialog.played = Line(panel, "Played", -1160f);
+        dialog.best = Line(panel, "Best", -1240f);
+        return dialog;
+    }
+
+    /// <summary>The round button on the main screen, under the settings button.</summary>
+    public static Button OpenButton(SceneObject root)
+    {
+        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -605f), new Vector2(110f));
+        var image = button.Object.GetComponent<UIImage>()!;
+        image.CornerRadius = 54f;
+        image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
+        image.OutlineColor = Palette.PanelBorder;
+        // A small bar chart, rising to the right: not to be read as a pause sign.
+        float[] heights = [22f, 36f, 50f];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var bar = UIFactory.Element(button.Object, "Bar" + i, new Vector2(0.5f), new Vector2(0.5f),
+                new Vector2(-18f + i * 18f, -25f + heights[i] * 0.5f), new Vector2(12f, heights[i]));
+            var fill = bar.AddComponent<UIImage>();
+            fill.Color = i == heights.Length - 1 ? Palette.Buy : Palette.SubText;
+            fill.CornerRadius = 3f;
+            fill.RaycastTarget = false;
+        }
+        return button;
+    }
+
+    private static UIVectorPicture Chart(SceneObject panel, string name, float top, float height)
+    {
+        var well = UIFactory.Element(panel, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, top - height / 2f), new Vector2(-80f, height));
+        var bg = well.AddComponent<UIImage>();
+        bg.Color = Palette.Row;
+        bg.CornerRadius = 18f;
+        var plot = UIFactory.Stretch(well, "Plot", 24f);
+        var picture = plot.AddComponent<UIVectorPicture>();
+        picture.RaycastTarget = false;
+        return picture;
+    }
+
+    private static void Caption(SceneObject panel, string name, string key, float y) =>
+        UIFactory.Label(panel, name, key, Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-80f, 56f), key);
+
+    private static UILabel Line(SceneObject panel, string name, float y) =>
+        UIFactory.Label(panel, name, "", Palette.BodyFontSize, bold: false, HorizontalAlign.Left,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-80f, 56f));
+}
