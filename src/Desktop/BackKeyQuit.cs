@@ -1,3 +1,4 @@
+using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
@@ -17,6 +18,8 @@ internal sealed class BackKeyQuit : StageSystem
 
     private void OnBack()
     {
+        // A video or a payment of the host answers its own close button; the back key leaves it be.
+        if (HostOverlay.AnyOpen(Stage)) return;
         if (NothingOpen(out var main))
         {
             var lifetime = Stage.GetSystem<AppLifetime>();

@@ -63,6 +63,14 @@ public class BackKeyTests
         Assert.False(main.quitDialog.IsOpen);
         Assert.False(lifetime.QuitRequested);
 
+        // Over a video of the host, Escape asks nothing: the video has its own close button.
+        var video = Crusher.Desktop.Host.VideoOverlay.Show(stage, 5f, interstitial: false, _ => { });
+        host.RunFrames(1);
+        Escape();
+        Assert.False(main.quitDialog.IsOpen);
+        video.Object.Destroy();
+        host.RunFrames(1);
+
         // Enter (or the quit button) says yes.
         Escape();
         input.Press(Key.Enter);

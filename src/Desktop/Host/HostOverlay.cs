@@ -22,6 +22,14 @@ internal static class HostOverlay
         return root;
     }
 
+    /// <summary>Whether a video or a payment of the host covers the game now.</summary>
+    public static bool AnyOpen(Stage stage)
+    {
+        var parent = stage.Find(UIRoot.Name);
+        return parent is not null && (parent.Find(VideoOverlay.ObjectName) is { ActiveInHierarchy: true, IsDestroying: false }
+            || parent.Find(PayDialog.ObjectName) is { ActiveInHierarchy: true, IsDestroying: false });
+    }
+
     public static Button CloseButton(SceneObject parent, Action onClick)
     {
         var button = UIFactory.Button(parent, "Close", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 110f), "X",
