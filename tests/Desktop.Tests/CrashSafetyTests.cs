@@ -37,6 +37,12 @@ public sealed class CrashSafetyTests : IDisposable
             Assert.True(Directory.GetFiles(_dir, "*.damaged-*").Length == 0, $"a save was set aside after the kill at {delay} ms in {context}");
             if (!File.Exists(store)) continue;
             Assert.True(SaveFile.IntegrityCheck(store) == "ok", $"the save is damaged after the kill at {delay} ms in {context}");
+            // A first start killed while it created the file leaves it without its table: nothing was saved yet.
+            if (!SaveFile.HasTable(store))
+            {
+                Assert.True(last.Count == 0, $"the save lost its table after the kill at {delay} ms in {context}");
+                continue;
+            }
             var entries = SaveFile.Entries(store);
             withSave++;
             foreach (string name in Growing)

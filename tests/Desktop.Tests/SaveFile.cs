@@ -7,6 +7,16 @@ namespace Crusher.Desktop.Tests;
 /// <summary>Reads a save file from outside the game, read-only: its health and its decrypted values.</summary>
 internal static class SaveFile
 {
+    /// <summary>Whether the file holds the save's table (a first start killed while creating the file leaves none).</summary>
+    public static bool HasTable(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        return (long)read.ExecuteScalar()! > 0;
+    }
+
     public static Dictionary<string, string> Entries(string path)
     {
         using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
