@@ -10,7 +10,9 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it also
 /// buys any level that costs less than a few minutes of income, and when nothing gains anything, the cheapest. Between sessions the
 /// game's offline reward is paid at the base rate; achievements are claimed as soon as they are reached and the
-/// gems buy the shop's cash multipliers in order. No videos are watched apart from the tutorial's free doubling.
+/// gems buy the dearest gem-shop row they cover (a multiplier, else instant cash), as the bot does. Income is what
+/// the real scene pays of each kind's nominal rate, lifted by the boosts the player uses. No videos are watched
+/// apart from the tutorial's free doubling.
 /// </summary>
 public sealed class BalanceSimulator
 {
@@ -34,7 +36,7 @@ public sealed class BalanceSimulator
     private BalanceSimulator(BalanceTables config, PlaySchedule plan)
     {
         _config = config;
-        _income = new IncomeModel(config);
+        _income = new IncomeModel(config, 1 + plan.BoostShare * (config.MiddleBuff.MadeSpeed - 1));
         _plan = plan;
         _achievements = new AchievementTracker(config);
         _report = new BalanceReport(config, plan);
@@ -132,6 +134,16 @@ public sealed class BalanceSimulator
             bought = true;
         }
         if (bought) Refresh();
+        if (!_plan.BuysInstantCash) return;
+        bool cash = false;
+        for (double money; (money = CashMultiplierShop.TryBuyCash(_s, _income.MadeRate(_s))) > 0;)
+        {
+            _report.InstantCash += money;
+            _report.InstantCashBought ??= Now;
+            _report.InstantCashPurchases++;
+            cash = true;
+        }
+        if (cash) Spend();
     }
 
     private void Collect()

@@ -9,8 +9,8 @@ public sealed record PlaySchedule
     /// <summary>The breaks after each session, repeated in turn: a day of two sessions.</summary>
     public double[] BreakSeconds { get; init; } = [8 * 3600, 12 * 3600];
 
-    /// <summary>The pool is collected (plainly) this often during play, and whenever the player buys.</summary>
-    public double CollectEverySeconds { get; init; } = 180;
+    /// <summary>The pool is collected (plainly) this often during play, and whenever the player buys: a player at the screen collects whenever it has grown a little (the bot every few seconds).</summary>
+    public double CollectEverySeconds { get; init; } = 6;
 
     /// <summary>
     /// A level that costs less than this much income is bought even when the model sees no gain in it:
@@ -18,11 +18,18 @@ public sealed record PlaySchedule
     /// </summary>
     public double CheapSeconds { get; init; } = 600;
 
-    /// <summary>Vehicles broken by tapping per minute of play; counts only for the tap achievement.</summary>
-    public double TapsPerMinute { get; init; } = 0.5;
+    /// <summary>Vehicles broken by tapping per minute of play; counts only for the tap achievement (the bot breaks about a hundred a minute).</summary>
+    public double TapsPerMinute { get; init; } = 60;
 
-    /// <summary>Share of play time spent boosting with the buff button; counts only for the boost achievement.</summary>
-    public double BoostShare { get; init; } = 0.05;
+    /// <summary>
+    /// Share of play time spent boosting with the buff button: it counts for the boost achievement and lifts
+    /// income by that share of the buff's made-speed gain (a bot that taps the buff in bursts and takes the free
+    /// fire and super minutes earned about a fifth more than one that left them alone).
+    /// </summary>
+    public double BoostShare { get; init; } = 0.15;
+
+    /// <summary>Whether gems also buy the shop's instant cash (the dearest row they cover, as the bot does), not only the multipliers.</summary>
+    public bool BuysInstantCash { get; init; } = true;
 
     /// <summary>The pool at which the second tutorial starts and collects it doubled.</summary>
     public double TutorialPool { get; init; } = 300;
