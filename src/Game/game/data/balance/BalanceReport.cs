@@ -69,13 +69,13 @@ public sealed class BalanceReport
     {
         var b = new StringBuilder();
         Line(b, "Idle Crusher balance report (headless, no physics)");
-        Line(b, Inv($"Player: greedy, buys the level with the best income gain per price, counting the time to save for it; also any level under {Duration(Plan.CheapSeconds)} of income."));
+        Line(b, Inv($"Player: buys the next kind when it can, spending at most {Plan.ShareWhileSaving * 100:0}% of its money while it saves for one; else greedy, the level with the best income gain per price, counting the time to save for it; also any level under {Duration(Plan.CheapSeconds)} of income."));
         Line(b, Inv($"Pool: collected plainly every {Duration(Plan.CollectEverySeconds)} of play. Vehicles are judged by the rate they add, crushing parts by the income they free."));
         Line(b, Inv($"Days: sessions of {Duration(Plan.SessionSeconds)}, breaks of {string.Join(" and ", Array.ConvertAll(Plan.BreakSeconds, Duration))} in turn; offline reward at the base rate, no videos."));
         Line(b, "Income: debris value x 9 blocks x made speed per owned kind, x the scene's share of it, x cash multiplier, x boost lift, x min(1, crushing capacity / production).");
         Line(b, Inv($"Capacity (vehicles/s): (teeth x rpm/60 x radius/{CrushingModel.GearWorkPerVehicle} + hammer speed/{2 * CrushingModel.HammerTravel} x hammer height/{CrushingModel.HammerWorkPerVehicle}) x sqrt(gravity/{CrushingModel.ReferenceGravity})."));
-        Line(b, Inv($"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}."));
-        Line(b, Inv($"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare * 100:0}% of the time; gems buy the dearest shop row they cover."));
+        Line(b, Inv($"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}; then the free super mode, income x{Plan.FreeSuperLevel} for {Duration(Plan.FreeSuperSeconds)}."));
+        Line(b, Inv($"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare * 100:0}% of the time; gems buy {(Plan.BuysInstantCash ? "the dearest shop row they cover" : "the cash multipliers in order")}."));
         Line(b, "Times: play time / calendar time since the first start.");
         b.AppendLine();
 

@@ -18,6 +18,9 @@ public sealed record PlaySchedule
     /// </summary>
     public double CheapSeconds { get; init; } = 600;
 
+    /// <summary>While a kind is locked, any other level may cost at most this share of the money (the rest is saved for the kind).</summary>
+    public double ShareWhileSaving { get; init; } = 0.2;
+
     /// <summary>Vehicles broken by tapping per minute of play; counts only for the tap achievement (the bot breaks about a hundred a minute).</summary>
     public double TapsPerMinute { get; init; } = 60;
 
@@ -28,11 +31,19 @@ public sealed record PlaySchedule
     /// </summary>
     public double BoostShare { get; init; } = 0.15;
 
-    /// <summary>Whether gems also buy the shop's instant cash (the dearest row they cover, as the bot does), not only the multipliers.</summary>
-    public bool BuysInstantCash { get; init; } = true;
+    /// <summary>
+    /// Whether gems also buy the shop's instant cash (the dearest row they cover, as the bot does). Off by default:
+    /// the simulated player saves its gems for the permanent multipliers, which carry the late game.
+    /// </summary>
+    public bool BuysInstantCash { get; init; }
 
     /// <summary>The pool at which the second tutorial starts and collects it doubled.</summary>
     public double TutorialPool { get; init; } = 300;
+
+    /// <summary>The free super mode offered after the second tutorial: its income multiplier, how long it runs, and how long after the tutorial it starts.</summary>
+    public int FreeSuperLevel { get; init; } = 2;
+    public double FreeSuperSeconds { get; init; } = 1800;
+    public double FreeSuperDelaySeconds { get; init; } = 10;
 
     /// <summary>The simulation stops after this much calendar time even if something is left to buy.</summary>
     public double HorizonSeconds { get; init; } = 120 * 86400.0;
