@@ -14,7 +14,7 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// gems buy the shop's cash multipliers in order (or, when the schedule says so, the dearest row they cover,
 /// instant cash included, as the bot does). Income is what
 /// the real scene pays of each kind's nominal rate, lifted by the boosts the player uses; the free super mode
-/// that follows the second tutorial multiplies it for its time. No videos are watched apart from the tutorial's
+/// that follows the second tutorial multiplies it for its time, and the luck tools pay their expected money. No videos are watched apart from the tutorial's
 /// free doubling and that free super mode.
 /// </summary>
 public sealed class BalanceSimulator
@@ -36,6 +36,7 @@ public sealed class BalanceSimulator
     private double _nothingSince = -1, _nothingUsefulSince = -1;
     private bool _tutorialDone;
     private double _superUntil;
+    private double _sinceLuckTool;
 
     private BalanceSimulator(BalanceTables config, PlaySchedule plan)
     {
@@ -131,6 +132,13 @@ public sealed class BalanceSimulator
         _s.AddSpeedTime += _plan.BoostShare * dt;
         _active += dt;
         _calendar += dt;
+        if (_s.CarLevels[2] > 0 && (_sinceLuckTool += dt) >= _plan.LuckToolSeconds)
+        {
+            _sinceLuckTool = 0;
+            double gift = _plan.LuckMoneyChance * _plan.LuckGiftSeconds * _income.MadeRate(_s);
+            _s.Money += gift;
+            _report.LuckMoney += gift;
+        }
         if (_achievements.Claim(_s) == 0) return;
         bool bought = false;
         while (_shop.TryBuy(_s))

@@ -45,6 +45,15 @@ public sealed record PlaySchedule
     public double FreeSuperSeconds { get; init; } = 1800;
     public double FreeSuperDelaySeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Luck tools fall every <see cref="LuckToolSeconds"/> of play once the third kind is owned; the player taps
+    /// each, and with this chance it pays <see cref="LuckGiftSeconds"/> of the game's rate (otherwise it offers a
+    /// multiplier for a video, which the player declines). 0 leaves the tools out.
+    /// </summary>
+    public double LuckMoneyChance { get; init; } = 0.7;
+    public double LuckToolSeconds { get; init; } = 120;
+    public double LuckGiftSeconds { get; init; } = 300;
+
     /// <summary>The simulation stops after this much calendar time even if something is left to buy.</summary>
     public double HorizonSeconds { get; init; } = 120 * 86400.0;
 
