@@ -48,7 +48,7 @@ internal static class SettingsDialogLayout
     /// <summary>The round button on the main screen, under the top bar's right end.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -430f), new Vector2(110f), "⚙",
+        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -475f), new Vector2(110f), "⚙",
             fontSize: Palette.TitleFontSize);
         var image = button.Object.GetComponent<UIImage>()!;
         image.CornerRadius = 54f;

@@ -35,12 +35,22 @@ internal static class StatsDialogLayout
     /// <summary>The round button on the main screen, under the settings button.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -560f), new Vector2(110f), "▮▮",
-            fontSize: Palette.SmallFontSize);
+        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -605f), new Vector2(110f));
         var image = button.Object.GetComponent<UIImage>()!;
         image.CornerRadius = 54f;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
+        // A small bar chart, rising to the right: not to be read as a pause sign.
+        float[] heights = [22f, 36f, 50f];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var bar = UIFactory.Element(button.Object, "Bar" + i, new Vector2(0.5f), new Vector2(0.5f),
+                new Vector2(-18f + i * 18f, -25f + heights[i] * 0.5f), new Vector2(12f, heights[i]));
+            var fill = bar.AddComponent<UIImage>();
+            fill.Color = i == heights.Length - 1 ? Palette.Buy : Palette.SubText;
+            fill.CornerRadius = 3f;
+            fill.RaycastTarget = false;
+        }
         return button;
     }
 
