@@ -7,15 +7,15 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// (the crushing capacity of <see cref="CrushingModel"/> caps it). The player follows the tutorial (vehicle 1 at
 /// once, vehicle 2 when the pool reaches the tutorial's amount and is collected doubled), then collects the pool
 /// plainly at a fixed interval, buys the next kind as soon as it can (spending only a share of its money on
-/// anything else while it saves for it) and otherwise buys the next level with the best income gain per price, counting the
-/// time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it also
-/// buys any level that costs less than a few minutes of income, and when nothing gains anything, the cheapest. Between sessions the
-/// game's offline reward is paid at the base rate; achievements are claimed as soon as they are reached and the
-/// gems buy the shop's cash multipliers in order (or, when the schedule says so, the dearest row they cover,
-/// instant cash included, as the bot does). Income is what
-/// the real scene pays of each kind's nominal rate, lifted by the boosts the player uses; the free super mode
-/// that follows the second tutorial multiplies it for its time, and the luck tools pay their expected money. No videos are watched apart from the tutorial's
-/// free doubling and that free super mode.
+/// anything else while it saves for it) and otherwise the next level with the best income gain per price, counting
+/// the time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it
+/// also buys any level that costs less than a few minutes of income, and when nothing gains anything, the
+/// cheapest. Between sessions the game's offline reward is paid at the base rate; achievements are claimed as
+/// soon as they are reached and the gems buy the shop's cash multipliers in order (or, when the schedule says so,
+/// the dearest row they cover, instant cash included, as the bot does). Income is what the real scene pays of
+/// each kind's nominal rate, lifted by the boosts the player uses; the free super mode that follows the second
+/// tutorial multiplies it for its time, and the luck tools pay their expected money. No videos are watched
+/// apart from the tutorial's free doubling and that free super mode.
 /// </summary>
 public sealed class BalanceSimulator
 {
