@@ -15,14 +15,32 @@ if (args is ["ceilings", ..])
     int collections = GC.CollectionCount(0);
     var stats = game.Run(seconds * 60);
     Console.WriteLine($"crusher at the ceilings over {seconds} s: {stats}; {GC.CollectionCount(0) - collections} garbage collections");
-    return;
+    return 0;
+}
+
+// "tumbler [steps] [folder] [engine|plain]": the engine's physics against native Box2D v3 and plain Aether, step
+// by step in turn; with a world named, that world alone and untimed, for counting instructions.
+if (args is ["tumbler", ..])
+{
+    int steps = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 749;
+    return Crusher.Bench.Tumbler.TumblerRun.Run(
+        steps, args.Length > 2 ? args[2] : Crusher.Bench.Tumbler.NativeTumbler.DefaultFolder, args.Length > 3 ? args[3] : null);
+}
+
+// "store-frames [frames] [sets]": sets committed one by one against gathered into one commit per frame.
+if (args is ["store-frames", ..])
+{
+    Crusher.Bench.Data.StoreFrames.Run(
+        args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20);
+    return 0;
 }
 
 // "net-frames [seconds]": frame times of the game online with no server and with one that never answers.
 if (args is ["net-frames", ..])
 {
     NetFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
-    return;
+    return 0;
 }
 
 // In-process: the benchmarks need no generated project and run offline.
@@ -31,3 +49,4 @@ var config = DefaultConfig.Instance
     .AddDiagnoser(MemoryDiagnoser.Default)
     .WithOptions(ConfigOptions.DisableOptimizationsValidator);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+return 0;

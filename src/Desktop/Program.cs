@@ -1,6 +1,7 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Autoplay;
 using Crusher.Desktop.Demo;
+using Crusher.Desktop.Host;
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
@@ -40,15 +41,25 @@ if (store is null) return SaveCommands.SaveUnavailable;
 PrefsAES.Store = store;
 
 ScreenOptions.ApplyLanguage(options);
+// --lang is also the saved choice the start-up reads.
+if (options.Language is { } chosen) PrefsAES.SetString(ClientStart.LangKey, chosen.ToString());
 var stage = new Stage();
+stage.GetSystem<StoreFrame>().Store = store;
 stage.GetSystem<BackupSchedule>().Store = store;
 if (options.Demo) stage.LoadScene(DemoScene.Name, DemoScene.Build);
 else
 {
-    var start = new Crusher.Game.StartOptions { Debug = options.Debug };
+    // The platform host comes first: the scene's start-up brings the client services up over it.
+    var host = stage.GetSystem<DesktopHost>();
+    host.Store = store;
+    host.Notifier = DBusNotifier.ForThisDesktop();
+    var start = new Crusher.Game.StartOptions { Debug = options.Debug, Server = options.Server };
     stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
-    if (options.Server is not null) ServiceAddresses.Current = ServiceAddresses.ForServer(options.Server);
-    OnlineStart.Run(stage);
+    stage.GetSystem<AppLifetime>().PauseChanged += paused =>
+    {
+        ZelkGameCenter.OnApplicationPause(paused);
+        ClientStart.For(stage).OnApplicationPause(paused);
+    };
 }
 if (!ScreenOptions.Apply(stage, options)) return 2;
 
@@ -56,6 +67,7 @@ if (!ScreenOptions.Apply(stage, options)) return 2;
 // the values saved every 3 s are written, and the store closes.
 var lifetime = stage.GetSystem<AppLifetime>();
 ExitSave.Attach(lifetime);
+lifetime.Exiting += () => Client.Ins?.AnalytcsModule?.OnEnd();
 stage.GetSystem<BackKeyQuit>();
 using var signals = new QuitSignals(lifetime);
 var bot = options.Autoplay ? stage.GetSystem<AutoplayBot>() : null;
@@ -102,4 +114,5 @@ finally
     lifetime.NotifyExiting();
     if (!options.Demo) ZelkGameCenter.OnApplicationQuit();
     if (bot is not null) Console.WriteLine(bot.Summary());
+    (stage.FindSystem<DesktopHost>()?.Notifier as IDisposable)?.Dispose();
 }

@@ -3,6 +3,7 @@ using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Screens;
+using Crusher.Game.Services;
 using Crusher.Game.Framework.Sound;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -23,6 +24,9 @@ public static class MenuScene
     public static void Build(Stage stage, StartOptions options)
     {
         stage.SetSingle(options);
+        // The client services start only where a platform host was placed on the stage (the desktop program does).
+        bool online = stage.Single<NativePlugin>() is not null;
+        if (online) ClientStart.InitLanguage();
         new SceneObject(stage, "Timer").AddComponent<Timer>();
         BalanceFile.CreateController(stage);
         new SceneObject(stage, "DataController").AddComponent<DataController>();
@@ -32,6 +36,7 @@ public static class MenuScene
         CrusherBuilder.Build(stage);
         ScreenLayers.Register();
         ModMenu.Ins!.Cover([Main.LayerPath]);
+        if (online) ClientStart.For(stage).Run();
         if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
     }
 

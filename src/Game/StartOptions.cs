@@ -14,6 +14,9 @@ public sealed record StartOptions
     /// </summary>
     public bool Debug { get; init; }
 
+    /// <summary>The desktop program's --server: every outside service on this one server, over the configured addresses.</summary>
+    public string? Server { get; init; }
+
     /// <summary>The wall clock in Unix seconds (the last-active clock and the offline reward); tests set their own.</summary>
     public Func<long> UnixSeconds { get; init; } = static () => TimeUtil.Timestamp;
 

@@ -13,7 +13,9 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
     [Fact]
     public void Twenty_minutes_of_autoplay_own_three_kinds_and_a_second_run_goes_on_from_there()
     {
-        var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "72000"]);
+        // With the desktop host's videos the bot also buys fire and super minutes, whose extra vehicles make the
+        // simulation about twice as heavy: a loaded machine needs more than the default two minutes.
+        var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "72000"], timeoutSeconds: 360);
         Assert.Equal(0, first.ExitCode);
         var summary = Summary(first.Output);
         log.WriteLine(summary.Line);
@@ -29,8 +31,9 @@ public sealed partial class AutoplayTests(ITestOutputHelper log) : IDisposable
         var boosts = BoostPattern().Match(summary.Line);
         Assert.True(boosts.Success, summary.Line);
         Assert.True(int.Parse(boosts.Groups[1].Value) > 0, summary.Line);
-        Assert.Equal("1", boosts.Groups[2].Value);
-        Assert.Equal("1", boosts.Groups[3].Value);
+        // The first fire and super minutes are free; the desktop host's videos pay for more.
+        Assert.True(int.Parse(boosts.Groups[2].Value) >= 1, summary.Line);
+        Assert.True(int.Parse(boosts.Groups[3].Value) >= 1, summary.Line);
         Assert.True(int.Parse(boosts.Groups[4].Value) > 0, summary.Line);
 
         // Three minutes: this far on, the bot saves a while for the next level before it buys.

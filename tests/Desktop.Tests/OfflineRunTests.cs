@@ -19,7 +19,7 @@ public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void An_hour_after_the_bot_finished_both_tutorials_it_is_offered_and_collects_the_tables_amount()
+    public void An_hour_after_the_bot_finished_both_tutorials_it_is_offered_the_tables_amount_and_collects_it_five_times_with_a_video()
     {
         string? library = Array.Find(FakeTimeLibraries, File.Exists);
         Assert.True(library is not null, "libfaketime is missing (Debian: apt-get install faketime)");
@@ -54,7 +54,8 @@ public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(baseRate * (factor * (float)away), offered, 3);
         var collected = CollectedPattern().Match(later.Output);
         Assert.True(collected.Success, later.Output);
-        Assert.Equal(offered, double.Parse(collected.Groups[1].Value, CultureInfo.InvariantCulture), 2);
+        // The desktop host has a video ready at start: the bot watches it through the overlay, which multiplies the reward.
+        Assert.Equal(offered * Crusher.Game.Boosts.OfflineDialog.VideoMultiple, double.Parse(collected.Groups[1].Value, CultureInfo.InvariantCulture), 1);
     }
 
     private static string LastLine(string output, string start) =>

@@ -28,6 +28,8 @@ public sealed class CrusherGame : IDisposable
         // The store goes on this game's own stage, made current by its creation.
         Stage = new Stage();
         PrefsAES.Store = _store;
+        // As in the game: the sets of a frame go to the file in one commit at its end.
+        Stage.GetSystem<StoreFrame>().Store = _store;
         PrefsAES.SetInt("finish_tutorial", 1);
         Stage.LoadScene(MenuScene.Name, MenuScene.Build);
         Stage.Frame(FrameTime);

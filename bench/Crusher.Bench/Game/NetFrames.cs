@@ -53,8 +53,9 @@ public static class NetFrames
             ZelkGameCenter.ResetState();
             var stage = new Stage();
             ResManager.For(stage).UseFolders(Crusher.Engine.Resources.AssetFolder.DefaultRoot, dir);
+            stage.SetSingle<NativePlugin>(new BenchHost(stage));
+            stage.SetSingle<StatService>(new StatLog(dir));
             stage.LoadScene(MenuScene.Name, MenuScene.Build);
-            OnlineStart.Run(stage);
 
             int frames = seconds * 60;
             var times = new double[frames];
@@ -78,5 +79,18 @@ public static class NetFrames
             ZelkGameCenter.OnApplicationQuit();
         }
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>A platform host that only answers the start request: the client services come up as in the game.</summary>
+    private sealed class BenchHost(Stage stage) : NativePlugin
+    {
+        private NativeDelegate? _delegate;
+
+        public object? Call(string method, params object?[] args)
+        {
+            if (method == "setCallback") _delegate = args[0] as NativeDelegate;
+            if (method == "init" && args[0] is int id) stage.Post(() => _delegate?.onCallback(id, "{}"));
+            return method == "isVideoAdsReady" ? false : null;
+        }
     }
 }

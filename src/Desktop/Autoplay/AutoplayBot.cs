@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
@@ -84,6 +85,8 @@ public sealed class AutoplayBot : StageSystem
 
     private IEnumerable<bool>? Choose()
     {
+        // A video or store dialog of the host lies over everything: the bot watches it to its end.
+        if (HostOverlayOpen()) return null;
         if (Finger() is { ActiveInHierarchy: true } finger) return FollowFinger(finger);
         if (FindMain() is not { } main || DataController.Ins is not { } data || ConfigController.Ins is not { } config) return null;
 
@@ -105,6 +108,12 @@ public sealed class AutoplayBot : StageSystem
             return Hand.Tap(main.Object.Find("TopBar/Pool"));
         if (Now >= _nextVehicleTap && VehicleInView() is { } at) return TapVehicle(at);
         return null;
+    }
+
+    private bool HostOverlayOpen()
+    {
+        var ui = Stage.Find(UIRoot.Name);
+        return ui?.Find(VideoOverlay.ObjectName) is not null || ui?.Find(PayDialog.ObjectName) is not null;
     }
 
     private Main? FindMain()

@@ -22,6 +22,20 @@ public sealed class AppLifetime : StageSystem
     /// <summary>Raised once, on the stage's thread, after the last frame (a clean exit of any kind).</summary>
     public event Action? Exiting;
 
+    /// <summary>True while the application is in the background (its window minimised or out of focus).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Raised on the stage's thread when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Called by the host when the window goes to the background or comes back; repeats are ignored.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Asks the hosts to stop after the frame under way. Safe from any thread (a signal handler); the first reason stays.</summary>
     public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
 

@@ -59,9 +59,11 @@ public sealed class WindowHost
         bool fixedTime = _options.ScreenshotPath is not null;
         var lifetime = stage.GetSystem<AppLifetime>();
         int frame = 0;
+        var focus = new FocusWatch();
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
             frame++;
+            if (focus.Changed(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) lifetime.NotifyPause(paused);
             float dt = fixedTime ? HeadlessHost.DefaultFrameTime : Math.Min(Raylib.GetFrameTime(), _options.MaxFrameTime);
             if (frame == 1 && !fixedTime) dt = HeadlessHost.DefaultFrameTime;
             stage.Frame(dt);
@@ -79,5 +81,24 @@ public sealed class WindowHost
             if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) return 0;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The application is paused while its window is minimised or has lost the focus it once had: a window
+    /// that never had the focus (a display without a window manager) never counts as paused.
+    /// </summary>
+    internal sealed class FocusWatch
+    {
+        private bool _everFocused;
+        private bool _paused;
+
+        public bool Changed(bool focused, bool minimised, out bool paused)
+        {
+            if (focused) _everFocused = true;
+            paused = minimised || (_everFocused && !focused);
+            if (paused == _paused) return false;
+            _paused = paused;
+            return true;
+        }
     }
 }

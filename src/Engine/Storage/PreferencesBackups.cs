@@ -58,20 +58,23 @@ public static class PreferencesBackups
         return files;
     }
 
-    internal static string Create(SqlitePreferences store)
+    internal static string Create(SqlitePreferences store) => Create(store.FilePath, store.BackupInto);
+
+    /// <summary>A backup of the store at <paramref name="storePath"/>, copied by <paramref name="copyInto"/> into the new file.</summary>
+    internal static string Create(string storePath, Action<SqliteConnection> copyInto)
     {
-        string folder = FolderOf(store.FilePath);
+        string folder = FolderOf(storePath);
         Directory.CreateDirectory(folder);
         // Names are the UTC time in ticks, always after the newest existing one, so name order is age order.
         long ticks = DateTime.UtcNow.Ticks;
-        var existing = List(store.FilePath);
+        var existing = List(storePath);
         if (existing.Count > 0 && TicksOf(existing[0]) is long newest && newest >= ticks) ticks = newest + 1;
         string path = Path.Combine(folder, $"{Prefix}{ticks:D19}{Extension}");
 
         string temp = path + ".partial";
         try
         {
-            using (var target = SqlitePreferences.OpenConnection(temp, create: true)) store.BackupInto(target);
+            using (var target = SqlitePreferences.OpenConnection(temp, create: true)) copyInto(target);
             File.Move(temp, path);
         }
         catch
@@ -79,7 +82,7 @@ public static class PreferencesBackups
             foreach (string suffix in new[] { "", "-wal", "-shm", "-journal" }) SqlitePreferences.DeleteQuietly(temp + suffix);
             throw;
         }
-        Prune(store.FilePath);
+        Prune(storePath);
         return path;
     }
 

@@ -11,6 +11,8 @@ namespace Crusher.Engine.Storage;
 /// A write that fails (full disk, lock, read-only file) never throws at the caller: the copy in memory holds
 /// the value, the entry is remembered as unsaved, and every unsaved entry is written again in one transaction
 /// at the next attempt, at most every few seconds (see <see cref="SaveFailures"/>).
+/// With <see cref="GatherWrites"/> on, sets only mark their entries and <see cref="CommitGathered"/> writes them
+/// all in one transaction, once a frame (<see cref="StoreFrame"/>): a kill loses at most that frame's sets.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 {
@@ -79,12 +81,35 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// <summary>Entries set or deleted in memory whose write has not reached the file yet.</summary>
     public int UnsavedCount => _unsaved.Count;
 
+    /// <summary>
+    /// Sets wait in memory for <see cref="CommitGathered"/> instead of each committing at once, so a frame that
+    /// sets many entries (money paid from contact callbacks) costs one commit. Switching it off commits what waits.
+    /// </summary>
+    public bool GatherWrites
+    {
+        get => _gather;
+        set
+        {
+            if (_gather == value) return;
+            _gather = value;
+            if (!value) CommitGathered();
+        }
+    }
+
+    private bool _gather;
+
+    /// <summary>Writes the gathered sets in one transaction; while saving fails, only once a retry is due.</summary>
+    public void CommitGathered()
+    {
+        if (_unsaved.Count > 0 && (_failures.Reason is null || _failures.RetryDue)) Flush();
+    }
+
     internal SaveFailures Failures => _failures;
     internal SqliteConnection Connection => _connection;
 
     /// <summary>
     /// Opens the store in the directory. A damaged store is set aside and the newest good backup restored
-    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken at once. A store that
+    /// (see <see cref="PreferencesRecovery"/>); a backup of the opened store is taken beside play, on a worker. A store that
     /// cannot be written (locked past <see cref="LockWaitSeconds"/>, read-only, full disk, not a file) throws
     /// <see cref="SaveUnavailableException"/> and is left exactly as it was.
     /// </summary>
@@ -121,8 +146,55 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
         }
         PreferencesBackups.CleanLeftovers(path);
-        if (backupOnOpen) store.TryBackup();
+        if (backupOnOpen) store.StartBackup();
         return store;
+    }
+
+    private Task? _startBackup;
+
+    /// <summary>
+    /// The start backup, off the main thread: a second connection pins the store as opened (a read transaction),
+    /// and a worker copies that state while play goes on and saves. Later backups and closing wait for it.
+    /// </summary>
+    private void StartBackup()
+    {
+        SqliteConnection reader;
+        try
+        {
+            reader = OpenConnection(FilePath, create: false);
+            Execute(reader, "BEGIN");
+            Execute(reader, "SELECT count(*) FROM prefs");
+        }
+        catch (SqliteException e)
+        {
+            TryBackup();
+            Log.Debug($"preferences: the start backup ran on the main thread ({e.Message})");
+            return;
+        }
+        _startBackup = Task.Run(() =>
+        {
+            try
+            {
+                PreferencesBackups.Create(FilePath, reader.BackupDatabase);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                WarnNoBackup(e);
+            }
+            finally
+            {
+                reader.Dispose();
+            }
+        });
+    }
+
+    /// <summary>Waits for the start backup, if one is still being taken.</summary>
+    public void WaitForStartBackup()
+    {
+        var task = _startBackup;
+        if (task is null) return;
+        task.Wait();
+        _startBackup = null;
     }
 
     /// <summary>One real committed write, so a lock, a read-only file or a full disk shows before play starts.</summary>
@@ -159,9 +231,14 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            string folder = PreferencesBackups.FolderOf(FilePath);
-            Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
+            WarnNoBackup(e);
         }
+    }
+
+    private void WarnNoBackup(Exception e)
+    {
+        string folder = PreferencesBackups.FolderOf(FilePath);
+        Log.Warning($"preferences: no backup could be taken in \"{folder}\" ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; the game saves as usual");
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -247,12 +324,13 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
             _begin.Run();
             foreach (string key in _unsaved)
             {
-                if (_entries.TryGetValue(key, out var entry)) WriteText(key, entry.Text);
-                else
+                if (!_entries.TryGetValue(key, out var entry))
                 {
                     _deleteKey.Value = key;
                     _delete.ExecuteNonQuery();
                 }
+                else if (entry.IsUtf8) _utf8Upsert.Run(entry.KeyUtf8, entry.Utf8);
+                else WriteText(key, entry.Text);
             }
             _commit.Run();
         }
@@ -274,6 +352,11 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// </summary>
     private bool ShouldWrite(string key)
     {
+        if (_gather)
+        {
+            _unsaved.Add(key);
+            return false;
+        }
         if (_openBatches.Count > 0)
         {
             if (_batchFailed || _failures.Reason is not null)
@@ -342,7 +425,11 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     }
 
     /// <summary>Copies the live store into the backup folder (SQLite's online backup) and keeps the newest few.</summary>
-    public string Backup() => PreferencesBackups.Create(this);
+    public string Backup()
+    {
+        WaitForStartBackup();
+        return PreferencesBackups.Create(this);
+    }
 
     /// <summary>
     /// Writes the whole store to one SQLite file, through a temporary file beside it, so the target is either
@@ -410,7 +497,9 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
 
     public void Dispose()
     {
+        WaitForStartBackup();
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
+        _gather = false;
         // A last try for what failed before; what still cannot be written is said, not silently dropped.
         if (!Flush()) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
         _upsert.Dispose();
@@ -474,6 +563,6 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
                 _failures.Failed(e);
             }
         }
-        if (_unsaved.Count > 0 && _failures.RetryDue) Flush();
+        if (!_gather && _unsaved.Count > 0 && _failures.RetryDue) Flush();
     }
 }

@@ -22,7 +22,16 @@ internal sealed class StoredEntry
 
     public string Text => _text ??= Encoding.UTF8.GetString(_bytes, 0, _length);
 
-    public void SetText(string text) => _text = text;
+    /// <summary>True while the value was last set as bytes, so it can be written without building the text.</summary>
+    public bool IsUtf8 { get; private set; }
+
+    public ReadOnlySpan<byte> Utf8 => _bytes.AsSpan(0, _length);
+
+    public void SetText(string text)
+    {
+        _text = text;
+        IsUtf8 = false;
+    }
 
     public void SetUtf8(ReadOnlySpan<byte> value)
     {
@@ -30,5 +39,6 @@ internal sealed class StoredEntry
         value.CopyTo(_bytes);
         _length = value.Length;
         _text = null;
+        IsUtf8 = true;
     }
 }

@@ -336,6 +336,8 @@ public sealed class StoreFaultTests : IDisposable
         File.WriteAllText(blocker, "");
         string target = Path.Combine(blocker, "save.db");
         Assert.Contains("cannot be written", Assert.Throws<IOException>(() => store.ExportTo(target)).Message);
+        // The start backup's own temporary file, while it is being taken, is not the export's.
+        store.WaitForStartBackup();
         Assert.Empty(Directory.GetFiles(_dir, "*.partial*", SearchOption.AllDirectories));
     }
 }

@@ -88,6 +88,7 @@ public sealed class StoreTests : IDisposable
     public void Play_takes_a_backup_every_ten_minutes()
     {
         using var store = SqlitePreferences.Open(_dir);
+        store.WaitForStartBackup();
         var host = new Crusher.Engine.Hosting.HeadlessHost(new Stage(), frameTime: 0.5f);
         host.Stage.GetSystem<BackupSchedule>().Store = store;
         host.RunFor(599);

@@ -40,7 +40,7 @@ internal sealed class FakeHub : Client, IAds, IAnalytics, IDisposable
         finish?.Invoke(result);
     }
 
-    public void Event(string id, string? label, IReadOnlyDictionary<string, object>? param) => Events.Add((id, param));
+    public new void Event(string id, string? label, IReadOnlyDictionary<string, object>? param) => Events.Add((id, param));
 
     /// <summary>The events with this id, each as "key=value" pairs in key order.</summary>
     public List<string> Of(StatEvent e) =>

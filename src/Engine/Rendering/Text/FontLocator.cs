@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crusher.Engine.Core;
+using Crusher.Engine.Storage;
 
 namespace Crusher.Engine.Rendering.Text;
 
@@ -47,11 +48,11 @@ public static class FontLocator
     ];
 
     /// <summary>Candidates for a role, best first (fc-match's answer, then the known paths that exist).</summary>
-    public static List<FontSource> Candidates(bool cjk, bool bold)
+    public static List<FontSource> Candidates(bool cjk, bool bold, FontMatchCache? cache = null)
     {
         var list = new List<FontSource>();
         string pattern = (cjk ? "sans-serif:lang=zh-cn" : "sans-serif") + (bold ? ":weight=bold" : "");
-        if (Match(pattern) is { } matched) list.Add(matched);
+        if (Match(pattern, cache) is { } matched) list.Add(matched);
         if (cjk)
         {
             foreach (var s in bold ? CjkBoldPaths : CjkPaths) if (File.Exists(s.Path)) list.Add(s);
@@ -67,17 +68,22 @@ public static class FontLocator
     /// <summary>How long the start waits for fontconfig before it falls back to the known font paths.</summary>
     public const int MatchTimeoutMilliseconds = 3000;
 
-    /// <summary>fontconfig's best match for a pattern, or null when fc-match is missing, fails or does not answer in time.</summary>
-    public static FontSource? Match(string pattern)
+    /// <summary>fontconfig's best match for a pattern (kept in the cache when given), or null when fc-match is missing, fails or does not answer in time.</summary>
+    public static FontSource? Match(string pattern, FontMatchCache? cache = null)
     {
+        if (cache?.Get(pattern) is { } kept) return kept;
         // One time-out is enough: the other patterns of this start would hang the same way.
         if (_matchHangs) return null;
         var found = Match(pattern, "fc-match", MatchTimeoutMilliseconds, out bool timedOut);
         if (timedOut) _matchHangs = true;
+        if (found is { } answer) cache?.Put(pattern, answer);
         return found;
     }
 
     private static volatile bool _matchHangs;
+
+    /// <summary>The kept lookups in the user's data folder.</summary>
+    public static FontMatchCache OpenCache() => new(Path.Combine(UserDataPaths.Root, FontMatchCache.FileName));
 
     internal static FontSource? Match(string pattern, string command, int timeoutMilliseconds, out bool timedOut)
     {

@@ -40,14 +40,22 @@ public static class Fonts
         lock (Gate)
         {
             if (_bold is not null) return;
+            // fontconfig's answers of earlier starts stand while the fonts are the same; the CJK faces are
+            // looked up and read when a CJK text is first drawn.
+            var cache = FontLocator.OpenCache();
             (_regular, _bold) = Load(
-                FontLocator.Candidates(cjk: false, bold: false), FontLocator.Candidates(cjk: true, bold: false),
-                FontLocator.Candidates(cjk: false, bold: true), FontLocator.Candidates(cjk: true, bold: true));
+                FontLocator.Candidates(cjk: false, bold: false, cache), () => FontLocator.Candidates(cjk: true, bold: false, cache),
+                FontLocator.Candidates(cjk: false, bold: true, cache), () => FontLocator.Candidates(cjk: true, bold: true, cache));
         }
     }
 
     internal static (FontStack Regular, FontStack Bold) Load(
-        IReadOnlyList<FontSource> latin, IReadOnlyList<FontSource> cjk, IReadOnlyList<FontSource> latinBold, IReadOnlyList<FontSource> cjkBold)
+        IReadOnlyList<FontSource> latin, IReadOnlyList<FontSource> cjk, IReadOnlyList<FontSource> latinBold, IReadOnlyList<FontSource> cjkBold) =>
+        Load(latin, () => cjk, latinBold, () => cjkBold);
+
+    private static (FontStack Regular, FontStack Bold) Load(
+        IReadOnlyList<FontSource> latin, Func<IReadOnlyList<FontSource>> cjk,
+        IReadOnlyList<FontSource> latinBold, Func<IReadOnlyList<FontSource>> cjkBold)
     {
         var regular = FontStack.Load("text", latin, cjk);
         if (regular.IsFallback)

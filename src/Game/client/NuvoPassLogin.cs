@@ -1,0 +1,155 @@
+using System.Text.RegularExpressions;
+using Crusher.Engine.Core;
+using Crusher.Engine.Net;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Framework.UI;
+
+namespace Crusher.Game.Services;
+
+/// <summary>
+/// The publisher's account service: visitor login, login and registration by name and password, the reset and
+/// licence pages and the web user centre. The last credentials are kept in the secure preferences only, and
+/// passwords never reach the log. One per stage.
+/// </summary>
+public sealed partial class NuvoPassLogin
+{
+    public const string NUVOPASS_NAME = "nuvo";
+    public const string NUVOPASS_APPID = "NuvoPass_AppID";
+    public const string NUVOPASS_VERSION = "1000000";
+    public const string NUVOPASS_USERNAME = "NuvoPass_Username";
+    public const string NUVOPASS_PASSWORD = "NuvoPass_Password";
+
+    public string AppID { get; private set; } = "";
+    public string OpenID { get; private set; } = "";
+    public string Token { get; private set; } = "";
+
+    public static NuvoPassLogin For(Stage stage) => stage.SingleOrAdd<NuvoPassLogin>();
+
+    public static NuvoPassLogin Ins => For(Stage.Current);
+
+    public string Username
+    {
+        get => PrefsAES.GetString(NUVOPASS_USERNAME, "") ?? "";
+        private set => PrefsAES.SetString(NUVOPASS_USERNAME, value);
+    }
+
+    public string Password
+    {
+        get => PrefsAES.GetString(NUVOPASS_PASSWORD, "") ?? "";
+        private set => PrefsAES.SetString(NUVOPASS_PASSWORD, value);
+    }
+
+    private static string BaseUrl => ServiceAddresses.Current.Accounts;
+    private static bool Logging => Client.Ins?.Config.Log == true;
+    private static string Device => Client.Ins?.Native?.GetDeviceID() ?? "";
+
+    public void SetAppID(string appID) => AppID = appID;
+
+    public void AutoLogin(Action<JObject?> cb)
+    {
+        if (Username.Length == 0 || Password.Length == 0)
+        {
+            cb(null);
+            return;
+        }
+        Login(Username, Password, cb);
+    }
+
+    public void QuickLogin(Action<JObject?> cb)
+    {
+        if (Logging) Log.Info($"[NuvoPass] QuickLogin: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION}");
+        var form = new WebForm().AddField("appid", AppID).AddField("device", Device).AddField("version", NUVOPASS_VERSION);
+        Post("/ucenter/user/login_with_visitor", form, cb);
+    }
+
+    public void Login(string username, string password, Action<JObject?> cb)
+    {
+        if (Logging) Log.Info($"[NuvoPass] Login: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION} Username={username}");
+        Post("/ucenter/user/login_with_username", Credentials(username, password), cb);
+    }
+
+    public void Register(string username, string password, Action<JObject?> cb)
+    {
+        if (Logging) Log.Info($"[NuvoPass] Register: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION} Username={username}");
+        Post("/ucenter/user/register_with_username", Credentials(username, password), cb);
+    }
+
+    private WebForm Credentials(string username, string password) =>
+        new WebForm().AddField("username", username).AddField("pwd", password).AddField("appid", AppID).AddField("device", Device).AddField("version", NUVOPASS_VERSION);
+
+    private void Post(string path, WebForm form, Action<JObject?> cb) =>
+        HttpManager.SimplePost(BaseUrl + path, form, (error, request) => cb(RequestCallback(error, request.Text)));
+
+    public static string FindPassword() => BaseUrl + "/ucenter/user/reset_password.html";
+    public static string UserAgreement() => BaseUrl + "/ucenter/user/license.html";
+
+    /// <summary>The user centre's address; its data is percent-encoded, so no value can change the address.</summary>
+    public string UserCenterUrl()
+    {
+        var data = new JObject
+        {
+            ["appid"] = AppID,
+            ["device"] = Device,
+            ["openid"] = OpenID,
+            ["token"] = Token,
+            ["username"] = Username,
+            ["redirect"] = false,
+        };
+        return BaseUrl + "/user/my.html?data=" + Uri.EscapeDataString(data.ToString());
+    }
+
+    public void OpenUserCenter() => Browser.Open(UserCenterUrl());
+
+    /// <summary>Reads an answer of the account service: the login result, or null after telling the player why.</summary>
+    public JObject? RequestCallback(string? error, string response)
+    {
+        if (error is not null)
+        {
+            if (Logging) Log.Info("[NuvoPass] RequestCallback: " + error);
+            CommonTip.Show(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"));
+            return null;
+        }
+        var answer = JToken.OptParse(response, null) as JObject ?? new JObject();
+        if (Logging) Log.Info("[NuvoPass] OnLogin: " + WithoutPassword(answer));
+        if (answer["code"].OptInt(-1) != 0 || answer["code"] is not (JInt or JLong))
+        {
+            CommonTip.Show(answer["msg"].OptString(null) ?? LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK"));
+            return null;
+        }
+        var data = answer["data"].OptObject();
+        if (data["username"].OptString(null) is { } name) Username = name;
+        if (data["password"].OptString(null) is { } password) Password = password;
+        OpenID = data["open_id"].OptString("") ?? "";
+        Token = data["token"].OptString("") ?? "";
+        return new JObject { ["type"] = NUVOPASS_NAME, ["appid"] = AppID, ["openid"] = OpenID, ["token"] = Token };
+    }
+
+    private static string WithoutPassword(JObject answer)
+    {
+        var copy = JToken.OptParse(answer.ToString(), null) as JObject ?? new JObject();
+        if (copy["data"] is JObject data) data.Remove("password");
+        return copy.ToString();
+    }
+
+    /// <summary>The tip key of the first registration check that fails, in the screen's order; null when all pass.</summary>
+    public static string? CheckRegister(string username, string password, string again)
+    {
+        if (username.Length == 0) return "UI_NUVOPASSUI_DOLOGIN";
+        if (password.Length == 0) return "UI_NUVOPASSUI_DOLOGIN_1";
+        if (again.Length == 0) return "UI_NUVOPASSUI_DOREGISTER";
+        if (!UserNamePattern().IsMatch(username)) return "UI_NUVOPASSUI_DOREGISTER_1";
+        if (!PasswordPattern().IsMatch(password)) return "UI_NUVOPASSUI_DOREGISTER_2";
+        if (password != again) return "UI_NUVOPASSUI_DOREGISTER_3";
+        return null;
+    }
+
+    [GeneratedRegex("^[a-zA-Z0-9_]{6,16}$")]
+    private static partial Regex UserNamePattern();
+
+    // "=-_" is the range from "=" to "_", as the service's own rule reads.
+    [GeneratedRegex("^[A-Za-z0-9+=-_.,<>?]{6,16}$")]
+    private static partial Regex PasswordPattern();
+}

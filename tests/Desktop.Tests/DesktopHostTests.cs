@@ -1,0 +1,190 @@
+using Crusher.Desktop.Host;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Net;
+using Crusher.Engine.Storage;
+using Crusher.Game;
+using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Services;
+
+namespace Crusher.Desktop.Tests;
+
+/// <summary>The desktop host on the real scene, headless, with a delegate that records its answers.</summary>
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly Stage _stage;
+    private readonly DesktopHost _host;
+    private readonly Answers _answers = new();
+
+    public DesktopHostTests()
+    {
+        _stage = new Stage { RethrowCallbackErrors = true };
+        PrefsAES.Store = new MemoryPreferences();
+        PrefsAES.SetBool("finish_tutorial", true);
+        PrefsAES.SetBool("finish_tutorial2", true);
+        _host = _stage.GetSystem<DesktopHost>();
+        _host.Store = new MemoryPreferences();
+        _host.PayKey = null;
+        // The scene without the client services: the tests speak to the host directly.
+        _stage.SetSingle<NativePlugin>(null);
+        _stage.LoadScene(MenuScene.Name, MenuScene.Build);
+        _host.Call("setCallback", _answers);
+    }
+
+    public void Dispose() => _stage.LoadScene("empty");
+
+    private sealed class Answers : NativeDelegate
+    {
+        public List<(int Id, string Content)> Got { get; } = [];
+        public void onCallback(int id, string content) => Got.Add((id, content));
+        public void onEvent(string evt, string content) { }
+    }
+
+    private void Frames(double seconds)
+    {
+        for (int i = 0; i < (int)Math.Ceiling(seconds * 60); i++) _stage.Frame(1f / 60f);
+    }
+
+    private bool OverlayOpen(string name) => _stage.Find(UIRoot.Name)!.Find(name) is not null;
+
+    [Fact]
+    public void The_start_answer_carries_the_builds_host_configuration_and_no_login_data_one_frame_later()
+    {
+        _host.Call("init", 1);
+        Assert.Empty(_answers.Got);
+        Frames(0.02);
+        var answer = JObject.Parse(Assert.Single(_answers.Got).Content)!;
+        Assert.Equal("desktop", answer["Config"]["TypeName"].AsString());
+        Assert.True(answer["Config"]["SupportPay"].AsBool());
+        Assert.False(answer["LoginData"].IsValid);
+    }
+
+    [Fact]
+    public void Each_request_id_is_answered_at_most_once_and_minus_one_never()
+    {
+        _host.Answer(4, "{}");
+        _host.Answer(4, "{\"again\":1}");
+        _host.Answer(-1, "{}");
+        Frames(0.05);
+        Assert.Equal([(4, "{}")], _answers.Got);
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_kept_and_the_device_is_described_from_the_machine()
+    {
+        string id = (string)_host.Call("getDeviceID")!;
+        Assert.True(Guid.TryParse(id, out var guid) && guid != Guid.Empty);
+        Assert.Equal(id, _host.Call("getDeviceID"));
+        var info = JObject.Parse((string)_host.Call("getDeviceInfo")!)!;
+        Assert.Equal(Environment.ProcessorCount, info["cpuCount"].AsInt());
+        Assert.False(string.IsNullOrEmpty(info["os"].AsString()));
+        Assert.StartsWith("desktop-", (string)_host.Call("getPkgType")!);
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_answers_true_and_readiness_returns_after_the_cool_down()
+    {
+        Assert.Equal(true, _host.Call("isVideoAdsReady", ""));
+        _host.Call("showVideoAds", "CollectMoney", 1, 2);
+        Assert.True(OverlayOpen(VideoOverlay.ObjectName));
+        Assert.Equal(false, _host.Call("isVideoAdsReady", ""));
+        Frames(_host.VideoSeconds - 0.5);
+        Assert.True(OverlayOpen(VideoOverlay.ObjectName));
+        Assert.Equal([1], _answers.Got.Select(a => a.Id));
+        Frames(0.6);
+        Assert.False(OverlayOpen(VideoOverlay.ObjectName));
+        Assert.Equal("{\"Status\":true}", _answers.Got.Single(a => a.Id == 2).Content);
+        Assert.Equal(false, _host.Call("isVideoAdsReady", ""));
+        Frames(_host.VideoCooldown + 0.1);
+        Assert.Equal(true, _host.Call("isVideoAdsReady", ""));
+    }
+
+    [Fact]
+    public void A_video_closed_early_answers_false_once()
+    {
+        _host.Call("showInterAds", "", -1, 7);
+        Frames(1);
+        var overlay = _stage.Find(UIRoot.Name)!.Find(VideoOverlay.ObjectName)!.GetComponent<VideoOverlay>()!;
+        overlay.Finish(false);
+        overlay.Finish(true);
+        Frames(_host.VideoSeconds);
+        Assert.Equal([(7, "{\"Status\":false}")], _answers.Got);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_pay_key_a_confirmed_payment_fails_with_a_reason_and_a_cancelled_one_answers_nothing(bool confirm)
+    {
+        using var log = Log.Capture();
+        _host.Call("order", "{\"id\":3,\"name\":\"Gems\",\"cnPrice\":6,\"orderId\":\"o-9\"}", 5);
+        var dialog = _stage.Find(UIRoot.Name)!.Find(PayDialog.ObjectName)!;
+        Assert.Equal("¥6.00", dialog.Find("Panel/Price")!.GetComponent<Crusher.Engine.UI.UILabel>()!.Text);
+        dialog.GetComponent<PayDialog>()!.Finish(confirm);
+        Frames(0.05);
+        var (id, content) = Assert.Single(_answers.Got);
+        Assert.Equal(5, id);
+        Assert.Equal("", content);
+        Assert.Equal(confirm, log.Lines.Any(l => l.Contains("order o-9 cannot be paid: the desktop store has no pay key", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Reminders_fire_only_while_paused_a_daily_one_moves_to_the_next_day_and_clean_removes_them()
+    {
+        var shown = new List<string>();
+        _host.Notifier = new Recorder(shown);
+        long now = 1_800_000_000_000;
+        _host.NowMillis = () => now;
+        _host.Call("localNotification", "t", "m", now - 3_600_000L, true);
+        _host.Call("localNotification", "once", "m", now + 1000L, false);
+        Assert.Equal(now - 3_600_000L + 86_400_000L, _host.Reminders.DueOf(0));
+
+        now += 86_400_000L;
+        Frames(0.05);
+        Assert.Empty(shown);
+        var lifetime = _stage.GetSystem<AppLifetime>();
+        lifetime.NotifyPause(true);
+        Frames(0.05);
+        Assert.Equal(["once", "t"], shown.Order());
+        Assert.Equal(1, _host.Reminders.Count);
+        Frames(0.05);
+        Assert.Equal(2, shown.Count);
+
+        _host.Call("cleanNotification");
+        now += 2 * 86_400_000L;
+        Frames(0.05);
+        Assert.Equal(2, shown.Count);
+        lifetime.NotifyPause(false);
+    }
+
+    private sealed class Recorder(List<string> shown) : Notifier
+    {
+        public void Show(string title, string message) => shown.Add(title);
+    }
+
+    [Fact]
+    public void Only_web_addresses_open_in_the_browser_and_quit_asks_the_game_to_stop()
+    {
+        var opened = new List<Uri>();
+        var before = Browser.Opener;
+        Browser.Opener = opened.Add;
+        try
+        {
+            _host.Call("openWebView", "https://example.org/a b");
+            _host.Call("openWebView", "file:///etc/passwd");
+            _host.Call("openWebView", "javascript:alert(1)");
+        }
+        finally
+        {
+            Browser.Opener = before;
+        }
+        Assert.Single(opened);
+        _host.Call("review");
+        _host.Call("vibrator", 10, 1);
+        Assert.False(_stage.GetSystem<AppLifetime>().QuitRequested);
+        _host.Call("quit");
+        Assert.Equal("quit", _stage.GetSystem<AppLifetime>().QuitReason);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Threading;
+using Crusher.Engine.Core;
+using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Framework.UI;
+using Crusher.Game.Services;
+using Crusher.Game.Tests.Framework;
+using Crusher.Game.Tests.Net;
+using Hub = Crusher.Game.Services.Client;
+
+namespace Crusher.Game.Tests.Services;
+
+[Collection(SingletonCollection.Name)]
+public sealed class AccountTests
+{
+    [Theory]
+    [InlineData("", "secret1", "secret1", "UI_NUVOPASSUI_DOLOGIN")]
+    [InlineData("player_1", "", "", "UI_NUVOPASSUI_DOLOGIN_1")]
+    [InlineData("player_1", "secret1", "", "UI_NUVOPASSUI_DOREGISTER")]
+    [InlineData("abc", "secret1", "secret1", "UI_NUVOPASSUI_DOREGISTER_1")]
+    [InlineData("player one", "secret1", "secret1", "UI_NUVOPASSUI_DOREGISTER_1")]
+    [InlineData("player_1", "short", "short", "UI_NUVOPASSUI_DOREGISTER_2")]
+    [InlineData("player_1", "has space", "has space", "UI_NUVOPASSUI_DOREGISTER_2")]
+    [InlineData("player_1", "secret1", "secret2", "UI_NUVOPASSUI_DOREGISTER_3")]
+    [InlineData("player_1", "sec@ret", "sec@ret", null)]
+    [InlineData("Player_0123456789", "secret1", "secret1", "UI_NUVOPASSUI_DOREGISTER_1")]
+    public void Registration_checks_run_in_order_and_the_first_failing_one_names_its_tip(string name, string pwd, string again, string? tip) =>
+        Assert.Equal(tip, NuvoPassLogin.CheckRegister(name, pwd, again));
+
+    [Fact]
+    public void Answers_store_the_credentials_yield_the_login_or_tell_the_player_why_not()
+    {
+        using var t = new HubStage();
+        t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
+        t.Frames(2);
+        var pass = NuvoPassLogin.Ins;
+        PrefsAES.SetString(NuvoPassLogin.NUVOPASS_USERNAME, "kept");
+        var result = pass.RequestCallback(null, "{\"code\":0,\"data\":{\"open_id\":\"o\",\"token\":\"t\"}}")!;
+        Assert.Equal("{\"type\":\"nuvo\",\"appid\":\"\",\"openid\":\"o\",\"token\":\"t\"}", result.ToString());
+        Assert.Equal("kept", pass.Username);
+
+        Assert.Null(pass.RequestCallback(null, "not json"));
+        Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK"), Tip(t));
+        Assert.Null(pass.RequestCallback(null, "{\"code\":3,\"msg\":\"wrong password\"}"));
+        Assert.Equal("wrong password", Tip(t));
+        Assert.Null(pass.RequestCallback("TimeOut", ""));
+        Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"), Tip(t));
+    }
+
+    private static string? Tip(HubStage t) => CommonTip.Ins is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
+
+    [Fact]
+    public void The_user_centre_address_carries_its_data_percent_encoded()
+    {
+        using var t = new HubStage();
+        t.StartHub();
+        PrefsAES.SetString(NuvoPassLogin.NUVOPASS_USERNAME, "a&b=c d");
+        string url = NuvoPassLogin.Ins.UserCenterUrl();
+        string query = url[(url.IndexOf("?data=", StringComparison.Ordinal) + 6)..];
+        Assert.DoesNotContain("&", query);
+        Assert.DoesNotContain(" ", query);
+        Assert.Equal("a&b=c d", JObject.Parse(Uri.UnescapeDataString(query))!["username"].AsString());
+    }
+
+    [Fact]
+    public void No_stored_credentials_means_no_automatic_login_request()
+    {
+        using var t = new HubStage();
+        t.StartHub();
+        JObject? got = new();
+        NuvoPassLogin.Ins.AutoLogin(r => got = r);
+        Assert.Null(got);
+    }
+
+    private static void Run(NetStage net, Func<bool> until) => net.FramesUntil(until);
+
+    [Fact]
+    public async Task Against_the_account_service_a_visitor_logs_in_and_an_account_registers_and_signs_in_from_the_screen()
+    {
+        await using var net = await NetStage.StartAsync();
+        var stage = net.Stage;
+        var host = new FakeHost(stage) { InitAnswer = "{\"Config\":{\"UseNuvo\":true,\"NuvoAppID\":\"idle-crusher\"}}" };
+        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
+        stage.SetSingle<StatService>(new StatRecorder());
+        PrefsAES.SetBool("finish_tutorial", true);
+        PrefsAES.SetBool("finish_tutorial2", true);
+        stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
+        Run(net, () => Hub.IsInited);
+        var pass = NuvoPassLogin.Ins;
+
+        JObject? visitor = null;
+        pass.QuickLogin(r => visitor = r);
+        Run(net, () => visitor is not null);
+        Assert.Equal("nuvo", visitor!["type"].AsString());
+        Assert.False(string.IsNullOrEmpty(visitor["token"].AsString()));
+        Assert.False(string.IsNullOrEmpty(pass.Username));
+
+        var logins = new List<JObject?>();
+        NuvoPassUI.Show("idle-crusher", logins.Add);
+        net.Frames(2);
+        var ui = stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
+        ui.ShowRegister();
+        ui.inpRegisterUserName.Text = "crusher_fan";
+        ui.inpRegisterPassword.Text = "p@ssw0rd";
+        ui.inpRegisterCheck.Text = "p@ssw0rd";
+        ui.DoRegister();
+        Run(net, () => logins.Count == 1);
+        Assert.Equal("nuvo", logins[0]!["type"].AsString());
+        Assert.Equal("crusher_fan", pass.Username);
+        net.Frames(2);
+        Assert.Null(stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>());
+
+        NuvoPassUI.Show("idle-crusher", logins.Add);
+        net.Frames(2);
+        ui = stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
+        Assert.Equal("crusher_fan", ui.inpLoginUserName.Text);
+        ui.inpLoginPassword.Text = "wrong-one";
+        ui.DoLogin();
+        net.RunFor(1);
+        Assert.Single(logins);
+        ui.inpLoginPassword.Text = "p@ssw0rd";
+        ui.DoLogin();
+        Run(net, () => logins.Count == 2);
+        Assert.NotNull(logins[1]);
+
+        // The next start signs in by itself with the stored account.
+        Hub.Ins!.RestartGame();
+        Run(net, () => Hub.IsInited);
+        Assert.Equal("nuvo", Hub.Ins!.Login!.LoginData!["type"].AsString());
+        Assert.Equal(2, host.CountOf("init"));
+    }
+
+    [Fact]
+    public void Without_a_server_the_login_screen_says_the_service_cannot_be_reached_and_stays_open_and_closing_it_answers_none()
+    {
+        using var t = new HubStage();
+        t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
+        t.Frames(2);
+        var logins = new List<JObject?>();
+        NuvoPassUI.Show("idle-crusher", logins.Add);
+        t.Frames(2);
+        var ui = t.Stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
+        ui.DoQuickLogin();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Tip(t) is null && DateTime.UtcNow < until)
+        {
+            t.Frames(1);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"), Tip(t));
+        Assert.Empty(logins);
+        ModMenu.Ins!.Back();
+        t.Frames(1);
+        Assert.Equal([null], logins);
+    }
+}
