@@ -65,6 +65,7 @@ public sealed class AutoplayBot : StageSystem
 
     protected override void OnEndOfFrame()
     {
+        if (DataController.Ins is { } owned) Tally.NoteUnlocks(owned, Now);
         if (_plan is not null)
         {
             if (_plan.MoveNext()) return;

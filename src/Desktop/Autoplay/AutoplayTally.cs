@@ -24,11 +24,21 @@ public sealed class AutoplayTally
     public int SuperUses { get; set; }
     public int LuckTools { get; set; }
 
+    /// <summary>The game time at which each kind was first seen owned (index 0 is kind 1), null while locked.</summary>
+    public double?[] Unlocked { get; } = new double?[DataController.CarKinds];
+
+    /// <summary>Notes the kinds owned now that were not owned before.</summary>
+    public void NoteUnlocks(DataController data, double time)
+    {
+        for (int i = 0; i < Unlocked.Length; i++)
+            if (Unlocked[i] is null && data.GetCarLevelByIndex(i + 1).Value > 0) Unlocked[i] = time;
+    }
+
     /// <summary>
     /// "autoplay: 1200.0 s of game time (72000 frames), money 1234.56, pool 7.5, kinds owned 3, vehicle levels 4 2 1 0 …,
     /// component levels 5 3 …, purchases 30 (22 components, 8 vehicles), collections 80, vehicle taps 300, finger taps 10,
     /// offline rewards 1 (5120.5), achievement claims 6, shop purchases 1,
-    /// buff taps 900, fire uses 1, super uses 1, luck tools 4"
+    /// buff taps 900, fire uses 1, super uses 1, luck tools 4, unlocked at 0.0 151.2 640.5 - - …" (game seconds per kind, "-" while locked)
     /// </summary>
     public string Summary(Stage stage, DataController? data)
     {
@@ -49,6 +59,8 @@ public sealed class AutoplayTally
         line.Append(c, $", collections {Collections}, vehicle taps {VehicleTaps}, finger taps {FingerTaps}");
         line.Append(c, $", offline rewards {OfflineCollections} ({OfflineMoney:0.##}), achievement claims {AchievementClaims}, shop purchases {ShopPurchases}");
         line.Append(c, $", buff taps {BuffTaps}, fire uses {FireUses}, super uses {SuperUses}, luck tools {LuckTools}");
+        line.Append(", unlocked at");
+        foreach (var t in Unlocked) line.Append(' ').Append(t is { } at ? at.ToString("0.0", c) : "-");
         return line.ToString();
     }
 }

@@ -32,6 +32,38 @@ public class BalanceSimulatorTests
     }
 
     [Fact]
+    public void A_new_player_has_the_second_kind_within_three_minutes_and_the_third_within_fifteen()
+    {
+        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
+        Assert.InRange(report.CarUnlocked[1]!.Value.Active, 60, 3.5 * 60);
+        Assert.InRange(report.CarUnlocked[2]!.Value.Active, 5 * 60, 15 * 60);
+    }
+
+    [Fact]
+    public void The_free_super_mode_and_the_boosts_bring_the_third_kind_sooner()
+    {
+        var shipped = BalanceTablesTests.Shipped();
+        double with = BalanceSimulator.Run(shipped).CarUnlocked[2]!.Value.Active;
+        double without = BalanceSimulator.Run(shipped, new PlaySchedule { FreeSuperLevel = 1, BoostShare = 0 }).CarUnlocked[2]!.Value.Active;
+        Assert.True(without > 1.3 * with, $"third kind at {BalanceReport.Duration(with)} with the boosts, {BalanceReport.Duration(without)} without");
+    }
+
+    [Theory]
+    [InlineData(49, 0, 49)]
+    [InlineData(50, 1, 0)]
+    [InlineData(130, 3, 5)]
+    [InlineData(450, 7, 250)]
+    public void Instant_cash_buys_the_dearest_row_the_gems_cover(int gems, int days, int left)
+    {
+        var s = new PlayerState { Gem = gems };
+        double before = s.Money;
+        double paid = CashMultiplierShop.TryBuyCash(s, 2.5);
+        Assert.Equal(days * 2.5 * 86400, paid, 6);
+        Assert.Equal(before + paid, s.Money, 6);
+        Assert.Equal(left, s.Gem);
+    }
+
+    [Fact]
     public void Before_the_fifth_kind_no_wait_lasts_an_hour()
     {
         var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
@@ -80,7 +112,7 @@ public class BalanceSimulatorTests
         Assert.Equal(0, income.Income(s));
 
         s.CarLevels[14] = 1;
-        double shuttle = c.GetDebrisValueByLevelAndCarIndex(1, 15) * 9 * (double)c.LevelMadeSpeedDataMap[1].Value;
+        double shuttle = IncomeModel.ScenePayShare[14] * c.GetDebrisValueByLevelAndCarIndex(1, 15) * 9 * (double)c.LevelMadeSpeedDataMap[1].Value;
         Assert.Equal(0, income.MadeRate(s));
         Assert.Equal(shuttle, income.NominalIncome(s), 6);
 
@@ -110,6 +142,6 @@ public class BalanceSimulatorTests
     public void Crushing_capacity_adds_gears_and_hammers_and_scales_with_the_root_of_gravity(
         int teeth, float rpm, float radius, float height, float hammerSpeed, float gravity, double expected)
     {
-        Assert.Equal(expected, CrushingModel.Capacity(teeth, rpm, radius, height, hammerSpeed, gravity), 5);
+        Assert.Equal(CrushingModel.SceneFactor * expected, CrushingModel.Capacity(teeth, rpm, radius, height, hammerSpeed, gravity), 5);
     }
 }

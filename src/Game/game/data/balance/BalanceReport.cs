@@ -35,6 +35,14 @@ public sealed class BalanceReport
     /// <summary>When each of the four cash multipliers was bought.</summary>
     public SimTime?[] MultiplierBought { get; } = new SimTime?[4];
 
+    /// <summary>The first instant-cash purchase, how many there were and the money they paid.</summary>
+    public SimTime? InstantCashBought { get; set; }
+    public int InstantCashPurchases { get; set; }
+    public double InstantCash { get; set; }
+
+    /// <summary>The luck tools' money (its expected value).</summary>
+    public double LuckMoney { get; set; }
+
     /// <summary>Indexed by the number of kinds owned (0 … 15).</summary>
     public PhaseStats[] Phases { get; } = new PhaseStats[PlayerState.CarKinds + 1];
 
@@ -64,13 +72,13 @@ public sealed class BalanceReport
     {
         var b = new StringBuilder();
         Line(b, "Idle Crusher balance report (headless, no physics)");
-        Line(b, Inv($"Player: greedy, buys the level with the best income gain per price, counting the time to save for it; also any level under {Duration(Plan.CheapSeconds)} of income."));
+        Line(b, Inv($"Player: buys the next kind when it can, spending at most {Plan.ShareWhileSaving * 100:0}% of its money while it saves for one; else greedy, the level with the best income gain per price, counting the time to save for it; also any level under {Duration(Plan.CheapSeconds)} of income."));
         Line(b, Inv($"Pool: collected plainly every {Duration(Plan.CollectEverySeconds)} of play. Vehicles are judged by the rate they add, crushing parts by the income they free."));
         Line(b, Inv($"Days: sessions of {Duration(Plan.SessionSeconds)}, breaks of {string.Join(" and ", Array.ConvertAll(Plan.BreakSeconds, Duration))} in turn; offline reward at the base rate, no videos."));
-        Line(b, "Income: debris value x 9 blocks x made speed per owned kind, x cash multiplier, x min(1, crushing capacity / production).");
+        Line(b, "Income: debris value x 9 blocks x made speed per owned kind, x the scene's share of it, x cash multiplier, x boost lift, x min(1, crushing capacity / production).");
         Line(b, Inv($"Capacity (vehicles/s): (teeth x rpm/60 x radius/{CrushingModel.GearWorkPerVehicle} + hammer speed/{2 * CrushingModel.HammerTravel} x hammer height/{CrushingModel.HammerWorkPerVehicle}) x sqrt(gravity/{CrushingModel.ReferenceGravity})."));
-        Line(b, Inv($"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}."));
-        Line(b, Inv($"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare * 100:0}% of the time; gems buy the cash multipliers in order."));
+        Line(b, Inv($"Tutorial: vehicle 1 at the start with {PlayerState.StartMoney} money; vehicle 2 when the pool reaches {Plan.TutorialPool} (collected doubled), at {When(SecondTutorial)}; then the free super mode, income x{Plan.FreeSuperLevel} for {Duration(Plan.FreeSuperSeconds)}."));
+        Line(b, Inv($"Achievements: {Plan.TapsPerMinute} taps a minute, boosting {Plan.BoostShare * 100:0}% of the time; gems buy {(Plan.BuysInstantCash ? "the dearest shop row they cover" : "the cash multipliers in order")}."));
         Line(b, "Times: play time / calendar time since the first start.");
         b.AppendLine();
 
@@ -94,6 +102,8 @@ public sealed class BalanceReport
 
         for (int i = 0; i < MultiplierBought.Length; i++)
             Line(b, Inv($"cash multiplier +{CashMultiplierShop.Multiples[i]} ({CashMultiplierShop.Prices[i]} gems): {When(MultiplierBought[i])}"));
+        Line(b, Inv($"luck tools (one every {Duration(Plan.LuckToolSeconds)} of play from the third kind, {Plan.LuckMoneyChance * 100:0}% paying {Duration(Plan.LuckGiftSeconds)} of the rate): {GameController.NumFormat(LuckMoney)}"));
+        Line(b, Inv($"instant cash: {InstantCashPurchases} purchases paying {GameController.NumFormat(InstantCash)}, the first at {When(InstantCashBought)}"));
         Line(b, Inv($"gems earned: {GemsEarned}; achievement levels: {string.Join(" ", AchievementLevels)} of {_config.MaxAchievementLevel}"));
         Line(b, Inv($"money spent: {GameController.NumFormat(ExpendMoney)}; offline rewards: {GameController.NumFormat(OfflineEarned)}; final income {GameController.NumFormat(FinalIncome)}/s"));
         Line(b, (Finished ? "everything at its last level at " : "stopped at the horizon, ") + When(End));

@@ -6,11 +6,16 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// A headless run of the economy, without physics: income comes from the tables through <see cref="IncomeModel"/>
 /// (the crushing capacity of <see cref="CrushingModel"/> caps it). The player follows the tutorial (vehicle 1 at
 /// once, vehicle 2 when the pool reaches the tutorial's amount and is collected doubled), then collects the pool
-/// plainly at a fixed interval and always buys the next level with the best income gain per price, counting the
-/// time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it also
-/// buys any level that costs less than a few minutes of income, and when nothing gains anything, the cheapest. Between sessions the
-/// game's offline reward is paid at the base rate; achievements are claimed as soon as they are reached and the
-/// gems buy the shop's cash multipliers in order. No videos are watched apart from the tutorial's free doubling.
+/// plainly at a fixed interval, buys the next kind as soon as it can (spending only a share of its money on
+/// anything else while it saves for it) and otherwise the next level with the best income gain per price, counting
+/// the time it must save for a level it cannot afford yet (the level that has paid for itself soonest wins); it
+/// also buys any level that costs less than a few minutes of income, and when nothing gains anything, the
+/// cheapest. Between sessions the game's offline reward is paid at the base rate; achievements are claimed as
+/// soon as they are reached and the gems buy the shop's cash multipliers in order (or, when the schedule says so,
+/// the dearest row they cover, instant cash included, as the bot does). Income is what the real scene pays of
+/// each kind's nominal rate, lifted by the boosts the player uses; the free super mode that follows the second
+/// tutorial multiplies it for its time, and the luck tools pay their expected money. No videos are watched
+/// apart from the tutorial's free doubling and that free super mode.
 /// </summary>
 public sealed class BalanceSimulator
 {
@@ -30,11 +35,13 @@ public sealed class BalanceSimulator
     private Upgrade? _cheapestUpgrade;
     private double _nothingSince = -1, _nothingUsefulSince = -1;
     private bool _tutorialDone;
+    private double _superUntil;
+    private double _sinceLuckTool;
 
     private BalanceSimulator(BalanceTables config, PlaySchedule plan)
     {
         _config = config;
-        _income = new IncomeModel(config);
+        _income = new IncomeModel(config, 1 + plan.BoostShare * (config.MiddleBuff.MadeSpeed - 1));
         _plan = plan;
         _achievements = new AchievementTracker(config);
         _report = new BalanceReport(config, plan);
@@ -103,6 +110,7 @@ public sealed class BalanceSimulator
         _s.MoneyPool = 0;
         _tutorialDone = true;
         _report.SecondTutorial = Now;
+        _superUntil = _active + _plan.FreeSuperDelaySeconds + _plan.FreeSuperSeconds;
         if (_s.CarLevels[1] == 0) Buy(CarUpgrade(2, 0));
         Spend();
     }
@@ -117,13 +125,20 @@ public sealed class BalanceSimulator
 
     private void Step(double dt)
     {
-        _s.MoneyPool += _rate * dt;
+        _s.MoneyPool += (_active < _superUntil ? _plan.FreeSuperLevel : 1) * _rate * dt;
         _s.DestroyCount += _throughput * dt;
         _s.ClickDestroyCount += _plan.TapsPerMinute / 60 * dt;
         _s.OnlineTime += dt;
         _s.AddSpeedTime += _plan.BoostShare * dt;
         _active += dt;
         _calendar += dt;
+        if (_s.CarLevels[2] > 0 && (_sinceLuckTool += dt) >= _plan.LuckToolSeconds)
+        {
+            _sinceLuckTool = 0;
+            double gift = _plan.LuckMoneyChance * _plan.LuckGiftSeconds * _income.MadeRate(_s);
+            _s.Money += gift;
+            _report.LuckMoney += gift;
+        }
         if (_achievements.Claim(_s) == 0) return;
         bool bought = false;
         while (_shop.TryBuy(_s))
@@ -132,6 +147,16 @@ public sealed class BalanceSimulator
             bought = true;
         }
         if (bought) Refresh();
+        if (!_plan.BuysInstantCash) return;
+        bool cash = false;
+        for (double money; (money = CashMultiplierShop.TryBuyCash(_s, _income.MadeRate(_s))) > 0;)
+        {
+            _report.InstantCash += money;
+            _report.InstantCashBought ??= Now;
+            _report.InstantCashPurchases++;
+            cash = true;
+        }
+        if (cash) Spend();
     }
 
     private void Collect()
@@ -146,10 +171,25 @@ public sealed class BalanceSimulator
     {
         while (true)
         {
-            if (Best() is { } best && Affordable.Offered(best.Price, _s.Money)) Buy(best);
-            else if (_cheapestUpgrade is { } cheap && Affordable.Offered(cheap.Price, _s.Money) && cheap.Price < _rate * _plan.CheapSeconds) Buy(cheap);
+            int locked = NextLockedKind();
+            if (locked > 0 && Affordable.Offered(CarUpgrade(locked, 0).Price, _s.Money))
+            {
+                Buy(CarUpgrade(locked, 0));
+                continue;
+            }
+            // While saving for the next kind, other levels may take only a share of the money.
+            double budget = locked > 0 ? _s.Money * _plan.ShareWhileSaving : _s.Money;
+            if (Best() is { } best && best.Price <= budget && Affordable.Offered(best.Price, _s.Money)) Buy(best);
+            else if (_cheapestUpgrade is { } cheap && cheap.Price <= budget && Affordable.Offered(cheap.Price, _s.Money) && cheap.Price < _rate * _plan.CheapSeconds) Buy(cheap);
             else return;
         }
+    }
+
+    private int NextLockedKind()
+    {
+        for (int k = 1; k <= PlayerState.CarKinds; k++)
+            if (_s.CarLevels[k - 1] == 0) return k;
+        return 0;
     }
 
     /// <summary>

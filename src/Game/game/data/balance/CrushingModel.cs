@@ -8,7 +8,9 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// height / <see cref="HammerWorkPerVehicle"/> vehicles. Both work on the same stream, so their rates add.
 /// Gravity clears the fragments out of the machine; the whole rate scales like a fall rate, with
 /// sqrt(gravity / <see cref="ReferenceGravity"/>). When the factories make more than this, the full areas
-/// stop them, so income is scaled by min(1, capacity / production).
+/// stop them, so income is scaled by min(1, capacity / production). <see cref="SceneFactor"/> scales the
+/// whole to the real scene: a level-1 machine fed all fifteen kinds at level 1 breaks about 1.1 vehicles a
+/// second there, five times the bare formula.
 /// </summary>
 public static class CrushingModel
 {
@@ -16,11 +18,12 @@ public static class CrushingModel
     public const double GearWorkPerVehicle = 8;
     public const double HammerWorkPerVehicle = 4;
     public const double ReferenceGravity = 9.81;
+    public const double SceneFactor = 5;
 
     public static double Capacity(int gearCount, float gearSpeed, float gearRadius, float hammerHeight, float hammerSpeed, float dropSpeed)
     {
         double gears = gearCount * gearSpeed / 60.0 * gearRadius / GearWorkPerVehicle;
         double hammers = hammerSpeed / (2 * HammerTravel) * hammerHeight / HammerWorkPerVehicle;
-        return (gears + hammers) * Math.Sqrt(dropSpeed / ReferenceGravity);
+        return SceneFactor * (gears + hammers) * Math.Sqrt(dropSpeed / ReferenceGravity);
     }
 }
