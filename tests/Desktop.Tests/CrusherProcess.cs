@@ -46,6 +46,9 @@ internal static class CrusherProcess
         }
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // A named server that is not there: the game never reaches the user's sound server, and the sound
+        // library never spawns one that outlives the test (the sound test passes its own).
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), "crusher-no-sound-server");
         if (environment is not null)
             foreach (var (key, value) in environment)
             {

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Crusher.Desktop.Tests;
+
+/// <summary>
+/// The game in its window plays into a private sound server with a null output, recorded in real time
+/// (.ci/run installs pulseaudio and pulseaudio-utils); each clip is then looked for in the recording.
+/// </summary>
+public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
+{
+    private const int Frames = 600;
+    private readonly string _data = Directory.CreateTempSubdirectory("crusher-sound-data-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void Ten_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
+    {
+        var found = Play(["hammer1", "hammer2", "cash", "btndown"]);
+
+        // The hammers sound at each end of their swing: open (hammer2) and closed (hammer1) in turn. How far apart
+        // depends on the frame rate, which a loaded machine does not keep, and a starved output may spoil one.
+        Assert.NotEmpty(found["hammer2"]);
+        Assert.NotEmpty(found["hammer1"]);
+        // Each is told from the other: never both at one moment.
+        Assert.DoesNotContain(found["hammer1"], a => found["hammer2"].Any(b => Math.Abs(a - b) < 0.05));
+        // Money coming in rings the till.
+        Assert.NotEmpty(found["cash"]);
+        // The bot's taps press the tutorial's buttons.
+        Assert.NotEmpty(found["btndown"]);
+    }
+
+    [Fact(Skip = "the game starts no music: MenuScene builds the music player and list, but only the end of a rewarded video calls PlayRandomMusic")]
+    public void The_music_plays_from_the_start()
+    {
+        var found = Play(["music1", "music2", "music3"]);
+        Assert.Single(found.Values.SelectMany(t => t).Where(t => t < 3.0));
+    }
+
+    /// <summary>Runs the game under autoplay into a recorded null output and returns the seconds at which each clip starts.</summary>
+    private Dictionary<string, List<double>> Play(string[] clips)
+    {
+        Assert.True(SoundSink.Missing() is null, SoundSink.Missing());
+        using var sink = new SoundSink();
+        sink.Record();
+        var wall = Stopwatch.StartNew();
+        CrusherProcess.Result result;
+        using (var game = CrusherProcess.Start(_data, ["--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture)],
+            new Dictionary<string, string?> { ["PULSE_SERVER"] = sink.Server }))
+            result = game.WaitForExit(120);
+        float[] recording = sink.Stop();
+        wall.Stop();
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("no audio device", result.Output);
+        // CRUSHER_SOUND_WAV=path keeps the recording to listen to.
+        if (Environment.GetEnvironmentVariable("CRUSHER_SOUND_WAV") is { Length: > 0 } keep) File.Copy(sink.WavPath, keep, overwrite: true);
+
+        // Paced by a real clock: the recording lasts as long as the run did (an unpaced sink writes far more).
+        double seconds = recording.Length / (double)SoundSink.Rate;
+        log.WriteLine($"recorded {seconds:0.00} s in {wall.Elapsed.TotalSeconds:0.00} s");
+        Assert.InRange(seconds, 0.8 * wall.Elapsed.TotalSeconds, 1.1 * wall.Elapsed.TotalSeconds);
+
+        var found = new Dictionary<string, List<double>>();
+        foreach (var name in clips)
+        {
+            var matches = WavSamples.Find(recording, ClipOpening(name), MatchOf(name));
+            log.WriteLine($"{name}: " + string.Join(", ", matches.Select(m => $"{m.At / (double)SoundSink.Rate:0.000} s ({m.Score:0.00})")));
+            found[name] = matches.Select(m => m.At / (double)SoundSink.Rate).ToList();
+        }
+        return found;
+    }
+
+    private static float[] ClipOpening(string name)
+    {
+        float[] clip = WavSamples.Read(Path.Combine(AppContext.BaseDirectory, "assets", "Audio", name + ".wav"));
+        int start = Math.Max(Array.FindIndex(clip, s => Math.Abs(s) > 0.01f), 0);
+        return clip.AsSpan(start, Math.Min(OpeningOf(name), clip.Length - start)).ToArray();
+    }
+
+    /// <summary>
+    /// How many samples of a clip's opening are matched: a tenth of a second tells the effects apart; the music
+    /// fades in and repeats its bars, so it takes a second and a half to stand out under the effects.
+    /// </summary>
+    internal static int OpeningOf(string name) => IsMusic(name) ? SoundSink.Rate * 3 / 2 : SoundSink.Rate / 10;
+
+    /// <summary>The least correlation that counts as the clip: over a second and a half, chance stays far below a half.</summary>
+    internal static float MatchOf(string name) => IsMusic(name) ? 0.5f : 0.8f;
+
+    private static bool IsMusic(string name) => name.StartsWith("music", StringComparison.Ordinal);
+}
