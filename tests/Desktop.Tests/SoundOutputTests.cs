@@ -32,7 +32,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         Assert.NotEmpty(found["btndown"]);
     }
 
-    [Fact(Skip = "the game starts no music: MenuScene builds the music player and list, but only the end of a rewarded video calls PlayRandomMusic")]
+    [Fact]
     public void The_music_plays_from_the_start()
     {
         var found = Play(["music1", "music2", "music3"]);

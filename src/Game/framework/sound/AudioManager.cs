@@ -15,6 +15,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Picks the music uniformly; settable so that tests can fix the sequence.</summary>
     public Random Random { get; set; } = Random.Shared;
 
+    // The tune starts with the scene's first frame, when the host has handed over the sound device.
+    protected override void OnStart() => PlayRandomMusic();
+
     /// <summary>Plays a path chosen uniformly from <see cref="MusicList"/> on the music player.</summary>
     public void PlayRandomMusic()
     {
