@@ -63,6 +63,7 @@ public sealed class ClientStart : IUpdateListener
     public void Run()
     {
         NuvoPassUI.Register();
+        QRCodeDialog.Register();
         var hub = Client.Create();
         UpdateManager.For(_stage).Init(hub.Config.VersionCode);
         hub.Init(() =>
