@@ -1,4 +1,5 @@
 using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Services;
 
@@ -12,12 +13,20 @@ public sealed class AdsModule : BaseModule, IAds
     /// <summary>With a clock, for the hide window.</summary>
     public AdsModule(Func<DateTime> now) => _now = now;
 
-    public AdShowTime? ShowTime { get; private set; }
+    public AdShowTime? ShowTime => NuvoAds?.ShowTime;
+
+    public NuvoAds? NuvoAds { get; private set; }
+
+    public NuvoAdInfo? NuvoAdInfo => NuvoAds?.AdInfo;
+
+    private static bool TVMode => Client.Ins?.Config.TVMode == true;
 
     private static NativeModule? Native => Client.Ins?.Native;
 
     public void Init(Action cb)
     {
+        NuvoAds = new NuvoAds();
+        NuvoAds.Init();
         cb();
         Native?.InitAds();
     }
@@ -43,14 +52,33 @@ public sealed class AdsModule : BaseModule, IAds
     public void HideBanner() => Native?.HideBannerAds();
 
     /// <summary>Whether a house ad may show now: always, unless the server's hide window covers this hour.</summary>
-    public bool IsNuvoAdReady
+    public bool IsNuvoAdReady => (NuvoAds ??= new NuvoAds()).IsShow(_now());
+
+    /// <summary>In TV mode, the held ad when its reward is still to claim, else a fresh one behind the busy tip.</summary>
+    public void ShowNuvoAd(Action<bool>? onReward)
     {
-        get
+        if (!TVMode) return;
+        var ads = NuvoAds ??= new NuvoAds();
+        if (ads.AdInfo is { IsRewarded: false })
         {
-            var window = AdShowTime.From(Client.Ins?.Config.AdHideTime);
-            if (window is null) return true;
-            ShowTime = window;
-            return window.IsShow(_now());
+            NuvoAdDialog.Show(onReward);
+            return;
         }
+        WaitTip.Show();
+        ads.GetAd((ok, _, error) =>
+        {
+            WaitTip.Hide();
+            if (ok) NuvoAdDialog.Show(onReward);
+            else
+            {
+                CommonTip.Show(error);
+                onReward?.Invoke(false);
+            }
+        });
+    }
+
+    public void CloseNuvoAd()
+    {
+        if (TVMode) NuvoAds?.GetAd(null);
     }
 }

@@ -64,6 +64,8 @@ public sealed class ClientStart : IUpdateListener
     {
         NuvoPassUI.Register();
         QRCodeDialog.Register();
+        NuvoAdDialog.Register();
+        WaitTip.Register();
         var hub = Client.Create();
         UpdateManager.For(_stage).Init(hub.Config.VersionCode);
         hub.Init(() =>
