@@ -39,15 +39,19 @@ public sealed class NuvoAdDialog : UIBehaviour
     public override void OnUIShow(object?[] args)
     {
         onReward = args.Length > 0 ? args[0] as Action<bool> : null;
-        info = Client.Ins?.AdsModule?.NuvoAdInfo;
+        btnBack.Object.SetActive(false);
+        _backIn = BackDelaySeconds;
+        Present(Client.Ins?.AdsModule?.NuvoAdInfo);
+    }
+
+    private void Present(NuvoAdInfo? shown)
+    {
+        info = shown;
         img.Sprite = null;
         img.Color = Palette.Row;
         QRCode.Clear();
-        goInstall.SetActive(info?.ADType == NuvoAdType.Install);
-        goView.SetActive(info?.ADType == NuvoAdType.View);
-        btnBack.Object.SetActive(false);
-        _backIn = BackDelaySeconds;
-        var shown = info;
+        goInstall.SetActive(shown?.ADType == NuvoAdType.Install);
+        goView.SetActive(shown?.ADType == NuvoAdType.View);
         shown?.LoadADTextureAysnc(() =>
         {
             if (IsDestroyed || info != shown) return;
@@ -62,6 +66,8 @@ public sealed class NuvoAdDialog : UIBehaviour
 
     protected override void OnFrame()
     {
+        // Opened by name before the first ad arrived (the screen option): it fills in when the ad comes.
+        if (info is null && Client.Ins?.AdsModule?.NuvoAdInfo is { } arrived) Present(arrived);
         if (_backIn <= 0f) return;
         _backIn -= Clock.UnscaledDelta;
         if (_backIn <= 0f) btnBack.Object.SetActive(true);
