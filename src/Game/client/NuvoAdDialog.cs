@@ -117,6 +117,6 @@ public sealed class NuvoAdDialog : UIBehaviour
     }
 
     private static SceneObject Caption(SceneObject panel, string name, string key) =>
-        UIFactory.Label(panel, name, LocalizedDict.Localized(key), Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
+        UIFactory.Label(panel, name, "", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
             new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 240f), new Vector2(-120f, 80f), key).Object;
 }

@@ -50,7 +50,7 @@ public sealed class NuvoAds
         {
             if (error is not null)
             {
-                Log.Error(error);
+                Log.Error("[NuvoAds] Request failed: " + error);
                 onDone(false, null, error);
                 return;
             }

@@ -81,8 +81,9 @@ public sealed class HouseAdTests
         net.FramesUntil(() => Dialog(stage) is not null);
         Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.NotSame(claimed, Dialog(stage)!.info);
+        var last = ads.NuvoAdInfo;
         ModMenu.Ins!.Back();
-        net.Frames(2);
+        net.FramesUntil(() => ads.NuvoAdInfo != last);
 
         var kept = ads.NuvoAdInfo;
         await net.StopServerAsync();
