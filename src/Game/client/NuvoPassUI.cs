@@ -84,7 +84,11 @@ public sealed class NuvoPassUI : UIBehaviour
         QRImage.Draw(imgQRCode, NuvoPassLogin.FindPassword());
     }
 
-    public void DoQuickLogin() => Pass.QuickLogin(ReqCallback);
+    public void DoQuickLogin()
+    {
+        WaitTip.Show();
+        Pass.QuickLogin(Answered);
+    }
 
     public void DoLogin()
     {
@@ -97,7 +101,8 @@ public sealed class NuvoPassUI : UIBehaviour
             ShowLogin();
             return;
         }
-        Pass.Login(username, password, ReqCallback);
+        WaitTip.Show();
+        Pass.Login(username, password, Answered);
     }
 
     public void DoRegister()
@@ -108,7 +113,8 @@ public sealed class NuvoPassUI : UIBehaviour
             CommonTip.Show(LocalizedDict.Localized(failed));
             return;
         }
-        Pass.Register(name, pwd, ReqCallback);
+        WaitTip.Show();
+        Pass.Register(name, pwd, Answered);
     }
 
     public void DoFindPassword()
@@ -118,6 +124,13 @@ public sealed class NuvoPassUI : UIBehaviour
     }
 
     public void DoUserAgreement() => NuvoPassLogin.OpenPage(NuvoPassLogin.UserAgreement());
+
+    // The busy tip covers the screen while the account service answers.
+    private void Answered(JObject? data)
+    {
+        WaitTip.Hide();
+        ReqCallback(data);
+    }
 
     /// <summary>A login closes the screen and goes to the caller; a failure leaves it open for another try.</summary>
     public void ReqCallback(JObject? data)
