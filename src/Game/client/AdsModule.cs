@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.UI;
 using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.UI;
 
@@ -46,6 +50,55 @@ public sealed class AdsModule : BaseModule, IAds
     {
         if (Native is { } native) native.ShowInterAds(placement, start, finish);
         else finish?.Invoke(new JObject { ["Status"] = false });
+    }
+
+    /// <summary>An ad drawn by the host over the area of rect; without an area nothing is sent.</summary>
+    public void ShowNative(UIRect? rect, string placement)
+    {
+        if (rect is null)
+        {
+            Log.Error("[AdModule]:ShowNative Rect is NULL");
+            return;
+        }
+        Native?.ShowNativeAds(placement, GetCornerInfo(rect));
+    }
+
+    public void HideNative() => Native?.HideNativeAds();
+
+    public void ShowFloat(UIRect? rect, string placement)
+    {
+        if (rect is null)
+        {
+            Log.Error("[AdModule]:ShowFloat Rect is NULL");
+            return;
+        }
+        Native?.ShowFloatAds(placement, GetCornerInfo(rect));
+    }
+
+    public void HideFloat() => Native?.HideFloatAds();
+
+    /// <summary>"left|top|width|height" of rect as fractions of the screen, the top measured from the screen's top.</summary>
+    public static string GetCornerInfo(UIRect rect)
+    {
+        var screen = rect.Object.GetComponentInParent<Canvas>() is { } canvas ? RootOf(canvas).Rect : null;
+        var area = rect.Rect;
+        var topLeft = rect.Object.TransformPoint(new Vector2(area.Min.X, area.Max.Y));
+        var bottomRight = rect.Object.TransformPoint(new Vector2(area.Max.X, area.Min.Y));
+        if (screen is not null)
+        {
+            var size = screen.Rect.Size;
+            var origin = screen.Object.TransformPoint(screen.Rect.Min);
+            topLeft = (topLeft - origin) / size;
+            bottomRight = (bottomRight - origin) / size;
+        }
+        float x1 = topLeft.X, y1 = topLeft.Y, x2 = bottomRight.X, y2 = bottomRight.Y;
+        return string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}", x1, 1f - y1, x2 - x1, y1 - y2);
+    }
+
+    private static Canvas RootOf(Canvas canvas)
+    {
+        while (!canvas.IsRoot && canvas.Object.Parent?.GetComponentInParent<Canvas>() is { } parent) canvas = parent;
+        return canvas;
     }
 
     public void ShowBanner(string placement) { }
