@@ -4,11 +4,14 @@ using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
+using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Net;
 using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
 
+// The ad server's address is shared by the whole process.
+[Collection(SingletonCollection.Name)]
 public sealed class HouseAdTests
 {
     private const int Fps = 60;
