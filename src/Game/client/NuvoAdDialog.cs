@@ -3,7 +3,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Services;
