@@ -11,7 +11,7 @@ internal sealed class HouseAds(ServerDb db)
 {
     public async Task<IResult> GetAd(HttpRequest request) => await Answer(request, form =>
     {
-        Player(form);
+        var (app, udid) = Player(form);
         using var connection = db.Open();
         var ids = new List<(long Id, long Type, string Url, bool Rewarded)>();
         using (var command = ServerDb.Command(connection, "SELECT id, type, url, rewarded FROM ads ORDER BY id"))
@@ -19,11 +19,15 @@ internal sealed class HouseAds(ServerDb db)
             while (reader.Read()) ids.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3) != 0));
         if (ids.Count == 0) return Failure("no ad to show");
         var ad = ids[Random.Shared.Next(ids.Count)];
+        // "rewarded" tells the game that this player has nothing more to claim from the ad today.
+        bool claimed = !ad.Rewarded || ServerDb.Scalar(connection,
+            "SELECT 1 FROM ad_rewards WHERE app_id = $app AND udid = $udid AND adv_id = $ad AND day = $day",
+            ("$app", app), ("$udid", udid), ("$ad", ad.Id), ("$day", Today())) is not null;
         return Success(new JsonObject
         {
             ["id"] = ad.Id, ["type"] = ad.Type, ["url"] = ad.Url,
             ["img"] = UpdateService.BaseAddress(request) + "/ads/img/" + ad.Id.ToString(CultureInfo.InvariantCulture) + ".png",
-            ["rewarded"] = ad.Rewarded,
+            ["rewarded"] = claimed,
         });
     });
 
@@ -35,14 +39,16 @@ internal sealed class HouseAds(ServerDb db)
         object? rewarded = ServerDb.Scalar(connection, "SELECT rewarded FROM ads WHERE id = $id", ("$id", adId));
         if (rewarded is null) return Failure($"no ad {adId}");
         if (Convert.ToInt64(rewarded, CultureInfo.InvariantCulture) == 0) return Failure("this ad has no reward");
-        string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string day = Today();
         int added = ServerDb.Execute(connection, "INSERT OR IGNORE INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day)",
             ("$app", app), ("$udid", udid), ("$ad", adId), ("$day", day));
-        return added == 1 ? Success(new JsonObject { ["adv_id"] = adId, ["rewarded"] = true }) : Failure("the reward of this ad was granted today");
+        return added == 1 ? Success(new JsonObject { ["adv_id"] = adId, ["reward"] = true, ["rewarded"] = true }) : Failure("the reward of this ad was granted today");
     });
 
     public static IResult Picture(int id) =>
         id is >= 1 and <= 3 ? Results.File(AdPictures.Png(id), "image/png") : Results.NotFound();
+
+    private static string Today() => DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private static (string App, string Udid) Player(IFormCollection form) =>
         (Input.Field(form, "app_id", max: 64), Input.Field(form, "udid", max: 128));

@@ -35,11 +35,12 @@ public class ProgramTests
         Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
     }
 
-    // No server runs here: the game center's failed reports and the failed update check are logged as errors
+    // No server runs here: the game center's failed reports, the failed update check and the house-ad fetch are logged as errors
     // by design, and say nothing about the screen.
     private static string WithoutUnreachableServices(string log) => string.Join('\n', log.Split('\n').Where(line =>
         !line.StartsWith("[error] [ZelkGameCenter] Report failed: ", StringComparison.Ordinal) &&
-        !line.StartsWith("[error] 热更新出错: ", StringComparison.Ordinal)));
+        !line.StartsWith("[error] 热更新出错: ", StringComparison.Ordinal) &&
+        !line.StartsWith("[error] [NuvoAds] Request failed: ", StringComparison.Ordinal)));
 
     [Fact]
     public void Bad_option_exits_with_usage()

@@ -63,6 +63,9 @@ public sealed class ClientStart : IUpdateListener
     public void Run()
     {
         NuvoPassUI.Register();
+        QRCodeDialog.Register();
+        NuvoAdDialog.Register();
+        WaitTip.Register();
         var hub = Client.Create();
         UpdateManager.For(_stage).Init(hub.Config.VersionCode);
         hub.Init(() =>

@@ -69,7 +69,12 @@ public sealed class NativeModule : BaseModule
     public void Restore(JObject info, Action<JObject?>? cb) => Ins.Call("restore", info.ToString(), Wrap(cb));
     public void OpenUserCenter() => Ins.Call("openUserCenter");
 
-    public void OpenNativeView(string url) => Ins.Call("openWebView", url);
+    /// <summary>A television has no browser to open: there the address is shown as a QR code instead.</summary>
+    public void OpenNativeView(string url)
+    {
+        if (Client.Ins?.Config.TVMode == true) QRCodeDialog.Show(url);
+        else Ins.Call("openWebView", url);
+    }
 
     public void Review() => Ins.Call("review");
     public void InitAds() => Ins.Call("initAds");

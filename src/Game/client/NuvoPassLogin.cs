@@ -101,7 +101,16 @@ public sealed partial class NuvoPassLogin
         return BaseUrl + "/user/my.html?data=" + Uri.EscapeDataString(data.ToString());
     }
 
-    public void OpenUserCenter() => Browser.Open(UserCenterUrl());
+    public void OpenUserCenter() => OpenPage(UserCenterUrl());
+
+    /// <summary>A page of the account service: in the system browser, or as a QR code in TV mode.</summary>
+    public static void OpenPage(string url)
+    {
+        if (TVMode) QRCodeDialog.Show(url);
+        else Browser.Open(url);
+    }
+
+    public static bool TVMode => Client.Ins?.Config.TVMode == true;
 
     /// <summary>Reads an answer of the account service: the login result, or null after telling the player why.</summary>
     public JObject? RequestCallback(string? error, string response)

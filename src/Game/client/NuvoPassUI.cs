@@ -19,7 +19,8 @@ public sealed class NuvoPassUI : UIBehaviour
     public const string ITEM_NAME = "UI/NuvoPass";
 
     public Action<JObject?>? OnLogin;
-    public SceneObject goLogin = null!, goRegister = null!;
+    public SceneObject goLogin = null!, goRegister = null!, goFindPassword = null!;
+    public UIVectorPicture imgQRCode = null!;
     public TextInputField inpLoginUserName = null!, inpLoginPassword = null!;
     public TextInputField inpRegisterUserName = null!, inpRegisterPassword = null!, inpRegisterCheck = null!;
     private string username = "", password = "";
@@ -64,15 +65,30 @@ public sealed class NuvoPassUI : UIBehaviour
     {
         goLogin.SetActive(true);
         goRegister.SetActive(false);
+        goFindPassword.SetActive(false);
     }
 
     public void ShowRegister()
     {
         goLogin.SetActive(false);
         goRegister.SetActive(true);
+        goFindPassword.SetActive(false);
     }
 
-    public void DoQuickLogin() => Pass.QuickLogin(ReqCallback);
+    /// <summary>The reset page as a QR code, in place of the login panel.</summary>
+    public void ShowFindPassword()
+    {
+        goLogin.SetActive(false);
+        goRegister.SetActive(false);
+        goFindPassword.SetActive(true);
+        QRImage.Draw(imgQRCode, NuvoPassLogin.FindPassword());
+    }
+
+    public void DoQuickLogin()
+    {
+        WaitTip.Show();
+        Pass.QuickLogin(Answered);
+    }
 
     public void DoLogin()
     {
@@ -85,7 +101,8 @@ public sealed class NuvoPassUI : UIBehaviour
             ShowLogin();
             return;
         }
-        Pass.Login(username, password, ReqCallback);
+        WaitTip.Show();
+        Pass.Login(username, password, Answered);
     }
 
     public void DoRegister()
@@ -96,11 +113,24 @@ public sealed class NuvoPassUI : UIBehaviour
             CommonTip.Show(LocalizedDict.Localized(failed));
             return;
         }
-        Pass.Register(name, pwd, ReqCallback);
+        WaitTip.Show();
+        Pass.Register(name, pwd, Answered);
     }
 
-    public void DoFindPassword() => Browser.Open(NuvoPassLogin.FindPassword());
-    public void DoUserAgreement() => Browser.Open(NuvoPassLogin.UserAgreement());
+    public void DoFindPassword()
+    {
+        if (NuvoPassLogin.TVMode) ShowFindPassword();
+        else Browser.Open(NuvoPassLogin.FindPassword());
+    }
+
+    public void DoUserAgreement() => NuvoPassLogin.OpenPage(NuvoPassLogin.UserAgreement());
+
+    // The busy tip covers the screen while the account service answers.
+    private void Answered(JObject? data)
+    {
+        WaitTip.Hide();
+        ReqCallback(data);
+    }
 
     /// <summary>A login closes the screen and goes to the caller; a failure leaves it open for another try.</summary>
     public void ReqCallback(JObject? data)
@@ -137,6 +167,15 @@ public sealed class NuvoPassUI : UIBehaviour
         Button(ui.goRegister, "RegisterButton", ButtonStyle.Buy, -680f, "NuvoPass_Login_RegisterButton_Text", ui.DoRegister);
         Button(ui.goRegister, "BackButton", ButtonStyle.Neutral, -830f, "NuvoPass_Login_LoginButton_Text", ui.ShowLogin);
         Link(ui.goRegister, "UserAgreement", -950f, "NuvoPass_Register_UserAgreement", ui.DoUserAgreement);
+
+        ui.goFindPassword = UIFactory.Stretch(panel, "FindPassword");
+        var code = UIFactory.Element(ui.goFindPassword, "QRCode", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -420f),
+            new Vector2(QRCodeDialog.CodeSize));
+        ui.imgQRCode = code.AddComponent<UIVectorPicture>();
+        ui.imgQRCode.RaycastTarget = false;
+        UIFactory.Label(ui.goFindPassword, "Tip", "", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -790f), new Vector2(-120f, 100f), "NuvoPass_FindPassword_Tip");
+        Button(ui.goFindPassword, "BackButton", ButtonStyle.Neutral, -920f, "NuvoPass_Login_LoginButton_Text", ui.ShowLogin);
     }
 
     private static void Title(SceneObject parent, string key) =>

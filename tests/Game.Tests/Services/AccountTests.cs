@@ -105,7 +105,9 @@ public sealed class AccountTests
         ui.inpRegisterPassword.Text = "p@ssw0rd";
         ui.inpRegisterCheck.Text = "p@ssw0rd";
         ui.DoRegister();
+        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
         Run(net, () => logins.Count == 1);
+        Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.Equal("nuvo", logins[0]!["type"].AsString());
         Assert.Equal("crusher_fan", pass.Username);
         net.Frames(2);
@@ -142,6 +144,7 @@ public sealed class AccountTests
         t.Frames(2);
         var ui = t.Stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
         ui.DoQuickLogin();
+        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Tip(t) is null && DateTime.UtcNow < until)
         {
@@ -149,6 +152,7 @@ public sealed class AccountTests
             Thread.Sleep(1);
         }
         Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"), Tip(t));
+        Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.Empty(logins);
         ModMenu.Ins!.Back();
         t.Frames(1);

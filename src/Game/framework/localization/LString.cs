@@ -8,6 +8,8 @@ public static class LString
     public const string NuvoText = "NuvoText";
 
     public const string NuvoAdDialog_Content_BtnReward_Text = "NuvoAdDialog_Content_BtnReward_Text";
+    public const string NuvoAdDialog_Install = "NuvoAdDialog_Install";
+    public const string NuvoAdDialog_View = "NuvoAdDialog_View";
     public const string NuvoPass_Login_Title = "NuvoPass_Login_Title";
     public const string NuvoPass_Login_UserName_UserNameInit = "NuvoPass_Login_UserName_UserNameInit";
     public const string NuvoPass_Login_Password_PasswordInit = "NuvoPass_Login_Password_PasswordInit";
