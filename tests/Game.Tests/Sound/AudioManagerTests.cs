@@ -76,4 +76,15 @@ public class AudioManagerTests
         Assert.Empty(scene.Audio.Plays);
         Assert.Equal(["[warning] AudioManager: MusicList is empty"], log.Lines);
     }
+
+    [Fact]
+    public void The_scene_starts_one_tune_of_the_list_on_its_first_frame()
+    {
+        using var scene = new SoundScene(quietStart: false);
+        Assert.Empty(scene.Audio.Plays);
+        scene.Stage.Frame(0f);
+        var tune = Assert.Single(scene.PlaysOn(scene.Music));
+        Assert.Contains("Audio/" + tune, scene.Manager.MusicList);
+        Assert.True(scene.Music.Source.IsPlaying);
+    }
 }

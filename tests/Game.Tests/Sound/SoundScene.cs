@@ -14,7 +14,8 @@ internal sealed class SoundScene : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("crusher-sound-").FullName;
 
-    public SoundScene(IPreferences? preferences = null, float sfxDefault = 1f)
+    /// <param name="quietStart">Stops the tune the scene starts with and forgets its play, so a test begins in silence.</param>
+    public SoundScene(IPreferences? preferences = null, float sfxDefault = 1f, bool quietStart = true)
     {
         Host = new HeadlessHost();
         PrefsAES.Store = preferences ?? new MemoryPreferences();
@@ -30,6 +31,10 @@ internal sealed class SoundScene : IDisposable
             Manager.VoicePlayer = Player(root, "Voice", "voice_vol", loop: false, 1f);
             Manager.MusicList = ["Audio/music1", "Audio/music2", "Audio/music3"];
         });
+        if (!quietStart) return;
+        Stage.Frame(0f);
+        Manager.MusicPlayer.Source.Stop();
+        Audio.ClearRecords();
     }
 
     public HeadlessHost Host { get; }
