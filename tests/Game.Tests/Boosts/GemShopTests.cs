@@ -33,11 +33,12 @@ public class GemShopTests
         Assert.Equal(label == "ad" ? LocalizedUtil.ToLocalized("ad") : label, item.buttonText.Text);
     }
 
-    private static string Text(string spec)
+    // "key", "key:argument" or a plain number, as the table rows above write the expected texts.
+    private static string Text(string expected)
     {
-        var parts = spec.Split(':');
+        var parts = expected.Split(':');
         if (parts.Length == 2) return LocalizedUtil.ToLocalized(parts[0], int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-        return int.TryParse(spec, out _) ? spec : LocalizedUtil.ToLocalized(spec);
+        return int.TryParse(expected, out _) ? expected : LocalizedUtil.ToLocalized(expected);
     }
 
     [Theory]
