@@ -66,6 +66,7 @@ public sealed class Tutorial : SceneComponent
     private SceneObject? _aim;
     private bool _aimInWorld;
     private Tween? _slide;
+    private TouchController? _touch;
 
     /// <summary>The step running now (1 to 10), 0 between and after the tutorials.</summary>
     public int Step { get; private set; }
@@ -77,6 +78,8 @@ public sealed class Tutorial : SceneComponent
     {
         _data = DataController.Ins!;
         _fingerButton = finger.GetComponent<Button>()!;
+        // Its limits follow the window's shape, so they are read when used.
+        _touch = mainCamera?.Parent?.GetComponentInChildren<TouchController>();
     }
 
     protected override void OnStart() => _main = StartRoutine(MainRoutine());
@@ -390,11 +393,7 @@ public sealed class Tutorial : SceneComponent
     }
 
     // Inside the limits a drag keeps: the view never leaves the machine.
-    private float CameraHeight(float y)
-    {
-        var limits = mainCamera?.Parent?.GetComponentInChildren<TouchController>()?.cameraArea;
-        return limits is { } area ? Math.Clamp(y, area.Y, area.X) : y;
-    }
+    private float CameraHeight(float y) => _touch is { } touch ? Math.Clamp(y, touch.cameraArea.Y, touch.cameraArea.X) : y;
 
     private static bool IsInPlay(Block block) => block.Object.ActiveInHierarchy && block.type == BlockType.Car;
 }
