@@ -1,0 +1,50 @@
+using System.Runtime.ExceptionServices;
+using Thread = System.Threading.Thread;
+
+namespace Crusher.Desktop;
+
+/// <summary>
+/// Builds the game on a worker thread of its own while the main thread opens the window, which only it may do;
+/// the two take about as long. The worker's thread ends with the build, so its stage is current nowhere else.
+/// </summary>
+internal sealed class GameBuild
+{
+    private readonly Thread _thread;
+    private BuiltGame? _game;
+    private int _exitCode;
+    private ExceptionDispatchInfo? _failure;
+
+    private GameBuild(CommandLine options)
+    {
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                _game = BuiltGame.Build(options, out _exitCode);
+            }
+            catch (Exception e)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "game build" };
+    }
+
+    public static GameBuild Start(CommandLine options)
+    {
+        var build = new GameBuild(options);
+        build._thread.Start();
+        return build;
+    }
+
+    /// <summary>
+    /// Waits for the build. Null with the exit code when the game cannot start (its reason is already said); an
+    /// exception of the build is thrown here, with its own stack, as if the build had run on this thread.
+    /// </summary>
+    public BuiltGame? Wait(out int exitCode)
+    {
+        _thread.Join();
+        _failure?.Throw();
+        exitCode = _exitCode;
+        return _game;
+    }
+}
