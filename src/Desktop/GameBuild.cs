@@ -1,11 +1,13 @@
 using System.Runtime.ExceptionServices;
+using Crusher.Engine.Rendering.Text;
 using Thread = System.Threading.Thread;
 
 namespace Crusher.Desktop;
 
 /// <summary>
-/// Builds the game on a worker thread of its own while the main thread opens the window, which only it may do;
-/// the two take about as long. The worker's thread ends with the build, so its stage is current nowhere else.
+/// Builds the game on a worker thread of its own while the main thread opens the window, which only it may do:
+/// the save, the scene, the sound device and the fonts take about as long as the window. The worker's thread ends
+/// with the build, so its stage is current nowhere else.
 /// </summary>
 internal sealed class GameBuild
 {
@@ -21,6 +23,9 @@ internal sealed class GameBuild
             try
             {
                 _game = BuiltGame.Build(options, out _exitCode);
+                if (_game is null) return;
+                _game.OpenSound();
+                Fonts.Preload();
             }
             catch (Exception e)
             {

@@ -1,6 +1,5 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Autoplay;
-using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
@@ -39,7 +38,6 @@ if (options.Headless)
 // Only this thread may make the window, and making it takes about as long as opening the save and building the
 // scene: a worker does those meanwhile, and hands the stage over before the first frame.
 var build = GameBuild.Start(options);
-using var audio = AudioDevice.Open();
 using var window = new WindowHost(new WindowHostOptions
 {
     Width = options.Size?.Width ?? 540,
@@ -52,7 +50,7 @@ int opened = window.Open();
 using var built = build.Wait(out int notBuilt);
 if (built is null) return notBuilt;
 if (opened != 0) return opened;
-return built.Play(() => RunInWindow(built, window, audio));
+return built.Play(() => RunInWindow(built, window));
 
 static int RunHeadless(BuiltGame game, CommandLine options)
 {
@@ -70,10 +68,9 @@ static int RunHeadless(BuiltGame game, CommandLine options)
     return 0;
 }
 
-static int RunInWindow(BuiltGame game, WindowHost window, IAudioBackend audio)
+static int RunInWindow(BuiltGame game, WindowHost window)
 {
     var (stage, bot) = (game.Stage, game.Bot);
-    stage.GetSystem<AudioSystem>().Use(audio);
     window.WindowOpened += () =>
     {
         var input = new RaylibInputSource();
