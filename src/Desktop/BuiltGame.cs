@@ -1,7 +1,6 @@
 using Crusher.Desktop.Autoplay;
 using Crusher.Desktop.Demo;
 using Crusher.Desktop.Host;
-using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
@@ -32,9 +31,6 @@ internal sealed class BuiltGame : IDisposable
     public Stage Stage { get; }
     public AppLifetime Lifetime { get; }
     public AutoplayBot? Bot { get; private set; }
-
-    /// <summary>The sound output, once <see cref="OpenSound"/> opened it; a headless game has none.</summary>
-    public IAudioBackend? Sound { get; private set; }
 
     /// <summary>The game, or null with the exit code after saying why it cannot start (the save is unusable, no such screen).</summary>
     public static BuiltGame? Build(CommandLine options, out int exitCode)
@@ -123,16 +119,5 @@ internal sealed class BuiltGame : IDisposable
         }
     }
 
-    /// <summary>Opens the default sound output (or the silent one, with a warning) and plays through it.</summary>
-    public void OpenSound()
-    {
-        Sound = AudioDevice.Open();
-        Stage.GetSystem<AudioSystem>().Use(Sound);
-    }
-
-    public void Dispose()
-    {
-        Sound?.Dispose();
-        Store.Dispose();
-    }
+    public void Dispose() => Store.Dispose();
 }

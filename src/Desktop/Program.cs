@@ -1,5 +1,6 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Autoplay;
+using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
@@ -47,10 +48,13 @@ using var window = new WindowHost(new WindowHostOptions
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
 int opened = window.Open();
+// The sound device opens on this thread: opened on the worker, the start of the music went missing from what the
+// sound test recorded.
+using var audio = AudioDevice.Open();
 using var built = build.Wait(out int notBuilt);
 if (built is null) return notBuilt;
 if (opened != 0) return opened;
-return built.Play(() => RunInWindow(built, window));
+return built.Play(() => RunInWindow(built, window, audio));
 
 static int RunHeadless(BuiltGame game, CommandLine options)
 {
@@ -68,9 +72,10 @@ static int RunHeadless(BuiltGame game, CommandLine options)
     return 0;
 }
 
-static int RunInWindow(BuiltGame game, WindowHost window)
+static int RunInWindow(BuiltGame game, WindowHost window, IAudioBackend audio)
 {
     var (stage, bot) = (game.Stage, game.Bot);
+    stage.GetSystem<AudioSystem>().Use(audio);
     window.WindowOpened += () =>
     {
         var input = new RaylibInputSource();
