@@ -68,7 +68,7 @@ internal static class SettingsDialogLayout
         UIFactory.Label(row, "Caption", key, Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
             new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(165f, 0f), new Vector2(270f, 0f), key);
         var toggle = Switch(row);
-        toggle.OnValueChanged.AddListener(on => turn(on));
+        toggle.OnValueChanged.AddListener(turn);
         var down = UIFactory.Button(row, "Down", ButtonStyle.Neutral, new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(90f), "−");
         down.OnClick.AddListener(() => step(-1));
         var value = UIFactory.Label(row, "Value", "", Palette.BodyFontSize, bold: true, HorizontalAlign.Center,
