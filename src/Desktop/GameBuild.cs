@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Crusher.Engine.Audio;
 using Crusher.Engine.Rendering.Text;
 using Thread = System.Threading.Thread;
 
@@ -16,14 +17,20 @@ internal sealed class GameBuild
     private int _exitCode;
     private ExceptionDispatchInfo? _failure;
 
+    /// <summary>The sound output the worker opened (silent when there is no device); the caller closes it.</summary>
+    public IAudioBackend? Sound { get; private set; }
+
     private GameBuild(CommandLine options)
     {
         _thread = new Thread(() =>
         {
             try
             {
+                // First, so the device is as far ahead of the music as when it opened before the window.
+                Sound = AudioDevice.Open();
                 _game = BuiltGame.Build(options, out _exitCode);
                 if (_game is null) return;
+                _game.Stage.GetSystem<AudioSystem>().Use(Sound);
                 Fonts.Preload();
             }
             catch (Exception e)

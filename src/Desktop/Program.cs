@@ -1,6 +1,5 @@
 using Crusher.Desktop;
 using Crusher.Desktop.Autoplay;
-using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
@@ -47,14 +46,12 @@ using var window = new WindowHost(new WindowHostOptions
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
 });
-// The sound device opens here, before the window, as it always has: opened on the worker, the sound test's
-// recording twice lacked the start of the music.
-using var audio = AudioDevice.Open();
 int opened = window.Open();
 using var built = build.Wait(out int notBuilt);
+using var audio = build.Sound;
 if (built is null) return notBuilt;
 if (opened != 0) return opened;
-return built.Play(() => RunInWindow(built, window, audio));
+return built.Play(() => RunInWindow(built, window));
 
 static int RunHeadless(BuiltGame game, CommandLine options)
 {
@@ -72,10 +69,9 @@ static int RunHeadless(BuiltGame game, CommandLine options)
     return 0;
 }
 
-static int RunInWindow(BuiltGame game, WindowHost window, IAudioBackend audio)
+static int RunInWindow(BuiltGame game, WindowHost window)
 {
     var (stage, bot) = (game.Stage, game.Bot);
-    stage.GetSystem<AudioSystem>().Use(audio);
     window.WindowOpened += () =>
     {
         var input = new RaylibInputSource();
