@@ -7,7 +7,7 @@ namespace Crusher.Desktop;
 
 /// <summary>
 /// Builds the game on a worker thread of its own while the main thread opens the window, which only it may do:
-/// the save, the scene and the fonts take about as long as the window. The worker's thread ends
+/// the sound device, the save, the scene and the fonts take about as long as the window. The worker's thread ends
 /// with the build, so its stage is current nowhere else.
 /// </summary>
 internal sealed class GameBuild
