@@ -68,7 +68,7 @@ public class TextLayoutTests
         Span<char> buffer = stackalloc char[8];
         "$1.5K".CopyTo(buffer);
         shown.SetText(buffer[..5]);
-        // The label keeps its own copy: the caller's buffer is free to change.
+        // The text keeps its own copy: the caller's buffer is free to change.
         buffer[1] = '9';
         Assert.Equal("$1.5K", shown.Text);
         Assert.Same(shown.Text, shown.Text);

@@ -33,8 +33,10 @@ public class PoolTests
         f.Frames(1);
         Assert.InRange(pool.CountOf(template), 1, PoolGrowth.BuildsPerFrame);
 
-        // What the factory makes at the ceiling speed while a full area takes to stop it.
-        int stock = (int)MathF.Ceiling(ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime);
+        // What the factory makes at the ceiling speed while a full area takes to stop it, for the bursts a pile
+        // holds, with a third spare.
+        float burst = ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
+        int stock = (int)MathF.Ceiling(burst * PoolGrowth.BurstsInAPile * ObjectPool.Headroom);
         f.Frames(200);
         Assert.Equal(stock, pool.CountOf(template));
         // Its parts got stocks of their own once a vehicle showed them.

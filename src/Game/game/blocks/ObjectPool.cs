@@ -8,7 +8,10 @@ namespace Crusher.Game.Simulation;
 /// Recycles instances per template so the steady stream of blocks and texts creates nothing once warm.
 /// Each template keeps more instances than it ever had handed out at once, built ahead in idle moments
 /// (<see cref="GrowAhead"/>), so a busier moment finds them ready instead of building in the frame that
-/// needs them. There is one per stage.
+/// needs them. Returned instances go out first and fresh ones only when none is left, in the order the
+/// pool would have built them: a fresh instance comes alive exactly where a new one would have, so the
+/// physics sees the same bodies in the same order and the machine plays out as it would without them.
+/// There is one per stage.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -18,9 +21,6 @@ public sealed class ObjectPool
     /// </summary>
     public const float Headroom = 1.5f;
     public const float GrowthFactor = 2f;
-
-    /// <summary>Where an instance built ahead comes alive for a moment, far from anything it could touch.</summary>
-    public static readonly Vector2 ParkingSpot = new(-10000f, -10000f);
 
     private readonly Dictionary<Template, Stock> _stocks = [];
     private readonly Dictionary<SceneObject, Stock> _handedOut = [];
@@ -36,12 +36,19 @@ public sealed class ObjectPool
     /// <summary>Instances made in the frame that asked for them, because none was ready.</summary>
     public long BuiltOnDemandCount { get; private set; }
 
+    /// <summary>Instances handed out for the first time: each comes alive, and its body is made, only then.</summary>
+    public long FirstHandOutCount { get; private set; }
+
     /// <summary>Instances of the template, free and handed out.</summary>
     public int CountOf(Template template) => _stocks.TryGetValue(template, out var stock) ? stock.Total : 0;
 
     /// <summary>A free instance of the template, left in the pool; none when all are handed out or none was built.</summary>
-    public SceneObject? PeekFree(Template template) =>
-        _stocks.TryGetValue(template, out var stock) && stock.Free.Count > 0 ? stock.Free.Peek() : null;
+    public SceneObject? PeekFree(Template template)
+    {
+        if (!_stocks.TryGetValue(template, out var stock)) return null;
+        if (stock.Returned.Count > 0) return stock.Returned.Peek();
+        return stock.Fresh.Count > 0 ? stock.Fresh.Peek() : null;
+    }
 
     /// <summary>Asks for at least this many instances of the template, built under the parent by <see cref="GrowAhead"/>.</summary>
     public void Reserve(Template template, int count, SceneObject? parent)
@@ -66,12 +73,7 @@ public sealed class ObjectPool
                 _short.RemoveAt(0);
                 continue;
             }
-            var obj = Build(stock);
-            // Once alive, so its body and shapes exist as for any returned instance; no step sees it.
-            obj.Position = ParkingSpot;
-            obj.SetActive(true);
-            obj.SetActive(false);
-            stock.Free.Enqueue(obj);
+            stock.Fresh.Enqueue(Build(stock));
             built++;
         }
         return built;
@@ -80,16 +82,22 @@ public sealed class ObjectPool
     public SceneObject Alloc(Template template, Vector2 position, SceneObject? parent)
     {
         var stock = StockOf(template);
-        var queue = stock.Free;
         // Instances of a scene that was unloaded are gone for good.
-        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
-        if (queue.Count == 0)
+        DropDestroyed(stock.Returned);
+        DropDestroyed(stock.Fresh);
+        SceneObject obj;
+        if (stock.Returned.Count > 0) obj = stock.Returned.Dequeue();
+        else
         {
-            stock.Home = parent;
-            queue.Enqueue(Build(stock));
-            BuiltOnDemandCount++;
+            if (stock.Fresh.Count > 0) obj = stock.Fresh.Dequeue();
+            else
+            {
+                stock.Home = parent;
+                obj = Build(stock);
+                BuiltOnDemandCount++;
+            }
+            FirstHandOutCount++;
         }
-        var obj = queue.Dequeue();
         _handedOut[obj] = stock;
         stock.HandedOut++;
         stock.Home = parent;
@@ -117,7 +125,7 @@ public sealed class ObjectPool
             return;
         }
         stock.HandedOut--;
-        stock.Free.Enqueue(obj);
+        stock.Returned.Enqueue(obj);
         obj.SetActive(false);
     }
 
@@ -132,6 +140,11 @@ public sealed class ObjectPool
             _stocks.Add(template, stock);
         }
         return stock;
+    }
+
+    private static void DropDestroyed(Queue<SceneObject> queue)
+    {
+        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
     }
 
     private SceneObject Build(Stock stock)
@@ -151,12 +164,14 @@ public sealed class ObjectPool
     private sealed class Stock(Template template)
     {
         public readonly Template Template = template;
-        public readonly Queue<SceneObject> Free = new();
+        // Handed out before, and never yet: returned ones go out first (see the class).
+        public readonly Queue<SceneObject> Returned = new();
+        public readonly Queue<SceneObject> Fresh = new();
         public int HandedOut;
         public int Wanted;
         public bool IsShort;
         public SceneObject? Home;
 
-        public int Total => Free.Count + HandedOut;
+        public int Total => Returned.Count + Fresh.Count + HandedOut;
     }
 }

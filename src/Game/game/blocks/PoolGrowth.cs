@@ -4,21 +4,39 @@ using Crusher.Game.Simulation.Data;
 namespace Crusher.Game.Simulation;
 
 /// <summary>
-/// Keeps the block pool ahead of the machine, a few instances at the end of each frame. Once a kind is owned,
-/// its factory's stock is what the factory makes at the ceiling speed while a full area takes to stop it,
-/// and each part below gets a stock of its own as soon as an instance of its parent shows what its parts
-/// are; from then on a stock grows ahead whenever few of its instances are left free (<see cref="ObjectPool.Headroom"/>).
+/// Keeps the block pool ahead of the machine, a few instances at the end of each frame. A factory's burst is
+/// what it makes at the ceiling speed while a full area takes to stop it; once a kind is owned, its vehicles
+/// and, as soon as an instance shows what its parts are, every part below get stocks sized from that burst.
+/// From then on a stock also grows whenever few of its instances are left free (<see cref="ObjectPool.Headroom"/>).
 /// </summary>
 public sealed class PoolGrowth : SceneComponent
 {
     /// <summary>Instances built per frame at most: enough to keep ahead, never a visible cost.</summary>
     public const int BuildsPerFrame = 4;
 
+    /// <summary>
+    /// Vehicles of one kind in the machine at once, in bursts: the piles of the big kinds break slowly and
+    /// carry over into the next burst (at most 41 of one kind, 2.6 bursts, in five minutes at the ceilings).
+    /// </summary>
+    public const float BurstsInAPile = 3f;
+
+    /// <summary>Instances of one part in flight at once, against its parent's burst (at most 7 of 16 at the ceilings).</summary>
+    public const float PartsPerBurst = 0.5f;
+
     public Factorys factorys = null!;
 
     private bool[] _reserved = [];
     // Templates whose parts are not reserved yet: they wait for an instance that shows them.
     private readonly List<Template> _unexpanded = [];
+
+    /// <summary>Vehicles a factory makes at the ceiling speed while a full area takes to stop it.</summary>
+    public static float Burst => ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
+
+    /// <summary>The stock of a vehicle kind, and of a part that one break of its parent asks for <paramref name="once"/> times.</summary>
+    public static int VehicleStock => Stock(Burst * BurstsInAPile);
+    public static int PartStock(int once) => Stock(once * Burst * PartsPerBurst);
+
+    private static int Stock(float inUse) => (int)MathF.Ceiling(inUse * ObjectPool.Headroom);
 
     protected override void OnLate()
     {
@@ -37,8 +55,7 @@ public sealed class PoolGrowth : SceneComponent
             var factory = list[i];
             if (_reserved[i] || factory.Level <= 0) continue;
             _reserved[i] = true;
-            float ceiling = ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed];
-            pool.Reserve(factory.ProPre, (int)MathF.Ceiling(ceiling * FullAreaController.FullTime), factory.Object);
+            pool.Reserve(factory.ProPre, VehicleStock, factory.Object);
             _unexpanded.Add(factory.ProPre);
         }
     }
@@ -56,10 +73,9 @@ public sealed class PoolGrowth : SceneComponent
             var parts = block.parts;
             for (int p = 0; p < parts.Length; p++)
             {
-                // What two breaks at once ask for.
                 int once = 0;
                 for (int q = 0; q < parts.Length; q++) if (parts[q] == parts[p]) once++;
-                pool.Reserve(parts[p], (int)MathF.Ceiling(once * ObjectPool.GrowthFactor), top);
+                pool.Reserve(parts[p], PartStock(once), top);
                 if (!_unexpanded.Contains(parts[p])) _unexpanded.Add(parts[p]);
             }
         }
