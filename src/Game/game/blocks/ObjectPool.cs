@@ -15,11 +15,10 @@ namespace Crusher.Game.Simulation;
 /// </summary>
 public sealed class ObjectPool
 {
-    /// <summary>
-    /// A stock grows once fewer than a third of its instances are free, to twice what is handed out: after a
-    /// few busy moments a stock covers the busiest, and a little more only brings the next growth nearer.
-    /// </summary>
+    /// <summary>A stock grows once fewer than a third of its instances are free (handed out × 1.5 > all).</summary>
     public const float Headroom = 1.5f;
+
+    /// <summary>It grows to twice what is handed out, so growths get rarer as the busiest moments come by.</summary>
     public const float GrowthFactor = 2f;
 
     private readonly Dictionary<Template, Stock> _stocks = [];
@@ -74,6 +73,9 @@ public sealed class ObjectPool
                 continue;
             }
             stock.Fresh.Enqueue(Build(stock));
+            // Room to take every instance back at once, and to record every one handed out, made now too.
+            stock.Returned.EnsureCapacity(stock.Total);
+            _handedOut.EnsureCapacity((int)CreatedCount);
             built++;
         }
         return built;
