@@ -26,7 +26,7 @@ public sealed class CommandLine
           --size WxH           open the window (and the screenshot) at W x H pixels, each 300 to 7680 (default 540x960)
           --server URL         reach the game center, updates, accounts, house ads and the analytics collector at URL
                                (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server;
-                               the collector only when the client configuration names one)
+                               without --server, analytics go to the collector the client configuration names, if any)
           --help               show this text
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,
