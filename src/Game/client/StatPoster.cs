@@ -30,6 +30,7 @@ public sealed class StatPoster : IDisposable
     private CancellationTokenSource _pause = new();
     private int _dropping;
     private bool _away;
+    private bool _outboxFull;
     private bool _flushing;
     private int _failures;
     private int _failedAttempts;
@@ -77,15 +78,17 @@ public sealed class StatPoster : IDisposable
             Log.Warning($"[StatPoster] an analytics line of {line.Length} characters is too long for the collector; it stays in the file only");
             return;
         }
+        bool firstLoss = false;
         lock (_gate)
         {
             if (_queue.Count == _options.QueueLimit)
             {
                 _queue.Dequeue();
-                if (_dropping++ == 0) Log.Warning($"[StatPoster] the analytics queue is full ({_options.QueueLimit} lines); the oldest are dropped until the collector catches up");
+                firstLoss = _dropping++ == 0;
             }
             _queue.Enqueue(line);
         }
+        if (firstLoss) Log.Warning($"[StatPoster] the analytics queue is full ({_options.QueueLimit} lines); the oldest are dropped until the collector catches up");
         Wake();
     }
 
@@ -100,7 +103,8 @@ public sealed class StatPoster : IDisposable
         {
             _flushing = true;
             int failed = _failedAttempts;
-            _pause.Cancel();
+            // Cancelled without running the worker's continuation on this thread.
+            _ = _pause.CancelAsync();
             Wake();
             while (PendingLocked() > 0 && _failedAttempts == failed && !_worker.IsCompleted)
             {
@@ -197,7 +201,9 @@ public sealed class StatPoster : IDisposable
         }
         int dropped = _outbox.Append(_taken);
         lock (_gate) _taken.Clear();
-        if (dropped > 0) Log.Warning($"[StatPoster] the collector has been away too long: the {dropped} oldest analytics lines were dropped from the outbox");
+        if (dropped > 0 && !_outboxFull)
+            Log.Warning($"[StatPoster] the collector has been away too long: the outbox is full and drops its oldest analytics lines until the collector is back");
+        _outboxFull |= dropped > 0;
     }
 
     /// <summary>One batch from the outbox; true when the collector answered for it (taken or refused for good).</summary>
@@ -220,7 +226,7 @@ public sealed class StatPoster : IDisposable
             Log.Warning($"[StatPoster] the collector refused {lines} analytics lines ({(int)outcome}); they stay in the file only");
         else Interlocked.Add(ref _delivered, lines);
         if (_away) Log.Info($"[StatPoster] the collector at {_endpoint} is reachable again");
-        _away = false;
+        _away = _outboxFull = false;
         _outbox.Advance(end, lines);
         lock (_gate)
         {
@@ -272,11 +278,8 @@ public sealed class StatPoster : IDisposable
         lock (_gate)
         {
             if (_flushing) return;
-            if (_pause.IsCancellationRequested)
-            {
-                _pause.Dispose();
-                _pause = new CancellationTokenSource();
-            }
+            // A cancelled source may still be running its callbacks elsewhere: it is left to the collector, not disposed.
+            if (_pause.IsCancellationRequested) _pause = new CancellationTokenSource();
             pause = _pause;
         }
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(pause.Token, _stop.Token);
