@@ -26,18 +26,22 @@ public sealed partial class PhysicsWorld : StageSystem
     private readonly SpawnSpreader _spawns = new();
     private readonly SweptGuard _guard = new();
     private readonly ContactDispatcher _contacts;
+    private readonly nkast.Aether.Physics2D.Dynamics.PreSolveDelegate _preSolve;
     private SolverIterations _iterations;
+    private int _preSolved;
     private int _layerVersion;
     private bool _continuous;
     private long _serial;
 
     public PhysicsWorld()
     {
-        Native = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
+        var pairs = new PairTree();
+        Native = new AetherWorld(pairs) { Gravity = new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f) };
+        pairs.World = Native;
         _contacts = new ContactDispatcher(this);
         Native.ContactManager.BeginContact = _contacts.OnBegin;
         Native.ContactManager.EndContact = _contacts.OnEnd;
-        Native.ContactManager.PreSolve = ContactDispatcher.OnPreSolve;
+        _preSolve = ContactDispatcher.OnPreSolve;
         _iterations = new SolverIterations
         {
             VelocityIterations = DefaultVelocityIterations,
@@ -136,6 +140,16 @@ public sealed partial class PhysicsWorld : StageSystem
     }
 
     internal long NextSerial() => ++_serial;
+
+    /// <summary>
+    /// Live triggers and belts. The library calls its pre-solve hook for every contact it tracks, touching or
+    /// not, on every step; a world without either does without the hook.
+    /// </summary>
+    internal void CountPreSolved(int change)
+    {
+        _preSolved += change;
+        Native.ContactManager.PreSolve = _preSolved > 0 ? _preSolve : null;
+    }
 
     /// <summary>Colliders that came alive under the body's object before the body did move over to it.</summary>
     internal void Adopt(Body body, PhysicsBody core)
