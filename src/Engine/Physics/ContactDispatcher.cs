@@ -32,6 +32,18 @@ internal sealed class ContactDispatcher
     /// <summary>Touching pairs being tracked (solid and trigger).</summary>
     public int PairCount => _byContact.Count;
 
+    /// <summary>Room for this many touching pairs, so that a pile reaching a new size allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _byContact.EnsureCapacity(pairs);
+        while (_pool.Count < pairs) _pool.Push(new ContactPair());
+        _begins.EnsureCapacity(pairs);
+        _ends.EnsureCapacity(pairs);
+        _outside.EnsureCapacity(pairs);
+        _triggers.EnsureCapacity(pairs);
+        _batch.EnsureCapacity(2 * pairs);
+    }
+
     public bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;

@@ -47,7 +47,7 @@ internal sealed class PairTree : IBroadPhase
     private int _used;
     private int[] _moved = new int[64];
     private int _movedCount;
-    private int[] _stack = new int[64];
+    private int[] _stack = new int[128];
     private long[] _pairs = new long[64];
     private int _pairCount;
 
@@ -62,6 +62,14 @@ internal sealed class PairTree : IBroadPhase
 
     /// <summary>The world this tree serves: a move made outside its step gets a full pair search.</summary>
     internal nkast.Aether.Physics2D.Dynamics.World? World { get; set; }
+
+    /// <summary>Room for this many proxies, all moving in one step, and that many new pairs, without growing.</summary>
+    public void Reserve(int proxies, int pairs)
+    {
+        while (_nodes.Length < 2 * proxies) Grow();
+        if (_moved.Length < proxies) Array.Resize(ref _moved, proxies);
+        if (_pairs.Length < pairs) Array.Resize(ref _pairs, pairs);
+    }
 
     public int AddProxy(ref AABB aabb)
     {
@@ -285,16 +293,21 @@ internal sealed class PairTree : IBroadPhase
     {
         if (_free == None)
         {
-            int old = _nodes.Length;
-            Array.Resize(ref _nodes, old * 2);
-            Array.Resize(ref _leaves, old * 2);
-            ChainFree(old);
+            Grow();
         }
         int id = _free;
         _free = _nodes[id].Parent;
         _nodes[id].Parent = None;
         _used++;
         return id;
+    }
+
+    private void Grow()
+    {
+        int old = _nodes.Length;
+        Array.Resize(ref _nodes, old * 2);
+        Array.Resize(ref _leaves, old * 2);
+        ChainFree(old);
     }
 
     private void Release(int id)
