@@ -38,9 +38,19 @@ internal static class TumblerRun
         for (int i = 0; i < steps - 1; i++)
         {
             native[i] = Time(NativeTumbler.Step);
-            ours[i] = Time(engine.Step);
-            aether[i] = Time(plain.Step);
-            aetherOurs[i] = Time(plainOurs.Step);
+            // The two worlds on the same broad phase swap places every step, so neither always follows the same one.
+            if (i % 2 == 0)
+            {
+                ours[i] = Time(engine.Step);
+                aether[i] = Time(plain.Step);
+                aetherOurs[i] = Time(plainOurs.Step);
+            }
+            else
+            {
+                aetherOurs[i] = Time(plainOurs.Step);
+                aether[i] = Time(plain.Step);
+                ours[i] = Time(engine.Step);
+            }
             ourContacts += engine.World.NativeContactCount;
             plainContacts += plain.ContactCount;
             plainOursContacts += plainOurs.ContactCount;
