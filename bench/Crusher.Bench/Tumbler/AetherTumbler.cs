@@ -6,11 +6,22 @@ namespace Crusher.Bench.Tumbler;
 /// <summary>The same tumbler on the physics library alone, with the same solver passes: the floor for the engine's own overhead.</summary>
 internal sealed class AetherTumbler
 {
-    private readonly World _world = new(new Vector2(0f, -10f));
+    private readonly World _world;
     private SolverIterations _iterations;
 
-    public AetherTumbler(int velocityIterations, int positionIterations)
+    /// <param name="ourPairs">On the engine's broad phase instead of the library's own.</param>
+    public AetherTumbler(int velocityIterations, int positionIterations, bool ourPairs = false)
     {
+        if (ourPairs)
+        {
+            var pairs = new Crusher.Engine.Physics.PairTree();
+            _world = new World(pairs) { Gravity = new Vector2(0f, -10f) };
+            pairs.World = _world;
+        }
+        else
+        {
+            _world = new World(new Vector2(0f, -10f));
+        }
         _iterations = new SolverIterations
         {
             VelocityIterations = velocityIterations,

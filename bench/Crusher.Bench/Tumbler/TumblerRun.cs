@@ -23,24 +23,39 @@ internal static class TumblerRun
         NativeTumbler.Create(kinematic: 1);
         var engine = new EngineTumbler(velocity, position);
         var plain = new AetherTumbler(velocity, position);
+        var plainOurs = new AetherTumbler(velocity, position, ourPairs: true);
         // The first step builds the contacts; it is not timed (as in the native driver).
         NativeTumbler.Step();
         engine.Step();
         plain.Step();
+        plainOurs.Step();
 
         var native = new double[steps - 1];
         var ours = new double[steps - 1];
         var aether = new double[steps - 1];
-        long ourContacts = 0, plainContacts = 0;
+        var aetherOurs = new double[steps - 1];
+        long ourContacts = 0, plainContacts = 0, plainOursContacts = 0;
         for (int i = 0; i < steps - 1; i++)
         {
             native[i] = Time(NativeTumbler.Step);
-            ours[i] = Time(engine.Step);
-            aether[i] = Time(plain.Step);
+            // The two worlds on the same broad phase swap places every step, so neither always follows the same one.
+            if (i % 2 == 0)
+            {
+                ours[i] = Time(engine.Step);
+                aether[i] = Time(plain.Step);
+                aetherOurs[i] = Time(plainOurs.Step);
+            }
+            else
+            {
+                aetherOurs[i] = Time(plainOurs.Step);
+                aether[i] = Time(plain.Step);
+                ours[i] = Time(engine.Step);
+            }
             ourContacts += engine.World.NativeContactCount;
             plainContacts += plain.ContactCount;
+            plainOursContacts += plainOurs.ContactCount;
         }
-        Console.WriteLine($"at the end: native {NativeTumbler.Awake()} awake; engine {engine.AwakeCount} awake, {engine.World.TouchingPairCount} touching; plain {plain.AwakeCount} awake, {plain.TouchingCount} touching");
+        Console.WriteLine($"at the end: native {NativeTumbler.Awake()} awake; engine {engine.AwakeCount} awake, {engine.World.TouchingPairCount} touching; plain {plain.AwakeCount} awake, {plain.TouchingCount} touching; plain on the engine's broad phase {plainOurs.AwakeCount} awake, {plainOurs.TouchingCount} touching");
         NativeTumbler.Destroy();
 
         Console.WriteLine($"tumbler, {steps - 1} timed steps of 2,025 boxes, {velocity} velocity and {position} position passes:");
@@ -49,11 +64,13 @@ internal static class TumblerRun
         Row("native Box2D v3", native, native, "");
         Row("engine physics", ours, native, (ourContacts / (steps - 1)).ToString("N0", CultureInfo.InvariantCulture));
         Row("plain Aether", aether, native, (plainContacts / (steps - 1)).ToString("N0", CultureInfo.InvariantCulture));
+        Row("plain Aether on the engine's broad phase", aetherOurs, native, (plainOursContacts / (steps - 1)).ToString("N0", CultureInfo.InvariantCulture));
         Console.WriteLine($"engine against plain Aether: {Median(ours) / Median(aether) - 1:+0.0%;-0.0%} median, {Mean(ours) / Mean(aether) - 1:+0.0%;-0.0%} mean");
+        Console.WriteLine($"engine against plain Aether on the same broad phase: {Median(ours) / Median(aetherOurs) - 1:+0.0%;-0.0%} median, {Mean(ours) / Mean(aetherOurs) - 1:+0.0%;-0.0%} mean");
         return 0;
     }
 
-    /// <summary>One world alone, untimed, for an instruction count (valgrind --tool=callgrind): "engine" or "plain".</summary>
+    /// <summary>One world alone, untimed, for an instruction count (valgrind --tool=callgrind): "engine", "plain" or "plain-ours".</summary>
     private static int RunOnly(int steps, string only)
     {
         const int velocity = 3, position = 1;
@@ -61,7 +78,8 @@ internal static class TumblerRun
         {
             "engine" => new EngineTumbler(velocity, position).Step,
             "plain" => new AetherTumbler(velocity, position).Step,
-            _ => throw new ArgumentException($"tumbler: \"{only}\" is neither engine nor plain"),
+            "plain-ours" => new AetherTumbler(velocity, position, ourPairs: true).Step,
+            _ => throw new ArgumentException($"tumbler: \"{only}\" is neither engine, plain nor plain-ours"),
         };
         for (int i = 0; i < steps; i++) step();
         Console.WriteLine($"tumbler: {steps} steps of the {only} world");

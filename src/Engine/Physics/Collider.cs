@@ -22,7 +22,22 @@ public abstract class Collider : SceneComponent
 
     internal PhysicsBody? Core { get; private set; }
     internal Fixture? Native { get; private set; }
-    internal SurfaceConveyor? Conveyor { get; set; }
+    internal SurfaceConveyor? Conveyor
+    {
+        get => _conveyor;
+        set
+        {
+            if (_conveyor == value) return;
+            _conveyor = value;
+            if (value is null && Native is not null) StopSurface();
+            CountPreSolve();
+        }
+    }
+
+    private SurfaceConveyor? _conveyor;
+
+    /// <summary>Whether the world counts this collider among those its contacts must be adjusted for before solving.</summary>
+    private bool _preSolved;
 
     /// <summary>The shape as the time-of-impact routine takes it, made once per build (making one allocates).</summary>
     internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy { get; private set; }
@@ -199,6 +214,26 @@ public abstract class Collider : SceneComponent
         Native = fixture;
         Refilter();
         core.ApplyMass();
+        CountPreSolve();
+    }
+
+    /// <summary>Triggers and belts adjust their contacts before each solve; the world asks for that only while one is live.</summary>
+    private void CountPreSolve()
+    {
+        bool needed = Native is not null && (_isTrigger || _conveyor is not null);
+        if (needed == _preSolved) return;
+        _preSolved = needed;
+        Stage.GetSystem<PhysicsWorld>().CountPreSolved(needed ? 1 : -1);
+    }
+
+    /// <summary>A belt taken off leaves its contacts' surface speed behind; what rests on it stops being carried.</summary>
+    private void StopSurface()
+    {
+        for (var edge = Core!.Native.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA == Native || contact.FixtureB == Native) contact.TangentSpeed = 0f;
+        }
     }
 
     private static float NarrowestWidth(Shape shape)
@@ -228,6 +263,7 @@ public abstract class Collider : SceneComponent
         Native = null;
         Core!.Native.Remove(fixture);
         Core.ApplyMass();
+        CountPreSolve();
     }
 
     private void WakeTouching()

@@ -32,6 +32,18 @@ internal sealed class ContactDispatcher
     /// <summary>Touching pairs being tracked (solid and trigger).</summary>
     public int PairCount => _byContact.Count;
 
+    /// <summary>Room for this many touching pairs, so that a pile reaching a new size allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _byContact.EnsureCapacity(pairs);
+        while (_pool.Count < pairs) _pool.Push(new ContactPair());
+        _begins.EnsureCapacity(pairs);
+        _ends.EnsureCapacity(pairs);
+        _outside.EnsureCapacity(pairs);
+        _triggers.EnsureCapacity(pairs);
+        _batch.EnsureCapacity(2 * pairs);
+    }
+
     public bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
@@ -53,21 +65,22 @@ internal sealed class ContactDispatcher
 
     /// <summary>
     /// Triggers are solid fixtures whose contacts are switched off here before the solver sees them: the
-    /// library's own sensors test overlap through a routine that allocates on every step.
+    /// library's own sensors test overlap through a routine that allocates on every step. Only touching
+    /// contacts reach the solver, so the others are left at once.
     /// </summary>
     public static void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
+        if (!contact.IsTouching) return;
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
         if (a.IsTrigger || b.IsTrigger)
         {
             contact.Enabled = false;
             return;
         }
-        float speedA = SurfaceConveyor.SpeedOf(a);
-        float speedB = SurfaceConveyor.SpeedOf(b);
         // The tangent follows the normal from A to B, so each belt's clockwise surface is +tangent seen from
-        // its own side: both add (checked with the belt on either side of the contact).
-        if (speedA != 0f || speedB != 0f) contact.TangentSpeed = speedA + speedB;
+        // its own side: both add (checked with the belt on either side of the contact). Set every step, so a
+        // belt slowed to a stop stops carrying.
+        if (a.Conveyor is not null || b.Conveyor is not null) contact.TangentSpeed = SurfaceConveyor.SpeedOf(a) + SurfaceConveyor.SpeedOf(b);
     }
 
     /// <summary>Delivers everything gathered; events caused by the handlers wait for the next delivery.</summary>

@@ -100,7 +100,9 @@ internal sealed class PhysicsBody
     /// <summary>Before the step: take moves made by code, rebuild shapes whose scale changed, apply gravity scale.</summary>
     public void BeforeStep(float dt, Vector2 gravity)
     {
-        var scale = Owner.LossyScale;
+        // A top-level object's world pose is its local one; reading that spares rebuilding its matrix.
+        bool top = Owner.Parent is null;
+        var scale = top ? Owner.LocalScale : Owner.LossyScale;
         if (scale != _syncedScale)
         {
             _syncedScale = scale;
@@ -115,8 +117,8 @@ internal sealed class PhysicsBody
             }
         }
 
-        var position = Owner.Position;
-        float rotation = Owner.Rotation;
+        var position = top ? Owner.LocalPosition : Owner.Position;
+        float rotation = top ? Owner.LocalRotation : Owner.Rotation;
         if (position != _syncedPosition || rotation != _syncedRotation)
         {
             if (Kind == BodyKind.Kinematic && dt > 0f)
@@ -165,6 +167,13 @@ internal sealed class PhysicsBody
         var p = Native.Position.ToEngine();
         float r = Native.Rotation * Convert2D.RadToDeg;
         if (p == _syncedPosition && r == _syncedRotation) return;
+        if (Owner.Parent is null)
+        {
+            Owner.SetLocalPose(p, r);
+            _syncedPosition = p;
+            _syncedRotation = r;
+            return;
+        }
         Owner.Position = p;
         Owner.Rotation = r;
         // Read back what the object holds, so the next comparison sees only moves made by code.

@@ -26,18 +26,23 @@ public sealed partial class PhysicsWorld : StageSystem
     private readonly SpawnSpreader _spawns = new();
     private readonly SweptGuard _guard = new();
     private readonly ContactDispatcher _contacts;
+    private readonly PairTree _pairs;
+    private readonly nkast.Aether.Physics2D.Dynamics.PreSolveDelegate _preSolve;
     private SolverIterations _iterations;
+    private int _preSolved;
     private int _layerVersion;
     private bool _continuous;
     private long _serial;
 
     public PhysicsWorld()
     {
-        Native = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
+        _pairs = new PairTree();
+        Native = new AetherWorld(_pairs) { Gravity = new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f) };
+        _pairs.World = Native;
         _contacts = new ContactDispatcher(this);
         Native.ContactManager.BeginContact = _contacts.OnBegin;
         Native.ContactManager.EndContact = _contacts.OnEnd;
-        Native.ContactManager.PreSolve = ContactDispatcher.OnPreSolve;
+        _preSolve = ContactDispatcher.OnPreSolve;
         _iterations = new SolverIterations
         {
             VelocityIterations = DefaultVelocityIterations,
@@ -136,6 +141,58 @@ public sealed partial class PhysicsWorld : StageSystem
     }
 
     internal long NextSerial() => ++_serial;
+
+    /// <summary>
+    /// Sizes the library's per-step arrays and pools at load, so that a pile reaching a new size later allocates
+    /// nothing: the island's arrays for <paramref name="bodies"/> bodies and <paramref name="contacts"/>
+    /// contacts, and, by stepping once a pile of boxes out of sight that overlap each other that often (about
+    /// twelve contacts a box, all in one island), the solver's arrays and the pools of contacts and pairs; and
+    /// room for as many touching pairs in the contact callbacks. It steps the world, so the pile is made only
+    /// while the world holds no body; otherwise it returns false.
+    /// </summary>
+    public bool Reserve(int bodies, int contacts)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        ArgumentOutOfRangeException.ThrowIfNegative(contacts);
+        bool empty = Native.BodyList.Count == 0;
+        if (empty)
+        {
+            // Boxes 0.45 apart overlap the 24 nearest: twelve contacts each. Bare static bodies make up the
+            // count, for the arrays the library sizes by all its bodies.
+            int side = (int)MathF.Ceiling(MathF.Sqrt(contacts / 12f)) + 1;
+            var pile = new List<nkast.Aether.Physics2D.Dynamics.Body>(Math.Max(bodies, side * side));
+            var corner = new nkast.Aether.Physics2D.Common.Vector2(-1e5f, -1e5f);
+            for (int i = 0; i < side; i++)
+                for (int j = 0; j < side; j++)
+                {
+                    var at = corner + new nkast.Aether.Physics2D.Common.Vector2(0.45f * i, 0.45f * j);
+                    var body = Native.CreateBody(at, 0f, BodyType.Dynamic);
+                    body.CreateRectangle(1f, 1f, 1f, nkast.Aether.Physics2D.Common.Vector2.Zero);
+                    pile.Add(body);
+                }
+            while (pile.Count < bodies) pile.Add(Native.CreateBody(corner, 0f, BodyType.Static));
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+            Native.Step(Clock.FixedStep, ref _iterations);
+            foreach (var body in pile) Native.Remove(body);
+        }
+        // The step sized the island for the pile; this makes it as large as asked.
+        Native.Island.Reset(bodies, contacts, 0, Native.ContactManager);
+        _pairs.Reserve(bodies, contacts);
+        _guard.Reserve(bodies);
+        _live.EnsureCapacity(bodies);
+        _contacts.Reserve(contacts);
+        return empty;
+    }
+
+    /// <summary>
+    /// Live triggers and belts. The library calls its pre-solve hook for every contact it tracks, touching or
+    /// not, on every step; a world without either does without the hook.
+    /// </summary>
+    internal void CountPreSolved(int change)
+    {
+        _preSolved += change;
+        Native.ContactManager.PreSolve = _preSolved > 0 ? _preSolve : null;
+    }
 
     /// <summary>Colliders that came alive under the body's object before the body did move over to it.</summary>
     internal void Adopt(Body body, PhysicsBody core)

@@ -57,6 +57,13 @@ internal sealed class SweptGuard
     /// <summary>Bodies the guard moved around the last step.</summary>
     public int Moved { get; private set; }
 
+    /// <summary>Room to watch this many bodies in one step without growing.</summary>
+    public void Reserve(int bodies)
+    {
+        _watch.EnsureCapacity(bodies);
+        _found.EnsureCapacity(bodies);
+    }
+
     public void BeforeStep(World world, List<PhysicsBody> live, float dt, System.Numerics.Vector2 gravity)
     {
         _pass++;

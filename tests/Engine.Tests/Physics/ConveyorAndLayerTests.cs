@@ -36,6 +36,52 @@ public class ConveyorAndLayerTests
         Assert.Equal(MathF.Sign(speed), MathF.Sign(load.Position.X));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_belt_stopped_under_its_load_stops_carrying_it(bool switchedOff)
+    {
+        var s = new PhysicsScene();
+        var belt = s.Box("belt", new Vector2(0f, -0.5f), new Vector2(40f, 1f), BodyKind.Static);
+        var conveyor = belt.AddComponent<SurfaceConveyor>();
+        conveyor.Speed = 3f;
+        var load = s.Box("load", new Vector2(0f, 0.5f), Vector2.One);
+        var body = load.GetComponent<Body>()!;
+        s.Steps(50);
+        Assert.Equal(3f, body.Velocity.X, 0.3f);
+
+        if (switchedOff) conveyor.Enabled = false;
+        else conveyor.Speed = 0f;
+        s.Steps(50);
+        Assert.Equal(0f, body.Velocity.X, 0.05f);
+    }
+
+    [Fact]
+    public void Triggers_made_and_unmade_while_running_let_things_through_only_while_they_are_triggers()
+    {
+        var s = new PhysicsScene();
+        s.Floor(y: -5f);
+        var first = s.Box("first", new Vector2(0f, 3f), new Vector2(0.5f, 0.5f));
+        var log = first.AddComponent<ContactLog>();
+        log.RecordStays = false;
+        s.Steps(5);
+        // The world had no trigger until now.
+        var area = s.Box("area", Vector2.Zero, new Vector2(4f, 0.5f), kind: null, trigger: true);
+        s.Steps(100);
+        Assert.True(first.Position.Y < -4f, $"fell through the area: {first.Position.Y}");
+        Assert.Equal(["enter:area", "exit:area", "begin:floor"], log.Lines);
+
+        var collider = area.GetComponent<BoxCollider>()!;
+        collider.IsTrigger = false;
+        var second = s.Box("second", new Vector2(0f, 3f), new Vector2(0.5f, 0.5f));
+        s.Steps(100);
+        Assert.InRange(second.Position.Y, 0.45f, 0.55f);
+
+        collider.IsTrigger = true;
+        s.Steps(100);
+        Assert.True(second.Position.Y < -4f, $"fell through the area made a trigger again: {second.Position.Y}");
+    }
+
     [Fact]
     public void A_disabled_conveyor_is_a_plain_surface()
     {
