@@ -73,8 +73,8 @@ internal static class ScreenParts
         foreach (var component in design.Components)
             foreach (var shape in component.Shapes)
             {
-                if (shape.IsCircle) picture.AddCircle(shape.Centre, shape.Radius, shape.Colour);
-                else picture.AddPolygon(shape.Points, shape.Colour);
+                if (shape.IsCircle) picture.AddCircle(shape.Centre, shape.Radius, shape.Colour, outlined: shape.Outlined);
+                else picture.AddPolygon(shape.Points, shape.Colour, shape.Outlined);
             }
         return holder;
     }

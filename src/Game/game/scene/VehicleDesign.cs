@@ -35,7 +35,12 @@ public sealed class VehicleDesign
             {
                 var comp = new ComponentDesign { Name = components[c]["name"].AsString() };
                 var shapes = components[c]["shapes"];
-                for (int s = 0; s < shapes.Count; s++) comp.Shapes.AddRange(Shape.Parse(shapes[s].AsString(), scale));
+                for (int s = 0; s < shapes.Count; s++)
+                    foreach (var shape in Shape.Parse(shapes[s].AsString(), scale))
+                    {
+                        comp.Shapes.Add(shape);
+                        if (shape.Shaded) comp.Shapes.AddRange(Shading.Bands(shape, VehicleTemplates.Outline));
+                    }
                 design.Components.Add(comp);
             }
             designs.Add(design);

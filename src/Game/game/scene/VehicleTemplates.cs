@@ -9,7 +9,7 @@ namespace Crusher.Game.Simulation;
 public static class VehicleTemplates
 {
     public const int DebrisPerComponent = 3;
-    public const float Outline = 0.035f;
+    public const float Outline = 0.045f;
     public const int BlockSortingLayer = 30;
 
     /// <summary>The vehicle template of the kind; its parts lead to the components and on to the debris.</summary>
@@ -34,9 +34,13 @@ public static class VehicleTemplates
         var size = VehicleDesign.Size(comp.Shapes);
         float s = Math.Clamp(MathF.Sqrt(size.X * size.Y) * 0.32f, 0.16f, 0.3f);
         var debris = new Template[DebrisPerComponent];
+        var outlined = new List<Shape>();
+        foreach (var shape in comp.Shapes)
+            if (shape.Outlined) outlined.Add(shape);
         for (int d = 0; d < DebrisPerComponent; d++)
         {
-            var colour = comp.Shapes[(d * 2) % comp.Shapes.Count].Colour.Darker(0.85f);
+            // The part's own colours in turn, not its shading bands.
+            var colour = outlined[(d * 2) % outlined.Count].Colour.Darker(0.85f);
             var shape = new Shape { Colour = colour, Points = DebrisOutline(d + componentIndex, s) };
             debris[d] = BlockTemplate($"{design.Name}/{comp.Name}/debris{d + 1}", BlockType.Debris, CrusherLayers.Debris, design.Index, [shape], []);
         }
@@ -86,14 +90,14 @@ public static class VehicleTemplates
             var circle = obj.AddComponent<CircleRenderer>();
             circle.Offset = shape.Centre;
             circle.Radius = shape.Radius;
-            circle.OutlineWidth = Outline;
+            circle.OutlineWidth = shape.Outlined ? Outline : 0f;
             r = circle;
         }
         else
         {
             var polygon = obj.AddComponent<PolygonRenderer>();
             polygon.SetPoints(shape.Points);
-            polygon.OutlineWidth = Outline;
+            polygon.OutlineWidth = shape.Outlined ? Outline : 0f;
             r = polygon;
         }
         r.Color = shape.Colour;
