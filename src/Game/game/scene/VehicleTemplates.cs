@@ -16,17 +16,18 @@ public static class VehicleTemplates
     public static Template Build(VehicleDesign design)
     {
         var components = new Template[design.Components.Count];
-        var all = new List<Shape>();
+        var pieces = new List<Shape>();
         for (int c = 0; c < design.Components.Count; c++)
         {
             var comp = design.Components[c];
-            all.AddRange(comp.Shapes);
+            pieces.AddRange(comp.Shapes);
             var centre = HullCentre(comp.Shapes);
             var local = new List<Shape>();
             foreach (var s in comp.Shapes) local.Add(s.Moved(-centre));
             components[c] = BlockTemplate($"{design.Name}/{comp.Name}", BlockType.Component, CrusherLayers.Component, design.Index, local, Debris(design, comp, c));
         }
-        return BlockTemplate(design.Name, BlockType.Car, CrusherLayers.Car, design.Index, all, components);
+        // The body is the outline of the pieces it breaks into; the drawing covers the same ground without their cuts.
+        return BlockTemplate(design.Name, BlockType.Car, CrusherLayers.Car, design.Index, pieces, components, design.Drawing);
     }
 
     private static Template[] Debris(VehicleDesign design, VehicleDesign.ComponentDesign comp, int componentIndex)
@@ -62,10 +63,11 @@ public static class VehicleTemplates
         return ConvexHull.Centre(ConvexHull.Of(points, PolygonCollider.MaxPoints));
     }
 
-    private static Template BlockTemplate(string name, BlockType type, int layer, int index, List<Shape> shapes, Template[] parts)
+    private static Template BlockTemplate(string name, BlockType type, int layer, int index, List<Shape> shapes, Template[] parts, List<Shape>? drawing = null)
     {
         var points = new List<Vector2>();
         foreach (var s in shapes) s.AddHullPoints(points);
+        drawing ??= shapes;
         var hull = ConvexHull.Of(points, PolygonCollider.MaxPoints);
         return new Template(name, obj =>
         {
@@ -78,7 +80,7 @@ public static class VehicleTemplates
             block.type = type;
             block.Index = index;
             block.parts = parts;
-            for (int i = 0; i < shapes.Count; i++) Draw(obj, shapes[i], i);
+            for (int i = 0; i < drawing.Count; i++) Draw(obj, drawing[i], i);
         });
     }
 
