@@ -24,8 +24,9 @@ public sealed class CommandLine
           --screen NAME        open the registered UI layer NAME (for example UI/MainBoard) over the scene
           --lang CODE          interface language: en, zh, zht, jp or kr
           --size WxH           open the window (and the screenshot) at W x H pixels, each 300 to 7680 (default 540x960)
-          --server URL         reach the game center, updates, accounts and house ads at URL
-                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server)
+          --server URL         reach the game center, updates, accounts, house ads and the analytics collector at URL
+                               (default http://127.0.0.1:5280, the reference server: dotnet run --project src/Server;
+                               without --server, analytics go to the collector the client configuration names, if any)
           --help               show this text
 
         Escape closes the screen on top, and quits from the main screen. Every way out (the window's close box,

@@ -44,19 +44,20 @@ public static class MenuScene
     {
         var root = new SceneObject(stage, "AudioManager", active: false);
         var manager = root.AddComponent<AudioManager>();
-        manager.MusicPlayer = Player(root, "Music", "music_vol", loop: true);
-        manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", loop: false);
-        manager.VoicePlayer = Player(root, "Voice", "voice_vol", loop: false);
+        manager.MusicPlayer = Player(root, "Music", "music_vol", "music_on", loop: true);
+        manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", "sfx_on", loop: false);
+        manager.VoicePlayer = Player(root, "Voice", "voice_vol", "voice_on", loop: false);
         manager.MusicList = ["Audio/music1", "Audio/music2", "Audio/music3"];
         root.SetActive(true);
     }
 
-    private static AudioPlayer Player(SceneObject parent, string name, string saveKey, bool loop)
+    private static AudioPlayer Player(SceneObject parent, string name, string saveKey, string switchKey, bool loop)
     {
         var obj = new SceneObject(name, parent);
         obj.AddComponent<Crusher.Engine.Audio.SoundSource>().Loop = loop;
         var player = obj.AddComponent<AudioPlayer>();
         player.saveKey = saveKey;
+        player.switchKey = switchKey;
         return player;
     }
 }

@@ -9,6 +9,7 @@ const string usage = """
         --patches DIR    patch folder offered by the update service (see make-patch)
         --pay-key KEY    secret that payment notices to /pay/notify must carry (default: a random one, printed)
       dotnet run --project src/Server -- make-patch ...   (make-patch --help)
+      dotnet run --project src/Server -- analytics ...    what the analytics collector has stored (analytics --help)
     """;
 
 if (args.Length > 0 && args[0] == "make-patch")
@@ -19,6 +20,15 @@ if (args.Length > 0 && args[0] == "make-patch")
         return 0;
     }
     return MakePatch.Run(args[1..], Console.Out, Console.Error);
+}
+if (args.Length > 0 && args[0] == "analytics")
+{
+    if (args.Length > 1 && args[1] is "--help" or "-h")
+    {
+        Console.WriteLine(AnalyticsReport.Usage);
+        return 0;
+    }
+    return AnalyticsReport.Run(args[1..], Console.Out, Console.Error);
 }
 
 var options = new ServerOptions();

@@ -8,7 +8,7 @@ namespace Crusher.Server;
 
 /// <summary>
 /// The reference server for the game's outside services, on 127.0.0.1: the game center's "/api", the update
-/// service, the account service and the house ads.
+/// service, the account service, the house ads and the analytics collector.
 /// </summary>
 public sealed class ReferenceServer : IAsyncDisposable
 {
@@ -54,6 +54,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         var update = new UpdateService(patches);
         var accounts = new AccountService(Db);
         var ads = new HouseAds(Db);
+        var analytics = new AnalyticsCollector(Db);
 
         _app.MapPost("/api", gameCenter.Handle);
         _app.MapPost("/api/update/check", update.Check);
@@ -73,6 +74,8 @@ public sealed class ReferenceServer : IAsyncDisposable
         _app.MapPost("/api/Adv/get_adv", ads.GetAd);
         _app.MapPost("/api/Adv/get_adv_reward", ads.GetReward);
         _app.MapGet("/ads/img/{id:int}.png", (int id) => HouseAds.Picture(id));
+
+        _app.MapPost(AnalyticsCollector.Route, analytics.Post);
     }
 
     /// <summary>The payment provider's notice that an order is paid; it must carry the server's pay key.</summary>

@@ -75,5 +75,7 @@ public sealed class ServerDb
         CREATE TABLE IF NOT EXISTS ads (id INTEGER PRIMARY KEY, type INTEGER NOT NULL, url TEXT NOT NULL, rewarded INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS ad_rewards (app_id TEXT NOT NULL, udid TEXT NOT NULL, adv_id INTEGER NOT NULL, day TEXT NOT NULL,
             PRIMARY KEY (app_id, udid, adv_id, day));
+        CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, line_id TEXT UNIQUE, type TEXT NOT NULL,
+            time INTEGER NOT NULL, session TEXT, line TEXT NOT NULL, received INTEGER NOT NULL);
         """;
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Crusher.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace Crusher.Desktop.Tests;
@@ -40,8 +41,26 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         Assert.NotEmpty(found.Values.SelectMany(t => t));
     }
 
+    [Fact]
+    public void With_the_effects_switched_off_no_hammer_cash_or_button_sound_comes_out_while_the_music_plays()
+    {
+        // The switch as the settings panel leaves it in the save.
+        using (var store = SqlitePreferences.Open(_data, backupOnOpen: false)) store.SetBool("sfx_on", false);
+
+        var found = Play(["hammer1", "hammer2", "cash", "btndown", "buff", "music1", "music2", "music3"], out string output);
+
+        // The bot pressed the tutorial's buttons as in the run with sound, and the hammers swung all along.
+        var taps = System.Text.RegularExpressions.Regex.Match(output, @"finger taps (\d+)");
+        Assert.True(taps.Success && int.Parse(taps.Groups[1].Value, CultureInfo.InvariantCulture) > 0, output);
+        // Nothing is played at all, so no load on the machine can bring one in.
+        Assert.All(new[] { "hammer1", "hammer2", "cash", "btndown", "buff" }, name => Assert.Empty(found[name]));
+        Assert.NotEmpty(found["music1"].Concat(found["music2"]).Concat(found["music3"]));
+    }
+
     /// <summary>Runs the game under autoplay into a recorded null output and returns the seconds at which each clip starts.</summary>
-    private Dictionary<string, List<double>> Play(string[] clips)
+    private Dictionary<string, List<double>> Play(string[] clips) => Play(clips, out _);
+
+    private Dictionary<string, List<double>> Play(string[] clips, out string output)
     {
         Assert.True(SoundSink.Missing() is null, SoundSink.Missing());
         using var sink = new SoundSink();
@@ -55,6 +74,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         wall.Stop();
         Assert.Equal(0, result.ExitCode);
         Assert.DoesNotContain("no audio device", result.Output);
+        output = result.Output;
         // CRUSHER_SOUND_WAV=path keeps the recording to listen to.
         if (Environment.GetEnvironmentVariable("CRUSHER_SOUND_WAV") is { Length: > 0 } keep) File.Copy(sink.WavPath, keep, overwrite: true);
 

@@ -17,5 +17,11 @@ public static class PreferencesExtensions
     public static void SetFloat(this IPreferences prefs, string key, float value) =>
         prefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Reads "true" or "false" in any letter case.</summary>
+    public static bool GetBool(this IPreferences prefs, string key, bool fallback) =>
+        bool.TryParse(prefs.GetString(key), out bool v) ? v : fallback;
+
+    public static void SetBool(this IPreferences prefs, string key, bool value) => prefs.SetString(key, value ? "True" : "False");
+
     public static string GetString(this IPreferences prefs, string key, string fallback) => prefs.GetString(key) ?? fallback;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Json;
@@ -10,12 +11,28 @@ namespace Crusher.Game.Services;
 /// <summary>Reports to the analytics service (sessions, account, custom events) and starts the game-center client.</summary>
 public sealed class AnalytcsModule : BaseModule, IAnalytics
 {
+    /// <summary>How long the way out may wait for the collector to take the last lines.</summary>
+    public static readonly TimeSpan ExitFlush = TimeSpan.FromSeconds(2);
+
     private readonly StatService _stat;
+    private readonly bool _owned;
+    private AppLifetime? _lifetime;
 
-    /// <summary>The analytics service the stage carries, else the JSON-lines log in the data folder.</summary>
-    public AnalytcsModule() : this(Stage.Current.Single<StatService>() ?? new StatLog(UserDataPaths.Root)) { }
+    /// <summary>
+    /// The analytics service the stage carries, else the JSON-lines log in the data folder, which also posts to
+    /// the collector when the client configuration names one.
+    /// </summary>
+    public AnalytcsModule() : this(Stage.Current.Single<StatService>() ?? OwnLog(), owned: Stage.Current.Single<StatService>() is null) { }
 
-    public AnalytcsModule(StatService stat) => _stat = stat;
+    public AnalytcsModule(StatService stat) : this(stat, owned: false) { }
+
+    private AnalytcsModule(StatService stat, bool owned)
+    {
+        _stat = stat;
+        _owned = owned;
+    }
+
+    private static StatLog OwnLog() => StatLog.ForCollector(UserDataPaths.Root, Client.Ins?.Config.Collector ?? "");
 
     public StatService Service => _stat;
 
@@ -26,11 +43,36 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
         ZelkGameCenter.Init(new Identity());
         _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
         SetAccount(Native.GetDeviceID(), "none");
+        if (_stat is StatLog { Poster: not null })
+        {
+            _lifetime = Stage.Current.GetSystem<AppLifetime>();
+            _lifetime.Exiting += OnQuit;
+        }
         cb();
     }
 
     public void Ready() { }
-    public void Destroy() { }
+
+    /// <summary>The hub is going (a restart of the game): a poster of its own stops at once, its lines wait in the outbox.</summary>
+    public void Destroy()
+    {
+        StopListening();
+        if (_owned) (_stat as StatLog)?.Close(TimeSpan.Zero);
+    }
+
+    /// <summary>The program ends: the session's last line is written and the collector gets a short chance to take it.</summary>
+    private void OnQuit()
+    {
+        StopListening();
+        _stat.EndSession();
+        (_stat as StatLog)?.Close(ExitFlush);
+    }
+
+    private void StopListening()
+    {
+        if (_lifetime is not null) _lifetime.Exiting -= OnQuit;
+        _lifetime = null;
+    }
 
     public void OnStart() => _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
     public void OnEnd() => _stat.EndSession();

@@ -19,6 +19,8 @@ public sealed class ClientConfig
     public bool TVMode;
     public bool Log;
     public bool ShowFPS;
+    /// <summary>Base address of the analytics collector the lines are also posted to; empty: not configured.</summary>
+    public string Collector = "";
 
     public bool SupportIAP;
     public bool SupportFeedback = true;
@@ -49,13 +51,17 @@ public sealed class ClientConfig
 
     /// <summary>
     /// Reads the packaged file (a downloaded "Config" replaces it), decrypts and applies it; the command line's
-    /// server, when given, then replaces the service addresses the file named.
+    /// server, when given, then replaces the service addresses the file named, the collector's too.
     /// </summary>
     public static ClientConfig Load(Stage stage)
     {
         var config = new ClientConfig();
         config.Set(ReadFile(stage));
-        if (StartOptions.Of(stage).Server is { } server) ServiceAddresses.Current = ServiceAddresses.ForServer(server);
+        if (StartOptions.Of(stage).Server is { } server)
+        {
+            ServiceAddresses.Current = ServiceAddresses.ForServer(server);
+            config.Collector = server.TrimEnd('/');
+        }
         return config;
     }
 
@@ -88,7 +94,9 @@ public sealed class ClientConfig
         TVMode = data["TVMode"].OptBool(false);
         Log = data["Log"].OptBool(false);
         ShowFPS = data["ShowFPS"].OptBool(false);
-        ApplyServices(data["Services"].OptObject(null));
+        var services = data["Services"].OptObject(null);
+        Collector = services?["Collector"].OptString("") ?? "";
+        ApplyServices(services);
         if (!_listening)
         {
             ZelkGameCenter.OnConfigInited += OnConfigInited;

@@ -122,7 +122,7 @@ public sealed partial class NuvoPassLogin
             return null;
         }
         var answer = JToken.OptParse(response, null) as JObject ?? new JObject();
-        if (Logging) Log.Info("[NuvoPass] OnLogin: " + WithoutPassword(answer));
+        if (Logging) Log.Info("[NuvoPass] OnLogin: " + WithoutSecrets(answer));
         if (answer["code"].OptInt(-1) != 0 || answer["code"] is not (JInt or JLong))
         {
             CommonTip.Show(answer["msg"].OptString(null) ?? LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK"));
@@ -136,10 +136,15 @@ public sealed partial class NuvoPassLogin
         return new JObject { ["type"] = NUVOPASS_NAME, ["appid"] = AppID, ["openid"] = OpenID, ["token"] = Token };
     }
 
-    private static string WithoutPassword(JObject answer)
+    // The session token opens the player's user centre as they: a credential like the password.
+    private static string WithoutSecrets(JObject answer)
     {
         var copy = JToken.OptParse(answer.ToString(), null) as JObject ?? new JObject();
-        if (copy["data"] is JObject data) data.Remove("password");
+        if (copy["data"] is JObject data)
+        {
+            data.Remove("password");
+            data.Remove("token");
+        }
         return copy.ToString();
     }
 

@@ -7,7 +7,8 @@ namespace Crusher.Game.Services;
 /// <summary>
 /// The analytics service of the desktop game: one JSON object a line in "analytics/events.jsonl" of the data
 /// folder. A file that would pass the size limit is renamed to "events.1.jsonl" (replacing the one before), so
-/// the folder never holds more than two files.
+/// the folder never holds more than two files. With a poster, every line is also handed to it for the collector;
+/// each line carries an id of its own ("line_id") so that the collector stores it once.
 /// </summary>
 public sealed class StatLog : StatService
 {
@@ -20,20 +21,29 @@ public sealed class StatLog : StatService
     private readonly string _oldPath;
     private readonly long _limit;
     private readonly Func<DateTimeOffset> _now;
+    private readonly StatPoster? _poster;
     private string _appId = "", _channel = "", _account = "", _accountName = "";
     private string? _session;
     private bool _failed;
 
-    public StatLog(string dataRoot, long limit = DEFAULT_LIMIT, Func<DateTimeOffset>? now = null)
+    public StatLog(string dataRoot, long limit = DEFAULT_LIMIT, Func<DateTimeOffset>? now = null, StatPoster? poster = null)
     {
-        string folder = Path.Combine(dataRoot, FOLDER);
+        string folder = Folder(dataRoot);
         _path = Path.Combine(folder, FILE);
         _oldPath = Path.Combine(folder, OLD_FILE);
         _limit = limit;
         _now = now ?? (() => DateTimeOffset.UtcNow);
+        _poster = poster;
     }
 
+    /// <summary>The log in the data folder, posting to the collector when one is configured (empty: none).</summary>
+    public static StatLog ForCollector(string dataRoot, string collector) =>
+        new(dataRoot, poster: string.IsNullOrWhiteSpace(collector) ? null : new StatPoster(Folder(dataRoot), collector));
+
+    public static string Folder(string dataRoot) => Path.Combine(dataRoot, FOLDER);
+
     public string FilePath => _path;
+    public StatPoster? Poster => _poster;
     public string? Session => _session;
 
     public void StartSession(string appId, string channel)
@@ -82,8 +92,18 @@ public sealed class StatLog : StatService
         _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
+    /// <summary>Gives the poster, if any, at most limit to deliver what waits, then stops it; the rest waits for the next run.</summary>
+    public void Close(TimeSpan limit)
+    {
+        if (_poster is null) return;
+        if (limit > TimeSpan.Zero && !_poster.Flush(limit))
+            Log.Info($"[StatLog] {_poster.Pending} analytics lines wait for the collector until the next run");
+        _poster.Dispose();
+    }
+
     private JObject Line(string type) => new()
     {
+        ["line_id"] = Guid.NewGuid().ToString("N"),
         ["type"] = type,
         ["time"] = _now().ToUnixTimeMilliseconds(),
         ["app"] = _appId,
@@ -94,7 +114,9 @@ public sealed class StatLog : StatService
 
     private void Write(JObject line)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(line.ToString() + "\n");
+        string text = line.ToString();
+        _poster?.Add(text);
+        byte[] bytes = Encoding.UTF8.GetBytes(text + "\n");
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);

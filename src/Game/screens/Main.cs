@@ -119,7 +119,8 @@ public sealed class Main : UIBehaviour
     public void Relocalize()
     {
         var helpers = new List<Framework.Localization.TextHelper>();
-        Object.GetComponentsInChildren(helpers);
+        // Hidden texts too (closed dialogs, a switch's other face), or they show the old language when they turn up.
+        Object.GetComponentsInChildren(helpers, includeInactive: true);
         foreach (var helper in helpers) helper.Apply();
         componentDropListManager.WriteTitles();
         componentDropListManager.UpdateItems();

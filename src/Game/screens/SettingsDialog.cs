@@ -5,11 +5,12 @@ using Crusher.Engine.UI;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.Sound;
+using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Screens;
 
 /// <summary>
-/// The settings: music and effects volume (the sound players keep them), the interface language (saved under
+/// The settings: music and effects on/off and volume (the sound players keep them), the interface language (saved under
 /// "lang" and applied at once), the full screen, and the keys.
 /// </summary>
 public sealed class SettingsDialog : SceneComponent
@@ -21,6 +22,8 @@ public sealed class SettingsDialog : SceneComponent
     public static readonly (LanguageEnum Language, string Name)[] Languages =
         [(LanguageEnum.en, "English"), (LanguageEnum.zh, "简体中文"), (LanguageEnum.zht, "繁體中文"), (LanguageEnum.jp, "日本語"), (LanguageEnum.kr, "한국어")];
 
+    public Toggle musicSwitch = null!;
+    public Toggle effectsSwitch = null!;
     public UILabel musicText = null!;
     public UILabel effectsText = null!;
     public Button[] languageButtons = [];
@@ -39,6 +42,10 @@ public sealed class SettingsDialog : SceneComponent
     public void OnMusicClick(int steps) => Step(AudioManager.Ins?.MusicPlayer, steps);
 
     public void OnEffectsClick(int steps) => Step(AudioManager.Ins?.SfxPlayer, steps);
+
+    public void OnMusicSwitch(bool on) => Switch(AudioManager.Ins?.MusicPlayer, on);
+
+    public void OnEffectsSwitch(bool on) => Switch(AudioManager.Ins?.SfxPlayer, on);
 
     public void OnFullScreenClick() => Stage.GetSystem<InputSystem>().Source?.ToggleFullscreen();
 
@@ -64,15 +71,36 @@ public sealed class SettingsDialog : SceneComponent
     {
         if (player is null) return;
         player.Vol = Math.Clamp(MathF.Round(player.Vol / VolumeStep + steps) * VolumeStep, 0f, 1f);
+        AudioManager.Ins?.StartMusicIfNone();
+        Show();
+    }
+
+    // Showing the state on open sets the switch too, which comes back here unchanged.
+    private void Switch(AudioPlayer? player, bool on)
+    {
+        if (player is null || player.IsOn == on) return;
+        player.IsOn = on;
+        AudioManager.Ins?.StartMusicIfNone();
+        // The switch is no button, so it clicks by itself: heard when the effects come on, not when they go off.
+        AudioManager.Ins?.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
         Show();
     }
 
     private void Show()
     {
-        musicText.Text = Percent(AudioManager.Ins?.MusicPlayer.Vol ?? 0f);
-        effectsText.Text = Percent(AudioManager.Ins?.SfxPlayer.Vol ?? 0f);
+        Show(AudioManager.Ins?.MusicPlayer, musicSwitch, musicText);
+        Show(AudioManager.Ins?.SfxPlayer, effectsSwitch, effectsText);
         for (int i = 0; i < languageButtons.Length; i++)
             languageButtons[i].Object.GetComponent<UIImage>()!.OutlineWidth = Languages[i].Language == Localization.Language ? 6f : 0f;
+    }
+
+    /// <summary>The switch as the player is; the level in gold while on, in grey while off (it comes back when on).</summary>
+    private static void Show(AudioPlayer? player, Toggle toggle, UILabel value)
+    {
+        bool on = player?.IsOn ?? false;
+        toggle.IsOn = on;
+        value.Text = Percent(player?.Vol ?? 0f);
+        value.Color = on ? Palette.Money : Palette.Disabled;
     }
 
     private static string Percent(float volume) => (volume * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.Localization;
@@ -18,8 +19,8 @@ internal static class SettingsDialogLayout
         ScreenParts.Title(panel, LString.settings_title);
         ScreenParts.Close(panel, dialog.OnCloseClick);
 
-        dialog.musicText = VolumeRow(panel, "Music", LString.settings_music, -200f, dialog.OnMusicClick);
-        dialog.effectsText = VolumeRow(panel, "Effects", LString.settings_effects, -340f, dialog.OnEffectsClick);
+        (dialog.musicSwitch, dialog.musicText) = SoundRow(panel, "Music", LString.settings_music, -200f, dialog.OnMusicSwitch, dialog.OnMusicClick);
+        (dialog.effectsSwitch, dialog.effectsText) = SoundRow(panel, "Effects", LString.settings_effects, -340f, dialog.OnEffectsSwitch, dialog.OnEffectsClick);
 
         Caption(panel, "LanguageCaption", LString.settings_language, -470f);
         var languages = SettingsDialog.Languages;
@@ -57,22 +58,64 @@ internal static class SettingsDialogLayout
         return button;
     }
 
-    private static UILabel VolumeRow(SceneObject panel, string name, string key, float y, Action<int> step)
+    /// <summary>A row of one sound player: its name, its on/off switch and its volume stepper.</summary>
+    private static (Toggle Switch, UILabel Value) SoundRow(SceneObject panel, string name, string key, float y, Action<bool> turn, Action<int> step)
     {
         var row = UIFactory.Element(panel, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-80f, 110f));
         var bg = row.AddComponent<UIImage>();
         bg.Color = Palette.Row;
         bg.CornerRadius = 20f;
         UIFactory.Label(row, "Caption", key, Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
-            Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(30f, 0f), new Vector2(-30f, 0f), key);
-        var down = UIFactory.Button(row, "Down", ButtonStyle.Neutral, new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(90f), "−");
+            new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(165f, 0f), new Vector2(270f, 0f), key);
+        var toggle = Switch(row);
+        toggle.OnValueChanged.AddListener(turn);
+        var down = UIFactory.Button(row, "Down", ButtonStyle.Neutral, new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(90f), "−");
         down.OnClick.AddListener(() => step(-1));
         var value = UIFactory.Label(row, "Value", "", Palette.BodyFontSize, bold: true, HorizontalAlign.Center,
-            new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-200f, 0f), new Vector2(150f, 60f));
+            new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 60f));
         value.Color = Palette.Money;
         var up = UIFactory.Button(row, "Up", ButtonStyle.Buy, new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(90f), "+");
         up.OnClick.AddListener(() => step(1));
-        return value;
+        return (toggle, value);
+    }
+
+    /// <summary>
+    /// An on/off switch: a green pill with its knob at the right and "On" while on, a grey one with the knob at the
+    /// left and "Off" while off. It starts off; the dialog sets it from its player when it opens.
+    /// </summary>
+    private static Toggle Switch(SceneObject row)
+    {
+        var obj = UIFactory.Element(row, "Switch", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-445f, 0f), new Vector2(150f, 76f));
+        obj.AddComponent<UIButtonScale>();
+        var on = SwitchFace(obj, "On", Palette.Buy, LString.settings_on, knobRight: true);
+        var off = SwitchFace(obj, "Off", Palette.Neutral, LString.settings_off, knobRight: false);
+        on.SetActive(false);
+        var toggle = obj.AddComponent<Toggle>();
+        obj.Add(new SettingToggle { onNode = on, offNode = off });
+        return toggle;
+    }
+
+    private static SceneObject SwitchFace(SceneObject parent, string name, Rgba colour, string key, bool knobRight)
+    {
+        const float Knob = 58f;
+        var face = UIFactory.Stretch(parent, name);
+        var track = face.AddComponent<UIImage>();
+        track.Color = colour;
+        track.CornerRadius = 37f;
+        track.OutlineColor = Palette.Outline;
+        track.OutlineWidth = Palette.ButtonOutlineWidth;
+        float side = knobRight ? 1f : 0f;
+        var knob = UIFactory.Element(face, "Knob", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(knobRight ? -38f : 38f, 0f), new Vector2(Knob));
+        var image = knob.AddComponent<UIImage>();
+        image.Color = Rgba.White;
+        // Just under half: at exactly half the outline breaks on the doubled corner points.
+        image.CornerRadius = Knob * 0.49f;
+        image.OutlineColor = Palette.Outline;
+        image.OutlineWidth = 3f;
+        var label = UIFactory.Label(face, "Text", key, Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(knobRight ? 0f : 0.4f, 0f), new Vector2(knobRight ? 0.6f : 1f, 1f), Vector2.Zero, Vector2.Zero, key);
+        label.OutlineWidth = 3f;
+        return face;
     }
 
     private static void Caption(SceneObject panel, string name, string key, float y) =>

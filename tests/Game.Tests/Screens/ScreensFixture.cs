@@ -63,6 +63,8 @@ internal sealed class ScreensFixture : IDisposable
 
     public Crusher.Engine.Input.ScriptedInput Input => _scene.Input;
 
+    public Crusher.Engine.Audio.NullAudioBackend Audio => _scene.Audio;
+
     public void Seconds(double seconds) => _scene.Seconds(seconds);
 
     public void Dispose() => _scene.Dispose();

@@ -36,6 +36,9 @@ public class SettingsTests
             Assert.Equal("车辆", cars.Text);
             Assert.Equal("下落速度", f.ComponentRow(Crusher.Game.Simulation.Data.ComponentType.DropSpeed).title.Text);
             Assert.Equal(LanguageEnum.zh, SettingsDialog.Saved());
+            // A switch face hidden while the language changed shows the new language when it turns up.
+            settings.effectsSwitch.IsOn = false;
+            Assert.Equal("关闭", settings.effectsSwitch.Object.Find("Off/Text")!.GetComponent<UILabel>()!.Text);
         }
         finally
         {

@@ -88,6 +88,7 @@ public sealed class AccountTests
         stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
         Run(net, () => Hub.IsInited);
         var pass = NuvoPassLogin.Ins;
+        using var log = Log.Capture();
 
         JObject? visitor = null;
         pass.QuickLogin(r => visitor = r);
@@ -131,6 +132,10 @@ public sealed class AccountTests
         Run(net, () => Hub.IsInited);
         Assert.Equal("nuvo", Hub.Ins!.Login!.LoginData!["type"].AsString());
         Assert.Equal(2, host.CountOf("init"));
+
+        // The answers are logged without the password and the session token.
+        Assert.Contains(log.Lines, l => l.Contains("[NuvoPass] OnLogin: ") && l.Contains("crusher_fan"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains(visitor["token"].AsString()) || l.Contains(pass.Token) || l.Contains("p@ssw0rd"));
     }
 
     [Fact]

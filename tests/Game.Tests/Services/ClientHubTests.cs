@@ -81,6 +81,14 @@ public sealed class ClientHubTests
         Assert.False(hub.Config.TVMode);
         Assert.Equal("http://127.0.0.1:1", Crusher.Game.Framework.Core.ServiceAddresses.Current.GameCenter);
         Assert.Equal("idle-crusher", Defines.ZELK_GAME_CENTER_APPID);
+        // The server option points the analytics collector there too; without it the file's setting holds.
+        Assert.Equal("http://127.0.0.1:1", hub.Config.Collector);
+        var config = new ClientConfig();
+        config.Set(new JObject { ["Services"] = new JObject { ["Collector"] = "http://collector:8080" } });
+        Assert.Equal("http://collector:8080", config.Collector);
+        config.Set(new JObject());
+        Assert.Equal("", config.Collector);
+        config.Detach();
         // The file in the build is not readable JSON: it is the encrypted text.
         string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", ClientConfig.FILE_NAME));
         Assert.Null(JToken.OptParse(shipped, null));

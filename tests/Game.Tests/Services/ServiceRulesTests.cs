@@ -168,7 +168,8 @@ public sealed class ServiceRulesTests
                 Assert.InRange(new FileInfo(file).Length, 1, 600);
                 foreach (var line in File.ReadAllLines(file)) Assert.IsType<JObject>(JToken.Parse(line));
             }
-            var last = File.ReadAllLines(log.FilePath);
+            // Read across the rotation: the newest lines may have just begun a new file.
+            var last = File.ReadAllLines(Path.Combine(folder, StatLog.OLD_FILE)).Concat(File.ReadAllLines(log.FilePath)).ToArray();
             Assert.Equal("session_end", JToken.Parse(last[^1])!["type"].AsString());
             Assert.Equal(19, JToken.Parse(last[^2])!["param"]["车辆类型"].AsInt());
             Assert.Equal("u1", JToken.Parse(last[^1])!["account"].AsString());

@@ -26,9 +26,9 @@ internal sealed class SoundScene : IDisposable
         {
             var root = new SceneObject(s, "Audio");
             Manager = root.AddComponent<AudioManager>();
-            Manager.MusicPlayer = Player(root, "Music", "music_vol", loop: true, 1f);
-            Manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", loop: false, sfxDefault);
-            Manager.VoicePlayer = Player(root, "Voice", "voice_vol", loop: false, 1f);
+            Manager.MusicPlayer = Player(root, "Music", "music_vol", "music_on", loop: true, 1f);
+            Manager.SfxPlayer = Player(root, "Sfx", "sfx_vol", "sfx_on", loop: false, sfxDefault);
+            Manager.VoicePlayer = Player(root, "Voice", "voice_vol", "voice_on", loop: false, 1f);
             Manager.MusicList = ["Audio/music1", "Audio/music2", "Audio/music3"];
         });
         if (!quietStart) return;
@@ -55,10 +55,10 @@ internal sealed class SoundScene : IDisposable
         Directory.Delete(_data, recursive: true);
     }
 
-    private static AudioPlayer Player(SceneObject root, string name, string key, bool loop, float defaultVolume)
+    private static AudioPlayer Player(SceneObject root, string name, string key, string switchKey, bool loop, float defaultVolume)
     {
         var obj = new SceneObject(name, root);
         obj.AddComponent<SoundSource>().Loop = loop;
-        return obj.Add(new AudioPlayer { saveKey = key, defalutVol = defaultVolume });
+        return obj.Add(new AudioPlayer { saveKey = key, switchKey = switchKey, defalutVol = defaultVolume });
     }
 }

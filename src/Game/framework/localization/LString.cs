@@ -97,6 +97,8 @@ public static class LString
     public const string settings_language = "settings_language";
     public const string settings_fullscreen = "settings_fullscreen";
     public const string settings_keys = "settings_keys";
+    public const string settings_on = "settings_on";
+    public const string settings_off = "settings_off";
     public const string stats_title = "stats_title";
     public const string stats_income = "stats_income";
     public const string stats_earned = "stats_earned";

@@ -30,6 +30,12 @@ public sealed class AudioManager : Singleton<AudioManager>
         MusicPlayer.Play(MusicList[Random.Next(MusicList.Count)]);
     }
 
+    /// <summary>Starts a tune when the music can be heard but none runs: one refused at 0 % stays silent otherwise.</summary>
+    public void StartMusicIfNone()
+    {
+        if (MusicPlayer.IsOn && MusicPlayer.Vol > 0f && !MusicPlayer.Source.IsPlaying) PlayRandomMusic();
+    }
+
     /// <summary>Silences the music for a video, remembering whether it was fully on.</summary>
     public void VideoPlayStart()
     {

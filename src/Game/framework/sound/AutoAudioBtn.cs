@@ -6,7 +6,9 @@ namespace Crusher.Game.Framework.Sound;
 /// <summary>Plays a click sound on the effects player whenever the button on its object is clicked.</summary>
 public sealed class AutoAudioBtn : SceneComponent
 {
-    public string AudioClipPath = "Audio/btndown";
+    public const string DefaultClip = "Audio/btndown";
+
+    public string AudioClipPath = DefaultClip;
 
     private Button? _button;
     private Action? _onClick;
