@@ -18,6 +18,13 @@ if (args is ["ceilings", ..])
     return 0;
 }
 
+// "ceilings-allocs [seconds]": what a warm run at the ceilings allocates, by type, from the runtime's events.
+if (args is ["ceilings-allocs", ..])
+{
+    AllocationSources.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    return 0;
+}
+
 // "tumbler [steps] [folder] [engine|plain]": the engine's physics against native Box2D v3 and plain Aether, step
 // by step in turn; with a world named, that world alone and untimed, for counting instructions.
 if (args is ["tumbler", ..])

@@ -68,7 +68,9 @@ public sealed class CrusherGame : IDisposable
     {
         int destroyed = Data.DestroyCount.Value;
         long paid = Collector.Ins!.PaidCount;
-        double pool = Data.MoneyPool.Value;
+        double moneyPool = Data.MoneyPool.Value;
+        var pool = ObjectPool.Instance;
+        long created = pool.CreatedCount, onDemand = pool.BuiltOnDemandCount, firsts = pool.FirstHandOutCount;
         int madeStopped = 0, hammerStopped = 0, madeStops = 0, madeReleases = 0, maxBodies = 0;
         bool wasStopped = Game.IsStopMade;
         var times = new double[frames];
@@ -94,22 +96,25 @@ public sealed class CrusherGame : IDisposable
             bytes / (double)frames,
             (Data.DestroyCount.Value - destroyed) / seconds,
             (Collector.Ins.PaidCount - paid) / seconds,
-            (Data.MoneyPool.Value - pool) / seconds,
+            (Data.MoneyPool.Value - moneyPool) / seconds,
             Game.MadeRate,
             madeStopped / (double)frames, hammerStopped / (double)frames, madeStops, madeReleases,
-            Bodies, maxBodies);
+            Bodies, maxBodies, pool.CreatedCount, pool.CreatedCount - created, pool.BuiltOnDemandCount - onDemand,
+            pool.FirstHandOutCount - firsts);
     }
 
     public readonly record struct Stats(
         double MedianMs, double P99Ms, double MaxMs, double BytesPerFrame,
         double VehiclesBrokenPerSecond, double BlocksPaidPerSecond, double IncomePerSecond, double MadeRate,
-        double MadeStoppedShare, double HammerStoppedShare, int MadeStops, int MadeReleases, int Bodies, int MaxBodies)
+        double MadeStoppedShare, double HammerStoppedShare, int MadeStops, int MadeReleases, int Bodies, int MaxBodies,
+        long PooledInstances, long PoolGrowth, long BuiltOnDemand, long FirstHandOuts)
     {
         public override string ToString() =>
             $"frame median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, max {MaxMs:0.000} ms; {BytesPerFrame:0.#} bytes per frame; " +
             $"{VehiclesBrokenPerSecond:0.00} vehicles broken per second, {BlocksPaidPerSecond:0.0} blocks paid per second; " +
             $"income {IncomePerSecond:0} per second against MadeRate {MadeRate:0}; " +
             $"production stopped {MadeStoppedShare:P0} of frames ({MadeStops} stops, {MadeReleases} releases), hammers stopped {HammerStoppedShare:P0}; " +
-            $"{Bodies} active bodies (at most {MaxBodies})";
+            $"{Bodies} active bodies (at most {MaxBodies}); {PooledInstances} pooled instances, " +
+            $"{PoolGrowth} of them built during the run ({BuiltOnDemand} in the frame that needed one), {FirstHandOuts} handed out for the first time";
     }
 }

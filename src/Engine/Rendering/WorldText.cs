@@ -8,7 +8,19 @@ public sealed class WorldText : Renderer
 {
     private readonly TextLayout _layout = new();
 
-    public string Text { get; set; } = "";
+    private readonly ShownText _text = new();
+
+    public string Text
+    {
+        get => _text.String;
+        set => _text.Set(value);
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text.Span;
+
+    /// <summary>Shows these characters, copied into the text's own buffer: no new string.</summary>
+    public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
 
     /// <summary>Font size in world units.</summary>
     public float Size { get; set; } = 0.5f;
@@ -26,7 +38,7 @@ public sealed class WorldText : Renderer
     {
         get
         {
-            _layout.Set(Text, Fonts.Get(Bold), 1f, float.PositiveInfinity, false, Align);
+            _layout.Set(_text.Span, Fonts.Get(Bold), 1f, float.PositiveInfinity, false, Align);
             return _layout;
         }
     }

@@ -15,7 +15,19 @@ public sealed class UILabel : UIGraphic
         RaycastTarget = false;
     }
 
-    public string Text { get; set; } = "";
+    private readonly ShownText _text = new();
+
+    public string Text
+    {
+        get => _text.String;
+        set => _text.Set(value);
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text.Span;
+
+    /// <summary>Shows these characters, copied into the text's own buffer: no new string.</summary>
+    public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
     public float FontSize { get; set; } = 36f;
     public bool Bold { get; set; }
     public HorizontalAlign Align { get; set; } = HorizontalAlign.Left;
@@ -34,7 +46,7 @@ public sealed class UILabel : UIGraphic
     {
         get
         {
-            _layout.Set(Text, Fonts.Get(Bold), FontSize, Rect.Size.X, Wrap, Align);
+            _layout.Set(_text.Span, Fonts.Get(Bold), FontSize, Rect.Size.X, Wrap, Align);
             return _layout;
         }
     }
@@ -44,7 +56,7 @@ public sealed class UILabel : UIGraphic
     {
         get
         {
-            _measure.Set(Text, Fonts.Get(Bold), FontSize, float.PositiveInfinity, false, HorizontalAlign.Left);
+            _measure.Set(_text.Span, Fonts.Get(Bold), FontSize, float.PositiveInfinity, false, HorizontalAlign.Left);
             return _measure.Width;
         }
     }

@@ -27,14 +27,13 @@ public sealed class AchievenmentItem : SceneComponent
         progressFill.AnchorMax = new Vector2(fraction, 1f);
     }
 
-    /// <summary>"progress/target" in the compact whole-number form; a new text only when the characters change.</summary>
+    /// <summary>"progress/target" in the compact whole-number form, written into the label's own buffer.</summary>
     public void ShowCount(double progress, double target)
     {
         Span<char> text = stackalloc char[2 * GameController.MaxCompactLength + 1];
         int length = GameController.NumFormat2(progress, text);
         text[length++] = '/';
         length += GameController.NumFormat2(target, text[length..]);
-        var shown = text[..length];
-        if (!shown.SequenceEqual(count.Text)) count.Text = new string(shown);
+        count.SetText(text[..length]);
     }
 }

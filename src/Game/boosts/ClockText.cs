@@ -3,7 +3,7 @@ using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Boosts;
 
-/// <summary>Writes "hh:mm:ss" on a label, making a new text only when the whole second changes.</summary>
+/// <summary>Writes "hh:mm:ss" on a label, only when the whole second changes, into the label's own buffer.</summary>
 public sealed class ClockText
 {
     private int _shown = int.MinValue;
@@ -13,6 +13,7 @@ public sealed class ClockText
         int whole = (int)seconds;
         if (whole == _shown) return;
         _shown = whole;
-        label.Text = GameController.TimeFormat(seconds);
+        Span<char> text = stackalloc char[GameController.MaxTimeLength];
+        label.SetText(text[..GameController.TimeFormat(seconds, text)]);
     }
 }

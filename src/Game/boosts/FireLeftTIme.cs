@@ -4,7 +4,7 @@ using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Boosts;
 
-/// <summary>The fire button's seconds label; a new text only when the second changes.</summary>
+/// <summary>The fire button's seconds label, rewritten only when the second changes.</summary>
 public sealed class FireLeftTIme : SceneComponent
 {
     public FireModel fireModel = null!;
@@ -20,6 +20,7 @@ public sealed class FireLeftTIme : SceneComponent
         int second = (int)left % 60;
         if (second == _shown) return;
         _shown = second;
-        _text.Text = GameController.TimeFormat3(left);
+        Span<char> text = stackalloc char[GameController.MaxTimeLength];
+        _text.SetText(text[..GameController.TimeFormat3(left, text)]);
     }
 }

@@ -59,7 +59,12 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
         _drop = Drop;
     }
 
-    protected override void OnStart() => Timer.Ins!.AddTask(_drop, DropEvery, DropEvery);
+    protected override void OnStart()
+    {
+        Timer.Ins!.AddTask(_drop, DropEvery, DropEvery);
+        // The one on the belt and the next, built ahead so a drop builds nothing.
+        ObjectPool.Instance.Reserve(luckToolPre, 2, dropPoint);
+    }
 
     protected override void OnDestroy()
     {

@@ -30,21 +30,44 @@ public partial class GameController
     /// <summary>Writes <see cref="NumFormat2(double)"/> into the span without allocating; returns its length.</summary>
     public static int NumFormat2(double value, Span<char> destination) => Compact(value, 0, destination);
 
+    /// <summary>Longest time text: three whole numbers of any size with their separators.</summary>
+    public const int MaxTimeLength = 3 * 11 + 2;
+
     /// <summary>Hours, minutes and seconds, zero-padded: "01:02:05".</summary>
     public static string TimeFormat(float time)
+    {
+        Span<char> text = stackalloc char[MaxTimeLength];
+        return new string(text[..TimeFormat(time, text)]);
+    }
+
+    /// <summary>Writes <see cref="TimeFormat(float)"/> into the span without allocating; returns its length.</summary>
+    public static int TimeFormat(float time, Span<char> destination)
     {
         int t = (int)time;
         int h = t / 3600;
         int m = t / 60 - h * 60;
         int s = t % 60;
-        return string.Format(CultureInfo.CurrentCulture, "{0:D2}:{1:D2}:{2:D2}", h, m, s);
+        int length = TwoDigits(h, destination);
+        destination[length++] = ':';
+        length += TwoDigits(m, destination[length..]);
+        destination[length++] = ':';
+        return length + TwoDigits(s, destination[length..]);
     }
 
     /// <summary>Seconds within the minute, zero-padded: "05".</summary>
     public static string TimeFormat3(float time)
     {
-        int s = (int)time % 60;
-        return string.Format(CultureInfo.CurrentCulture, "{0:D2}", s);
+        Span<char> text = stackalloc char[MaxTimeLength];
+        return new string(text[..TimeFormat3(time, text)]);
+    }
+
+    /// <summary>Writes <see cref="TimeFormat3(float)"/> into the span without allocating; returns its length.</summary>
+    public static int TimeFormat3(float time, Span<char> destination) => TwoDigits((int)time % 60, destination);
+
+    private static int TwoDigits(int value, Span<char> destination)
+    {
+        value.TryFormat(destination, out int written, "D2", CultureInfo.CurrentCulture);
+        return written;
     }
 
     private static int Compact(double value, int decimals, Span<char> destination)

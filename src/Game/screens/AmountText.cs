@@ -3,7 +3,7 @@ using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Screens;
 
-/// <summary>Shows compact amounts on labels, making a new text only when the shown characters change.</summary>
+/// <summary>Shows compact amounts on labels, written into the label's own buffer: no new string.</summary>
 public static class AmountText
 {
     /// <summary>prefix + the compact amount + suffix, as <see cref="GameController.NumFormat(double)"/> writes it.</summary>
@@ -15,7 +15,6 @@ public static class AmountText
         length += GameController.NumFormat(amount, text[length..]);
         suffix.CopyTo(text[length..]);
         length += suffix.Length;
-        var shown = text[..length];
-        if (!shown.SequenceEqual(label.Text)) label.Text = new string(shown);
+        label.SetText(text[..length]);
     }
 }

@@ -95,7 +95,7 @@ public sealed class Main : UIBehaviour
         }
     }
 
-    // A text is made only when its characters change.
+    // The amounts are written into the labels' own buffers: changing every frame, they make no strings.
     protected override void OnFrame()
     {
         // On the first frame, after the lists closed themselves at start.
@@ -112,7 +112,15 @@ public sealed class Main : UIBehaviour
         }
         AmountText.Show(madeRateText, _shownRate, suffix: "/s");
         int gem = _data.Gem.Value;
-        if (gem != _shownGem) gemText.Text = (_shownGem = gem).ToString(CultureInfo.InvariantCulture);
+        if (gem != _shownGem) ShowGems(gem);
+    }
+
+    private void ShowGems(int gem)
+    {
+        _shownGem = gem;
+        Span<char> text = stackalloc char[11];
+        gem.TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+        gemText.SetText(text[..length]);
     }
 
     /// <summary>Writes every text of the screen in the current language.</summary>

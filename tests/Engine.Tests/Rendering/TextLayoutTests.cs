@@ -62,6 +62,40 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_world_text_written_from_a_buffer_lays_out_its_characters_and_a_warm_change_allocates_nothing()
+    {
+        var shown = new Crusher.Engine.Rendering.WorldText();
+        Span<char> buffer = stackalloc char[8];
+        "$1.5K".CopyTo(buffer);
+        shown.SetText(buffer[..5]);
+        // The text keeps its own copy: the caller's buffer is free to change.
+        buffer[1] = '9';
+        Assert.Equal("$1.5K", shown.Text);
+        Assert.Same(shown.Text, shown.Text);
+        Assert.Equal(5, shown.Layout.GlyphCount);
+        shown.Text = "$22.5M";
+        Assert.Equal(6, shown.Layout.GlyphCount);
+
+        var chars = new char[8];
+        // The fewest of three runs: a one-off cost of the runtime shows in one run only.
+        long allocated = long.MaxValue;
+        for (int run = 0; run < 3 && allocated > 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                i.TryFormat(chars, out int n);
+                shown.SetText(chars.AsSpan(0, n));
+                _ = shown.Layout;
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal("99", shown.Text);
+        Assert.Equal(2, shown.Layout.GlyphCount);
+    }
+
+    [Fact]
     public void A_real_font_measures_with_its_own_advance_widths()
     {
         var face = TestFonts.DejaVuSans();

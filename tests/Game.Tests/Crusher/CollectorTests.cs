@@ -122,6 +122,35 @@ public class CollectorTests
         Assert.Equal(3, c.RealIncome, 6);
     }
 
+    [Fact]
+    public void Warm_payments_change_their_money_texts_without_allocating()
+    {
+        using var f = new CrusherFixture();
+        f.Data.Car3Level.Value = 2;
+        var debris = DebrisTemplate(f, 3);
+        var root = f.Stage.Find(CrusherBuilder.RootName);
+        var at = new Vector2(2.5f, 16.3f);
+        // Payments at one spot pile up, then add to the pile's top amount: its text changes with every one.
+        void PayMany(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var block = ObjectPool.Instance.Alloc(debris, at, root).GetComponent<Block>()!;
+                block.Clear();
+                Collector.Ins!.Pay(block);
+            }
+        }
+        PayMany(50);
+        var top = Texts(f).Where(t => t.Object.ActiveInHierarchy).MaxBy(t => t.Object.Position.Y)!;
+        string before = new(top.TextSpan);
+
+        Assert.Equal(0, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => PayMany(50)));
+
+        var amount = top.Object.GetComponent<FloatingAmount>()!;
+        Assert.NotEqual(before, new string(top.TextSpan));
+        Assert.Equal("$" + GameController.NumFormat(amount.Amount), top.Text);
+    }
+
     private static Block Debris(CrusherFixture f, int kind)
     {
         var car = Factorys.Ins!.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
@@ -130,6 +159,12 @@ public class CollectorTests
         block.Clear();
         block.GetComponent<Crusher.Engine.Physics.Body>()!.GravityScale = 0f;
         return block;
+    }
+
+    private static Crusher.Engine.Core.Template DebrisTemplate(CrusherFixture f, int kind)
+    {
+        var car = Factorys.Ins!.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+        return car.parts[0].Instantiate(f.Stage, null, active: false).GetComponent<Block>()!.parts[0];
     }
 
     private static List<WorldText> Texts(CrusherFixture f)

@@ -76,6 +76,32 @@ public class FormatTests
     public void TimeFormat3_shows_the_seconds_within_the_minute(float seconds, string expected) =>
         Assert.Equal(expected, GameController.TimeFormat3(seconds));
 
+    [Theory]
+    [InlineData(1450, 3725.9f)]
+    [InlineData(-1234, 59.99f)]
+    [InlineData(2.5e90, 360000f)]
+    [InlineData(0.05, 0f)]
+    public void The_texts_written_into_a_buffer_are_the_strings_characters_and_cost_no_allocation(double amount, float seconds)
+    {
+        foreach (var culture in new[] { CultureInfo.InvariantCulture, new CultureInfo("de-DE") })
+        {
+            using var _ = new CultureScope(culture);
+            var buffer = new char[GameController.MaxCompactLength];
+            int num = 0, num2 = 0, time = 0, time3 = 0;
+            long allocated = Crusher.Game.Tests.Framework.Allocations.OnThisThread(() =>
+            {
+                num = GameController.NumFormat(amount, buffer);
+                num2 = GameController.NumFormat2(amount, buffer.AsSpan(num));
+                time = GameController.TimeFormat(seconds, buffer.AsSpan(num + num2));
+                time3 = GameController.TimeFormat3(seconds, buffer.AsSpan(num + num2 + time));
+            });
+            Assert.Equal(0, allocated);
+            var written = new string(buffer, 0, num + num2 + time + time3);
+            Assert.Equal(GameController.NumFormat(amount) + GameController.NumFormat2(amount)
+                + GameController.TimeFormat(seconds) + GameController.TimeFormat3(seconds), written);
+        }
+    }
+
     [Fact]
     public void Timestamp_is_the_current_unix_second()
     {

@@ -12,7 +12,9 @@ public sealed class TextLayout
 {
     private Glyph[] _glyphs = new Glyph[32];
     private Line[] _lines = new Line[4];
-    private string? _text;
+    private char[] _text = new char[16];
+    private int _textLength;
+    private bool _hasText;
     private FontStack? _fonts;
     private float _size, _width;
     private bool _wrap;
@@ -35,14 +37,17 @@ public sealed class TextLayout
 
     /// <summary>Lays the text out unless nothing changed since the last call; true when it did.</summary>
     /// <param name="width">Box width for wrapping and alignment; infinity for none.</param>
-    public bool Set(string text, FontStack fonts, float size, float width, bool wrap, HorizontalAlign align)
+    public bool Set(ReadOnlySpan<char> text, FontStack fonts, float size, float width, bool wrap, HorizontalAlign align)
     {
-        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(fonts);
-        if (ReferenceEquals(fonts, _fonts) && size == _size && width == _width && wrap == _wrap && align == _align
-            && string.Equals(text, _text, StringComparison.Ordinal))
+        if (_hasText && ReferenceEquals(fonts, _fonts) && size == _size && width == _width && wrap == _wrap && align == _align
+            && text.SequenceEqual(_text.AsSpan(0, _textLength)))
             return false;
-        _text = text;
+        // A copy of the characters, so the caller's buffer may change afterwards; it grows to the longest text.
+        if (text.Length > _text.Length) _text = new char[Math.Max(text.Length, 2 * _text.Length)];
+        text.CopyTo(_text);
+        _textLength = text.Length;
+        _hasText = true;
         _fonts = fonts;
         _size = size;
         _width = width;
@@ -66,7 +71,7 @@ public sealed class TextLayout
         int lineStart = 0;
         int breakAt = -1;
         float x = 0f;
-        foreach (Rune rune in _text!.EnumerateRunes())
+        foreach (Rune rune in _text.AsSpan(0, _textLength).EnumerateRunes())
         {
             int cp = rune.Value;
             if (cp == '\r') continue;

@@ -20,7 +20,6 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     public double UnitIncome;
     public double RealIncome;
 
-    private readonly MoneyTexts _texts = new();
     private readonly AmountStack _stack = new();
     // Seeded: where the amounts appear needs no true chance, and a run that can be repeated is easier to check.
     private readonly Random _random = new(1);
@@ -71,13 +70,13 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         var at = position + new Vector2(Between(width), Between(height));
         if (_stack.Place(ref at, income) is { } merged)
         {
-            merged.Text.Text = _texts.For(merged.Amount);
+            MoneyTexts.Show(merged.Text, merged.Amount);
             return;
         }
         var obj = ObjectPool.Instance.Alloc(moneyTextPre, at, Object);
         var amount = obj.GetComponent<FloatingAmount>()!;
         amount.Amount = income;
-        amount.Text.Text = _texts.For(income);
+        MoneyTexts.Show(amount.Text, income);
         amount.Text.Alpha = 1f;
         amount.Play();
         _stack.Add(amount);

@@ -1,18 +1,15 @@
+using Crusher.Engine.Rendering;
+
 namespace Crusher.Game.Simulation;
 
-/// <summary>The "$" texts by amount: the same few amounts are paid over and over, so each is formatted once.</summary>
-public sealed class MoneyTexts
+/// <summary>The "$" texts of paid amounts, written into the text's own buffer: a stream of payments makes no strings.</summary>
+public static class MoneyTexts
 {
-    private const int Capacity = 512;
-
-    private readonly Dictionary<double, string> _texts = [];
-
-    public string For(double income)
+    public static void Show(WorldText text, double income)
     {
-        if (_texts.TryGetValue(income, out var text)) return text;
-        if (_texts.Count >= Capacity) _texts.Clear();
-        text = "$" + GameController.NumFormat(income);
-        _texts.Add(income, text);
-        return text;
+        Span<char> chars = stackalloc char[1 + GameController.MaxCompactLength];
+        chars[0] = '$';
+        int length = 1 + GameController.NumFormat(income, chars[1..]);
+        text.SetText(chars[..length]);
     }
 }

@@ -58,6 +58,7 @@ public static class CrusherBuilder
         touch.fullAreaController = full;
 
         new SceneObject("Statistics", root).AddComponent<PlayStatistics>();
+        new SceneObject("PoolGrowth", root).AddComponent<PoolGrowth>().factorys = factorys;
 
         var startPos = new SceneObject("CoinStart", root);
         startPos.Position = layout.Point("coins.start");
