@@ -9,7 +9,7 @@ namespace Crusher.Engine.UI;
 /// </summary>
 public sealed class UIVectorPicture : UIGraphic
 {
-    private readonly List<(Vector2[] Points, Rgba Fill)> _parts = [];
+    private readonly List<(Vector2[] Points, Rgba Fill, bool Outlined)> _parts = [];
     private Vector2 _min = new(float.MaxValue), _max = new(float.MinValue);
 
     public Rgba OutlineColor { get; set; } = Rgba.Hex("#151B22");
@@ -32,10 +32,11 @@ public sealed class UIVectorPicture : UIGraphic
         _max = new Vector2(float.MinValue);
     }
 
-    public void AddPolygon(Vector2[] points, Rgba fill)
+    /// <summary>A filled convex part; <paramref name="outlined"/> false leaves out its outline (a band of shading inside another part).</summary>
+    public void AddPolygon(Vector2[] points, Rgba fill, bool outlined = true)
     {
         if (points.Length < 3) return;
-        _parts.Add((points, fill));
+        _parts.Add((points, fill, outlined));
         foreach (var p in points)
         {
             _min = Vector2.Min(_min, p);
@@ -43,7 +44,7 @@ public sealed class UIVectorPicture : UIGraphic
         }
     }
 
-    public void AddCircle(Vector2 centre, float radius, Rgba fill, int segments = 20)
+    public void AddCircle(Vector2 centre, float radius, Rgba fill, int segments = 20, bool outlined = true)
     {
         var points = new Vector2[segments];
         for (int i = 0; i < segments; i++)
@@ -51,7 +52,7 @@ public sealed class UIVectorPicture : UIGraphic
             float a = MathF.Tau * i / segments;
             points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
         }
-        AddPolygon(points, fill);
+        AddPolygon(points, fill, outlined);
     }
 
     protected internal override void Draw(in UIDrawContext context)
@@ -68,10 +69,10 @@ public sealed class UIVectorPicture : UIGraphic
         var outline = DrawColor(OutlineColor);
         for (int i = 0; i < _parts.Count; i++)
         {
-            var (points, fill) = _parts[i];
+            var (points, fill, outlined) = _parts[i];
             var local = ShapeDrawing.LocalBuffer(points.Length);
             for (int k = 0; k < points.Length; k++) local[k] = points[k] * stretch + offset;
-            ShapeDrawing.FillLocal(points.Length, context.ToWindow, DrawColor(fill), outline, OutlineWidth * scale, context.Alpha);
+            ShapeDrawing.FillLocal(points.Length, context.ToWindow, DrawColor(fill), outline, outlined ? OutlineWidth * scale : 0f, context.Alpha);
         }
     }
 }

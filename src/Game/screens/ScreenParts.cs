@@ -70,12 +70,11 @@ internal static class ScreenParts
         picture.OutlineColor = Palette.Outline;
         picture.OutlineWidth = VehicleTemplates.Outline;
         picture.RaycastTarget = false;
-        foreach (var component in design.Components)
-            foreach (var shape in component.Shapes)
-            {
-                if (shape.IsCircle) picture.AddCircle(shape.Centre, shape.Radius, shape.Colour);
-                else picture.AddPolygon(shape.Points, shape.Colour);
-            }
+        foreach (var shape in design.Drawing)
+        {
+            if (shape.IsCircle) picture.AddCircle(shape.Centre, shape.Radius, shape.Colour, outlined: shape.Outlined);
+            else picture.AddPolygon(shape.Points, shape.Colour, shape.Outlined);
+        }
         return holder;
     }
 

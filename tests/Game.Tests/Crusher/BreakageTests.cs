@@ -80,7 +80,7 @@ public class BreakageTests
         Assert.True(f.Host.RunUntil(() => !hammers.IsPositive, 600));
         Assert.True(f.Host.RunUntil(() => hammers.IsPositive, 600));
         // Dropped into the V of the two sloped tops just as they start to open; too wide to fall through.
-        var car = f.Spawn(10, new Vector2(0f, hammers.leftHammer.Object.Position.Y + 0.9f));
+        var car = f.Spawn(8, new Vector2(0f, hammers.leftHammer.Object.Position.Y + 0.9f));
         bool brokeWhileOpening = false;
         bool touchedBothWhileOpening = false;
         for (int i = 0; i < 600 && car.Object.ActiveSelf; i++)

@@ -21,8 +21,7 @@ public class VehicleRowTests
             Assert.Equal(CarDropListManager.CarIcon(kind), row.IconName);
             var picture = row.icon!.Find(CarDropListManager.CarIcon(kind))!.GetComponent<UIVectorPicture>()!;
             Assert.True(picture.Object.ActiveInHierarchy);
-            int shapes = designs[kind - 1].Components.Sum(c => c.Shapes.Count);
-            Assert.Equal(shapes, picture.PartCount);
+            Assert.Equal(designs[kind - 1].Drawing.Count, picture.PartCount);
         }
         Assert.Equal(Item.UnknownIcon, f.CarRow(5).IconName);
     }

@@ -28,6 +28,9 @@ public sealed class FullAreaController : SceneComponent
         game?.SetFull(false, madeFull);
     }
 
+    // A piece the hammers hold between them hangs into their area; stopping them for it would hold it there for good.
+    private static bool IsHeldByHammer(SceneObject obj) => obj.GetComponent<Block>() is { } block && (block.touchLeftHammer || block.touchRightHammer);
+
     private bool IsFull(FullArea area)
     {
         bool full = false;
@@ -35,6 +38,7 @@ public sealed class FullAreaController : SceneComponent
         foreach (var entry in area.FullMap)
         {
             if (entry.Value < FullTime) continue;
+            if (area == hammerFullAreas && IsHeldByHammer(entry.Key)) continue;
             if (entry.Key.ActiveInHierarchy)
             {
                 full = true;

@@ -106,7 +106,10 @@ public static class CrusherBuilder
         {
             var points = MachineLayout.Points(slopes[i]);
             var obj = Solid($"Slope{i}", root);
-            obj.AddComponent<PolygonCollider>().Points = points;
+            var slopeCollider = obj.AddComponent<PolygonCollider>();
+            slopeCollider.Points = points;
+            // A smooth chute: a vehicle come to rest on it would keep the made area full, and production stopped, for good.
+            slopeCollider.Friction = 0f;
             Art.Poly(obj, points, Art.Steel, Art.MachineFront, 0);
         }
         var bounds = layout["outOfBounds"];

@@ -11,6 +11,9 @@ public sealed class VehicleDesign
     public int Index;
     public List<ComponentDesign> Components = [];
 
+    /// <summary>The whole vehicle as drawn before it breaks: its own drawing, or its components' shapes together.</summary>
+    public List<Shape> Drawing = [];
+
     public sealed class ComponentDesign
     {
         public string Name = "";
@@ -34,13 +37,25 @@ public sealed class VehicleDesign
             for (int c = 0; c < components.Count; c++)
             {
                 var comp = new ComponentDesign { Name = components[c]["name"].AsString() };
-                var shapes = components[c]["shapes"];
-                for (int s = 0; s < shapes.Count; s++) comp.Shapes.AddRange(Shape.Parse(shapes[s].AsString(), scale));
+                AddShapes(components[c]["shapes"], scale, comp.Shapes);
                 design.Components.Add(comp);
             }
+            // Components cut from larger panels would show their cuts as seams on the whole vehicle.
+            if (v["drawing"].IsValid) AddShapes(v["drawing"], scale, design.Drawing);
+            else foreach (var comp in design.Components) design.Drawing.AddRange(comp.Shapes);
             designs.Add(design);
         }
         return designs;
+    }
+
+    private static void AddShapes(JToken lines, float scale, List<Shape> into)
+    {
+        for (int s = 0; s < lines.Count; s++)
+            foreach (var shape in Shape.Parse(lines[s].AsString(), scale))
+            {
+                into.Add(shape);
+                if (shape.Shaded) into.AddRange(Shading.Bands(shape, VehicleTemplates.Outline));
+            }
     }
 
     /// <summary>The size of the box round the shapes.</summary>

@@ -9,24 +9,25 @@ namespace Crusher.Game.Simulation;
 public static class VehicleTemplates
 {
     public const int DebrisPerComponent = 3;
-    public const float Outline = 0.035f;
+    public const float Outline = 0.045f;
     public const int BlockSortingLayer = 30;
 
     /// <summary>The vehicle template of the kind; its parts lead to the components and on to the debris.</summary>
     public static Template Build(VehicleDesign design)
     {
         var components = new Template[design.Components.Count];
-        var all = new List<Shape>();
+        var pieces = new List<Shape>();
         for (int c = 0; c < design.Components.Count; c++)
         {
             var comp = design.Components[c];
-            all.AddRange(comp.Shapes);
+            pieces.AddRange(comp.Shapes);
             var centre = HullCentre(comp.Shapes);
             var local = new List<Shape>();
             foreach (var s in comp.Shapes) local.Add(s.Moved(-centre));
             components[c] = BlockTemplate($"{design.Name}/{comp.Name}", BlockType.Component, CrusherLayers.Component, design.Index, local, Debris(design, comp, c));
         }
-        return BlockTemplate(design.Name, BlockType.Car, CrusherLayers.Car, design.Index, all, components);
+        // The body is the outline of the pieces it breaks into; the drawing covers the same ground without their cuts.
+        return BlockTemplate(design.Name, BlockType.Car, CrusherLayers.Car, design.Index, pieces, components, design.Drawing);
     }
 
     private static Template[] Debris(VehicleDesign design, VehicleDesign.ComponentDesign comp, int componentIndex)
@@ -34,9 +35,13 @@ public static class VehicleTemplates
         var size = VehicleDesign.Size(comp.Shapes);
         float s = Math.Clamp(MathF.Sqrt(size.X * size.Y) * 0.32f, 0.16f, 0.3f);
         var debris = new Template[DebrisPerComponent];
+        var outlined = new List<Shape>();
+        foreach (var shape in comp.Shapes)
+            if (shape.Outlined) outlined.Add(shape);
         for (int d = 0; d < DebrisPerComponent; d++)
         {
-            var colour = comp.Shapes[(d * 2) % comp.Shapes.Count].Colour.Darker(0.85f);
+            // The part's own colours in turn, not its shading bands.
+            var colour = outlined[(d * 2) % outlined.Count].Colour.Darker(0.85f);
             var shape = new Shape { Colour = colour, Points = DebrisOutline(d + componentIndex, s) };
             debris[d] = BlockTemplate($"{design.Name}/{comp.Name}/debris{d + 1}", BlockType.Debris, CrusherLayers.Debris, design.Index, [shape], []);
         }
@@ -58,10 +63,11 @@ public static class VehicleTemplates
         return ConvexHull.Centre(ConvexHull.Of(points, PolygonCollider.MaxPoints));
     }
 
-    private static Template BlockTemplate(string name, BlockType type, int layer, int index, List<Shape> shapes, Template[] parts)
+    private static Template BlockTemplate(string name, BlockType type, int layer, int index, List<Shape> shapes, Template[] parts, List<Shape>? drawing = null)
     {
         var points = new List<Vector2>();
         foreach (var s in shapes) s.AddHullPoints(points);
+        drawing ??= shapes;
         var hull = ConvexHull.Of(points, PolygonCollider.MaxPoints);
         return new Template(name, obj =>
         {
@@ -74,7 +80,7 @@ public static class VehicleTemplates
             block.type = type;
             block.Index = index;
             block.parts = parts;
-            for (int i = 0; i < shapes.Count; i++) Draw(obj, shapes[i], i);
+            for (int i = 0; i < drawing.Count; i++) Draw(obj, drawing[i], i);
         });
     }
 
@@ -86,14 +92,14 @@ public static class VehicleTemplates
             var circle = obj.AddComponent<CircleRenderer>();
             circle.Offset = shape.Centre;
             circle.Radius = shape.Radius;
-            circle.OutlineWidth = Outline;
+            circle.OutlineWidth = shape.Outlined ? Outline : 0f;
             r = circle;
         }
         else
         {
             var polygon = obj.AddComponent<PolygonRenderer>();
             polygon.SetPoints(shape.Points);
-            polygon.OutlineWidth = Outline;
+            polygon.OutlineWidth = shape.Outlined ? Outline : 0f;
             r = polygon;
         }
         r.Color = shape.Colour;

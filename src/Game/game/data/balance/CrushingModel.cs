@@ -9,8 +9,8 @@ namespace Crusher.Game.Simulation.Data.Balance;
 /// Gravity clears the fragments out of the machine; the whole rate scales like a fall rate, with
 /// sqrt(gravity / <see cref="ReferenceGravity"/>). When the factories make more than this, the full areas
 /// stop them, so income is scaled by min(1, capacity / production). <see cref="SceneFactor"/> scales the
-/// whole to the real scene: a level-1 machine fed all fifteen kinds at level 1 breaks about 1.1 vehicles a
-/// second there, five times the bare formula.
+/// whole to the real scene: a level-1 machine fed all fifteen kinds at level 1 breaks about 0.9 vehicles a
+/// second there, four times the bare formula.
 /// </summary>
 public static class CrushingModel
 {
@@ -18,7 +18,7 @@ public static class CrushingModel
     public const double GearWorkPerVehicle = 8;
     public const double HammerWorkPerVehicle = 4;
     public const double ReferenceGravity = 9.81;
-    public const double SceneFactor = 5;
+    public const double SceneFactor = 4;
 
     public static double Capacity(int gearCount, float gearSpeed, float gearRadius, float hammerHeight, float hammerSpeed, float dropSpeed)
     {

@@ -7,11 +7,12 @@ public sealed class IncomeModel(BalanceTables config, double boostLift = 1)
 {
     /// <summary>
     /// The share of a kind's nominal rate that the real scene pays into the pool, kind 1 first: measured with
-    /// that kind alone at level 1 on a level-1 machine, through the real collector. The bicycle pays 0.65 left
-    /// to the machine and 0.8 when the player taps each one as it comes; the first two kinds take the tapped
-    /// figure, since a new player taps them. The scene test re-measures a few of them.
+    /// that kind alone at level 1 on a level-1 machine, through the real collector, and never above one (a
+    /// vehicle pays at most its nine blocks). The bicycle pays all of it left to the machine and 0.92 when the
+    /// player taps each one as it comes; the first two kinds take the tapped figure, since a new player taps
+    /// them. The scene test re-measures a few of them.
     /// </summary>
-    public static readonly double[] ScenePayShare = [0.8, 0.85, 0.92, 1, 0.96, 0.96, 1, 0.99, 0.93, 1, 0.98, 1, 1, 1, 0.99];
+    public static readonly double[] ScenePayShare = [0.92, 0.9, 0.99, 1, 1, 1, 1, 0.98, 0.98, 1, 0.98, 1, 1, 0.99, 0.98];
 
 
     public float MadeSpeed(PlayerState s) => Earnings.MadeSpeed(config, s.Level(ComponentType.MadeSpeed));
