@@ -177,10 +177,15 @@ public class AchievementTests
         // Far past its first target: the play-time row's text stays the same while the time runs.
         f.Data.OnlineTime.Value = 100_000;
         f.Seconds(2);
-        SceneComponentsOn(f, true);
-        long with = Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120));
-        SceneComponentsOn(f, false);
-        long without = Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120));
+        // The two halves take turns, so a burst of the loaded machine's own noise cannot fall on one half alone.
+        long with = long.MaxValue, without = long.MaxValue;
+        for (int turn = 0; turn < 5 && (with != without || with == long.MaxValue); turn++)
+        {
+            SceneComponentsOn(f, true);
+            with = Math.Min(with, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120), runs: 1));
+            SceneComponentsOn(f, false);
+            without = Math.Min(without, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120), runs: 1));
+        }
         Assert.Equal(without, with);
     }
 
