@@ -30,9 +30,14 @@ public class ProgramTests
         Assert.Contains("ScreenFit: ", result.Output);
         Assert.DoesNotContain("[error]", WithoutUnreachableServices(result.Output + result.Error));
 
-        var unknown = CrusherProcess.Run(["--headless", "--frames", "5", "--screen", "Nowhere"]);
-        Assert.Equal(2, unknown.ExitCode);
-        Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
+        // In the window the scene is built beside the opening window, and the refusal closes it again.
+        foreach (string[] mode in new[] { ["--headless"], Array.Empty<string>() })
+        {
+            var unknown = CrusherProcess.Run([.. mode, "--frames", "5", "--screen", "Nowhere"]);
+            Assert.True(unknown.ExitCode == 2, $"exit {unknown.ExitCode}: {unknown.Error}");
+            Assert.Contains("no screen \"UI/Nowhere\"", unknown.Error);
+            Assert.DoesNotContain("progress saved at exit", unknown.Output);
+        }
     }
 
     // No server runs here: the game center's failed reports, the failed update check and the house-ad fetch are logged as errors

@@ -78,6 +78,28 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Contains("is a folder", folder.Error);
     }
 
+    [Fact]
+    public void A_locked_save_found_while_the_window_opens_is_refused_and_the_window_closed()
+    {
+        // With a window, the save is opened beside it: the refusal comes after the window is up, and must end the
+        // run as plainly as it does without one.
+        Play();
+        byte[] before = File.ReadAllBytes(Store);
+        using var other = new SqliteConnection($"Data Source={Store};Pooling=False");
+        other.Open();
+        using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN EXCLUSIVE";
+        begin.ExecuteNonQuery();
+        var locked = CrusherProcess.RunIn(Data, ["--frames", "60"]);
+        Assert.True(locked.ExitCode == 6, $"exit {locked.ExitCode}: {locked.Error}");
+        Assert.Contains("locked", locked.Error);
+        Assert.Contains("no progress is lost", locked.Error);
+        Assert.DoesNotContain("   at ", locked.Error);
+        // The scene never ran: no frame was played and nothing was saved at exit.
+        Assert.DoesNotContain("progress saved at exit", locked.Output);
+        Assert.Equal(before, File.ReadAllBytes(Store));
+    }
+
     private string MakeFile(string name, int pageSize, IEnumerable<(string Key, string Value)> rows)
     {
         string path = Path.Combine(_root, name);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Crusher.Engine.Hosting;
 
 /// <summary>Runs a stage in a resizable desktop window at the display's refresh rate.</summary>
-public sealed class WindowHost
+public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
 
@@ -17,8 +17,13 @@ public sealed class WindowHost
     public event Action? WindowOpened;
     public event Action? WindowClosing;
 
-    /// <summary>Runs until the window closes, quitting is asked for (<see cref="AppLifetime"/>), the frame limit or the screenshot frame. Returns a process exit code.</summary>
-    public int Run(Stage stage, IStageRenderer renderer)
+    public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Opens the window on the calling thread, which then draws every frame; 0, or the exit code after saying why
+    /// there is no window. The stage may still be in the making elsewhere meanwhile.
+    /// </summary>
+    public int Open()
     {
         if (!DisplayCheck.CanOpenWindow(out string reason))
         {
@@ -35,22 +40,38 @@ public sealed class WindowHost
             Console.Error.WriteLine("crusher: the window could not be created.");
             return 3;
         }
+        IsOpen = true;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        return 0;
+    }
 
-        int exitCode = 0;
+    /// <summary>
+    /// Runs the stage in the window <see cref="Open"/> opened until it closes, quitting is asked for
+    /// (<see cref="AppLifetime"/>), the frame limit or the screenshot frame, then closes it. Returns a process exit code.
+    /// </summary>
+    public int Run(Stage stage, IStageRenderer renderer)
+    {
+        if (!IsOpen) throw new InvalidOperationException("the window is not open");
         try
         {
             WindowOpened?.Invoke();
-            exitCode = Loop(stage, renderer);
+            return Loop(stage, renderer);
         }
         finally
         {
             WindowClosing?.Invoke();
-            Raylib.CloseWindow();
+            Dispose();
         }
-        return exitCode;
+    }
+
+    /// <summary>Closes the window when it is open (a start that fails after opening it).</summary>
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Raylib.CloseWindow();
     }
 
     private int Loop(Stage stage, IStageRenderer renderer)

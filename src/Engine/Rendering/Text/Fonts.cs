@@ -34,6 +34,9 @@ public static class Fonts
         }
     }
 
+    /// <summary>Finds and reads the faces now rather than at the first text drawn: a start with a thread to spare.</summary>
+    public static void Preload() => EnsureLoaded();
+
     private static void EnsureLoaded()
     {
         if (_bold is not null) return;

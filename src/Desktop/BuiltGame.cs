@@ -1,0 +1,123 @@
+using Crusher.Desktop.Autoplay;
+using Crusher.Desktop.Demo;
+using Crusher.Desktop.Host;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Services;
+
+namespace Crusher.Desktop;
+
+/// <summary>
+/// The game put together from the command line: the save open, the language set, the scene built and every way
+/// out attached. It may be built on another thread; it runs on the one that makes its stage current.
+/// </summary>
+internal sealed class BuiltGame : IDisposable
+{
+    private readonly CommandLine _options;
+
+    private BuiltGame(CommandLine options, SqlitePreferences store, Stage stage)
+    {
+        _options = options;
+        Store = store;
+        Stage = stage;
+        Lifetime = stage.GetSystem<AppLifetime>();
+    }
+
+    public SqlitePreferences Store { get; }
+    public Stage Stage { get; }
+    public AppLifetime Lifetime { get; }
+    public AutoplayBot? Bot { get; private set; }
+
+    /// <summary>The game, or null with the exit code after saying why it cannot start (the save is unusable, no such screen).</summary>
+    public static BuiltGame? Build(CommandLine options, out int exitCode)
+    {
+        exitCode = 0;
+        var store = SaveCommands.OpenForPlay();
+        if (store is null)
+        {
+            exitCode = SaveCommands.SaveUnavailable;
+            return null;
+        }
+        try
+        {
+            var game = new BuiltGame(options, store, Compose(options, store));
+            if (!ScreenOptions.Apply(game.Stage, options))
+            {
+                store.Dispose();
+                exitCode = 2;
+                return null;
+            }
+            game.AttachEnding();
+            return game;
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static Stage Compose(CommandLine options, SqlitePreferences store)
+    {
+        PrefsAES.Store = store;
+        ScreenOptions.ApplyLanguage(options);
+        // --lang is also the saved choice the start-up reads.
+        if (options.Language is { } chosen) PrefsAES.SetString(ClientStart.LangKey, chosen.ToString());
+        var stage = new Stage();
+        stage.GetSystem<StoreFrame>().Store = store;
+        stage.GetSystem<BackupSchedule>().Store = store;
+        if (options.Demo)
+        {
+            stage.LoadScene(DemoScene.Name, DemoScene.Build);
+            return stage;
+        }
+        // The platform host comes first: the scene's start-up brings the client services up over it.
+        var host = stage.GetSystem<DesktopHost>();
+        host.Store = store;
+        host.Notifier = DBusNotifier.ForThisDesktop();
+        var start = new Crusher.Game.StartOptions { Debug = options.Debug, Server = options.Server };
+        stage.LoadScene(Crusher.Game.MenuScene.Name, Crusher.Game.MenuScene.Builder(start));
+        stage.GetSystem<AppLifetime>().PauseChanged += paused =>
+        {
+            ZelkGameCenter.OnApplicationPause(paused);
+            ClientStart.For(stage).OnApplicationPause(paused);
+        };
+        return stage;
+    }
+
+    // Every way out (window closed, Escape, a signal, the frame limit) ends the same way: the last frame runs,
+    // the values saved every 3 s are written, and the store closes.
+    private void AttachEnding()
+    {
+        ExitSave.Attach(Lifetime);
+        Lifetime.Exiting += () => Client.Ins?.AnalytcsModule?.OnEnd();
+        Stage.GetSystem<BackKeyQuit>();
+        if (!_options.Autoplay) return;
+        Bot = Stage.GetSystem<AutoplayBot>();
+        Bot.Finger = TutorialLookup.Finger(Stage);
+    }
+
+    /// <summary>Runs the game on this thread until it ends, then ends it as every way out does; returns run's exit code.</summary>
+    public int Play(Func<int> run)
+    {
+        Stage.MakeCurrent();
+        using var signals = new QuitSignals(Lifetime);
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            Lifetime.NotifyExiting();
+            if (!_options.Demo) ZelkGameCenter.OnApplicationQuit();
+            if (Bot is not null) Console.WriteLine(Bot.Summary());
+            (Stage.FindSystem<DesktopHost>()?.Notifier as IDisposable)?.Dispose();
+        }
+    }
+
+    public void Dispose() => Store.Dispose();
+}
