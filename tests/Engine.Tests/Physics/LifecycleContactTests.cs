@@ -126,10 +126,10 @@ public class LifecycleContactTests
         Assert.True(block.Position.Y > 1.1f);
     }
 
-    [Theory]
-    [InlineData(30, false)]
-    [InlineData(30, true)]
-    public async Task Thirty_parts_spawned_at_one_point_separate_and_the_step_never_hangs(int count, bool continuous)
+    [Fact]
+    public Task Thirty_parts_spawned_at_one_point_separate_and_the_step_never_hangs() => SpawnThirtyAtOnePoint(continuous: false);
+
+    internal static async Task SpawnThirtyAtOnePoint(bool continuous, int count = 30)
     {
         var s = new PhysicsScene();
         s.World.ContinuousCollision = continuous;
