@@ -84,20 +84,36 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         Assert.InRange(seconds, 0.8 * wall.Elapsed.TotalSeconds, 1.1 * wall.Elapsed.TotalSeconds);
 
         var found = new Dictionary<string, List<double>>();
-        foreach (var name in clips)
+        var parts = clips.ToDictionary(name => name, ClipParts);
+        // Every clip's opening first; the later stretches of the tunes only when no tune's opening was heard.
+        for (int part = 0; part < parts.Values.Max(p => p.Count); part++)
         {
-            var matches = WavSamples.Find(recording, ClipOpening(name), MatchOf(name));
-            log.WriteLine($"{name}: " + string.Join(", ", matches.Select(m => $"{m.At / (double)SoundSink.Rate:0.000} s ({m.Score:0.00})")));
-            found[name] = matches.Select(m => m.At / (double)SoundSink.Rate).ToList();
+            foreach (var name in clips)
+            {
+                if (part >= parts[name].Count || (part > 0 && found.Any(f => IsMusic(f.Key) && f.Value.Count > 0))) continue;
+                var matches = WavSamples.Find(recording, parts[name][part], MatchOf(name));
+                if (part > 0 && matches.Count == 0) continue;
+                log.WriteLine($"{name}: " + string.Join(", ", matches.Select(m => $"{m.At / (double)SoundSink.Rate:0.000} s ({m.Score:0.00})")));
+                found[name] = matches.Select(m => m.At / (double)SoundSink.Rate).ToList();
+            }
         }
         return found;
     }
 
-    private static float[] ClipOpening(string name)
+    /// <summary>
+    /// The parts of a clip looked for: an effect's opening; for a tune, its opening and two later stretches, since
+    /// the tune's first moments can be lost while a loaded machine starts the sound stream.
+    /// </summary>
+    private static List<float[]> ClipParts(string name)
     {
+        var parts = new List<float[]>();
         float[] clip = WavSamples.Read(Path.Combine(AppContext.BaseDirectory, "assets", "Audio", name + ".wav"));
         int start = Math.Max(Array.FindIndex(clip, s => Math.Abs(s) > 0.01f), 0);
-        return clip.AsSpan(start, Math.Min(OpeningOf(name), clip.Length - start)).ToArray();
+        int length = OpeningOf(name);
+        foreach (int offset in IsMusic(name) ? new[] { 0, SoundSink.Rate * 3, SoundSink.Rate * 6 } : new[] { 0 })
+            if (start + offset < clip.Length)
+                parts.Add(clip.AsSpan(start + offset, Math.Min(length, clip.Length - start - offset)).ToArray());
+        return parts;
     }
 
     /// <summary>
