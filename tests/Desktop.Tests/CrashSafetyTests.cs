@@ -30,8 +30,9 @@ public sealed class CrashSafetyTests : IDisposable
         for (int trial = 1; trial <= trials; trial++)
         {
             string context = $"trial {trial} of {trials}, seed {seed} (CRUSHER_CRASH_SEED={seed} replays it)";
-            // A third of the kills land in the first moments, where the start checks, backs up and cleans.
-            int delay = random.Next(3) == 0 ? random.Next(0, 250) : random.Next(250, 1500);
+            // A third of the kills land in the first moments, where the start checks, backs up and cleans; the rest
+            // reach well past the first save of play time even on a loaded machine.
+            int delay = random.Next(3) == 0 ? random.Next(0, 250) : random.Next(250, 3000);
             KillAfter(delay);
 
             Assert.True(Directory.GetFiles(_dir, "*.damaged-*").Length == 0, $"a save was set aside after the kill at {delay} ms in {context}");
