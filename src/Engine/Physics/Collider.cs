@@ -18,10 +18,13 @@ public abstract class Collider : SceneComponent
     private float _restitution;
     private float _density = 1f;
     private Matrix3x2 _placement;
-    private Action<SceneObject>? _onLayerChanged;
+    private readonly Action<SceneObject> _onLayerChanged;
     // A shape made ahead (see MakeAhead) and the placement it was made for.
     private Fixture? _ready;
     private Matrix3x2 _readyFor;
+
+    // Made with the collider, so that coming alive the first time allocates nothing.
+    protected Collider() => _onLayerChanged = _ => Refilter();
 
     internal PhysicsBody? Core { get; private set; }
     internal Fixture? Native { get; private set; }
@@ -128,7 +131,6 @@ public abstract class Collider : SceneComponent
         var world = Stage.GetSystem<PhysicsWorld>();
         Serial = world.NextSerial();
         Conveyor = Object.GetComponent<SurfaceConveyor>();
-        _onLayerChanged ??= _ => Refilter();
         Object.LayerChanged += _onLayerChanged;
         if (_parked)
         {
@@ -146,7 +148,7 @@ public abstract class Collider : SceneComponent
 
     protected override void OnDisable()
     {
-        if (_onLayerChanged is not null) Object.LayerChanged -= _onLayerChanged;
+        Object.LayerChanged -= _onLayerChanged;
         var core = Core;
         // Leaving together with its body (a pooled block going idle): the fixture stays on the disabled
         // body, so the next hand-out builds no shape.

@@ -16,10 +16,20 @@ public sealed partial class PhysicsWorld
     {
         if (root.ActiveInHierarchy) return;
         root.GetComponentsInChildren(_aheadBodies, includeInactive: true);
-        foreach (var body in _aheadBodies) _ = body.Core;
         root.GetComponentsInChildren(_aheadColliders, includeInactive: true);
-        foreach (var collider in _aheadColliders)
-            if (collider.Object.GetComponentInParent<Body>() is { } body) collider.MakeAhead(body.Core);
+        foreach (var body in _aheadBodies)
+        {
+            var core = body.Core;
+            int shapes = 0;
+            foreach (var collider in _aheadColliders)
+            {
+                if (collider.Object.GetComponentInParent<Body>() != body) continue;
+                collider.MakeAhead(core);
+                shapes++;
+            }
+            // Room for the shapes it takes on coming alive.
+            core.Colliders.EnsureCapacity(shapes);
+        }
         _aheadBodies.Clear();
         _aheadColliders.Clear();
     }
