@@ -77,6 +77,16 @@ public static class PrefsAES
         SetPlain(key, plain.AsSpan(0, length));
     }
 
+    /// <summary>Sizes the buffers of <see cref="SetText"/> on this thread for texts of up to this many characters.</summary>
+    public static void ReserveText(int chars)
+    {
+        int plain = Encoding.UTF8.GetMaxByteCount(chars);
+        int cipher = AESCbcEncryptor.CipherLength(plain);
+        Room(ref _plainRoom, plain);
+        Room(ref _cipherRoom, cipher);
+        Room(ref _base64Room, Base64.GetMaxEncodedToUtf8Length(cipher));
+    }
+
     private static void SetPlain(string key, ReadOnlySpan<byte> text)
     {
         int cipherLength = AESCbcEncryptor.CipherLength(text.Length);

@@ -47,6 +47,7 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
         for (int k = 0; k < Kinds; k++) _earned[k] = PrefsAES.GetDouble(EarnedKeys[k], 0);
         BestIncome = PrefsAES.GetDouble(BestKey, 0);
         LoadHistory(PrefsAES.GetString(HistoryKey, null));
+        PrefsAES.ReserveText(_historyText.Length);
     }
 
     private void LoadHistory(string? text)
