@@ -147,16 +147,17 @@ internal sealed class PairTree : IBroadPhase
             bool hasOld = leaves[query].HasOld;
             var old = leaves[query].Old;
             int top = 0;
-            stack[top++] = _root;
+            if (Overlap(in nodes[_root].Box, in box)) stack[top++] = _root;
+            // Only nodes whose box meets the query's are pushed, so each pop is a hit.
             while (top > 0)
             {
                 int id = stack[--top];
                 ref var node = ref nodes[id];
-                if (!Overlap(in node.Box, in box)) continue;
                 if (node.Height > 0)
                 {
-                    stack[top++] = node.Child1;
-                    stack[top++] = node.Child2;
+                    int c1 = node.Child1, c2 = node.Child2;
+                    if (Overlap(in nodes[c1].Box, in box)) stack[top++] = c1;
+                    if (Overlap(in nodes[c2].Box, in box)) stack[top++] = c2;
                     continue;
                 }
                 if (id == query) continue;
