@@ -55,6 +55,9 @@ public sealed partial class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public int ComponentCount => _components.Count;
+
+    /// <summary>Changes whenever a component is added or removed, so lookups over the list can be cached.</summary>
+    internal int ComponentsVersion { get; private set; }
     public SceneComponent GetComponentAt(int index) => _components[index];
 
     public bool ActiveSelf => _activeSelf;
@@ -140,6 +143,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"\"{Name}\" is destroyed");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Stage.Register(component);
         if (ActiveInHierarchy) component.HandleActivated();
         return component;
@@ -201,7 +205,10 @@ public sealed partial class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(SceneComponent component) => _components.Remove(component);
+    internal void RemoveComponent(SceneComponent component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     private void RefreshActiveInHierarchy()
     {

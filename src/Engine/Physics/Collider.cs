@@ -11,7 +11,7 @@ namespace Crusher.Engine.Physics;
 /// own object or on the nearest ancestor; with none, it gets a static body of its own. Its object's layer
 /// decides what it touches.
 /// </summary>
-public abstract class Collider : SceneComponent
+public abstract partial class Collider : SceneComponent
 {
     private bool _isTrigger;
     private float _friction = 0.4f;

@@ -141,16 +141,17 @@ internal sealed class ContactDispatcher
     {
         var evt = new ContactEvent(self, other);
         var own = self.Object;
-        bool heard = SendTo(own, in evt, trigger, phase);
+        bool heard = SendTo(own, ref self.OwnHandlers, in evt, trigger, phase);
         var bodyObject = self.AttachedBody?.Object;
-        if (bodyObject is not null && bodyObject != own) heard |= SendTo(bodyObject, in evt, trigger, phase);
+        if (bodyObject is not null && bodyObject != own) heard |= SendTo(bodyObject, ref self.BodyHandlers, in evt, trigger, phase);
         return heard;
     }
 
-    private bool SendTo(SceneObject target, in ContactEvent evt, bool trigger, Phase phase)
+    private bool SendTo(SceneObject target, ref HandlerMask handlers, in ContactEvent evt, bool trigger, Phase phase)
     {
         if (!target.ActiveInHierarchy) return false;
-        for (int i = 0; i < target.ComponentCount; i++)
+        // Looked up afresh after each call, since a handler may add or remove components.
+        for (int i = handlers.Next(target, 0, trigger); i >= 0; i = handlers.Next(target, i + 1, trigger))
         {
             var component = target.GetComponentAt(i);
             if (!component.IsActiveAndEnabled) continue;

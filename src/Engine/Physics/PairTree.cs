@@ -135,28 +135,33 @@ internal sealed class PairTree : IBroadPhase
     /// </summary>
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        for (int m = 0; m < _movedCount; m++)
+        // The busiest loop of a step: the arrays in locals, and a stack deep enough for the whole walk.
+        var nodes = _nodes;
+        var leaves = _leaves;
+        var stack = StackFor(_root);
+        for (int m = 0; m < _movedCount && _root != None; m++)
         {
             int query = _moved[m];
             if (query == None) continue;
-            var box = _nodes[query].Box;
-            bool hasOld = _leaves[query].HasOld;
-            var old = _leaves[query].Old;
-            int top = Push(0, _root);
+            var box = nodes[query].Box;
+            bool hasOld = leaves[query].HasOld;
+            var old = leaves[query].Old;
+            int top = 0;
+            if (Overlap(in nodes[_root].Box, in box)) stack[top++] = _root;
+            // Only nodes whose box meets the query's are pushed, so each pop is a hit.
             while (top > 0)
             {
-                int id = _stack[--top];
-                if (id == None) continue;
-                ref var node = ref _nodes[id];
-                if (!Overlap(in node.Box, in box)) continue;
+                int id = stack[--top];
+                ref var node = ref nodes[id];
                 if (node.Height > 0)
                 {
-                    top = Push(top, node.Child1);
-                    top = Push(top, node.Child2);
+                    int c1 = node.Child1, c2 = node.Child2;
+                    if (Overlap(in nodes[c1].Box, in box)) stack[top++] = c1;
+                    if (Overlap(in nodes[c2].Box, in box)) stack[top++] = c2;
                     continue;
                 }
                 if (id == query) continue;
-                ref var leaf = ref _leaves[id];
+                ref var leaf = ref leaves[id];
                 if (leaf.Moved && id < query) continue;
                 if (hasOld && OverlappedBefore(in node, in leaf, in old)) continue;
                 AddPair(Math.Min(id, query), Math.Max(id, query));
@@ -188,17 +193,19 @@ internal sealed class PairTree : IBroadPhase
 
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
-        int top = Push(0, _root);
+        if (_root == None) return;
+        var stack = StackFor(_root);
+        int top = 0;
+        stack[top++] = _root;
         while (top > 0)
         {
-            int id = _stack[--top];
-            if (id == None) continue;
+            int id = stack[--top];
             ref var node = ref _nodes[id];
             if (!Overlap(in node.Box, in aabb)) continue;
             if (node.Height > 0)
             {
-                top = Push(top, node.Child1);
-                top = Push(top, node.Child2);
+                stack[top++] = node.Child1;
+                stack[top++] = node.Child2;
             }
             else if (!callback(id))
             {
@@ -280,6 +287,14 @@ internal sealed class PairTree : IBroadPhase
         leaf.Moved = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = id;
+    }
+
+    /// <summary>A stack for a walk from the node: one pending sibling per level at most, and the two children.</summary>
+    private int[] StackFor(int top)
+    {
+        int needed = (top == None ? 0 : _nodes[top].Height) + 2;
+        if (_stack.Length < needed) _stack = new int[Math.Max(needed, 2 * _stack.Length)];
+        return _stack;
     }
 
     private int Push(int top, int id)

@@ -165,3 +165,56 @@ public class LifecycleContactTests
         Assert.True(parts.FindAll(p => p.Position.Y > 1.5f).Count < 3);
     }
 }
+
+public class HandlerChangeTests
+{
+    [Fact]
+    public void Handlers_added_or_removed_after_contacts_began_hear_exactly_the_later_ones()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector2(0f, 0.6f), Vector2.One);
+        var first = box.AddComponent<ContactLog>();
+        s.Steps(30);
+        Assert.Equal(["begin:floor"], first.Lines);
+
+        // Added once the object's handlers were looked up: heard from the next contact on.
+        var late = box.AddComponent<ContactLog>();
+        box.SetActive(false);
+        s.Steps(1);
+        box.SetActive(true);
+        s.Steps(30);
+        Assert.Equal(["begin:floor"], late.Lines);
+        Assert.Equal(["begin:floor", "begin:floor"], first.Lines);
+
+        // Removed: hears nothing more, while the one after it in the list still does.
+        first.Destroy();
+        box.SetActive(false);
+        s.Steps(1);
+        box.SetActive(true);
+        s.Steps(30);
+        Assert.Equal(["begin:floor", "begin:floor"], first.Lines);
+        Assert.Equal(["begin:floor", "begin:floor"], late.Lines);
+    }
+
+    [Fact]
+    public void A_handler_that_adds_a_handler_while_hearing_a_begin_is_followed_by_it()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("box", new Vector2(0f, 0.6f), Vector2.One);
+        var adder = box.AddComponent<AddOnBegin>();
+        s.Steps(30);
+        // The list as it stands when delivery reaches a place is the one walked, as before any caching.
+        Assert.NotNull(adder.Added);
+        Assert.Equal(["begin:floor"], adder.Added!.Lines);
+    }
+
+    private sealed class AddOnBegin : SceneComponent, IContactHandler
+    {
+        public ContactLog? Added { get; private set; }
+
+        public void OnContactBegin(in ContactEvent contact) => Added ??= Object.AddComponent<ContactLog>();
+        public void OnContactEnd(in ContactEvent contact) { }
+    }
+}

@@ -62,14 +62,15 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
     {
         if (!Object.ActiveInHierarchy) return;
         var other = contact.Other;
-        if (other.GetComponent<Hammer>() is { } hammer)
+        // Most contacts are with other blocks: found first, before a walk over all of a block's parts for a hammer.
+        if (BlockOf(contact) is { } block)
+        {
+            touchBlocks.Add(block);
+        }
+        else if (other.GetComponent<Hammer>() is { } hammer)
         {
             if (hammer.type == HammerType.Left) touchLeftHammer = true;
             else touchRightHammer = true;
-        }
-        else if (BlockOf(contact) is { } block)
-        {
-            touchBlocks.Add(block);
         }
         else if (other.GetComponent<Tooth>() is not null)
         {
@@ -82,14 +83,14 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
     {
         if (!Object.ActiveInHierarchy) return;
         var other = contact.Other;
-        if (other.GetComponent<Hammer>() is { } hammer)
+        if (BlockOf(contact) is { } block)
+        {
+            touchBlocks.Remove(block);
+        }
+        else if (other.GetComponent<Hammer>() is { } hammer)
         {
             if (hammer.type == HammerType.Left) touchLeftHammer = false;
             else touchRightHammer = false;
-        }
-        else if (BlockOf(contact) is { } block)
-        {
-            touchBlocks.Remove(block);
         }
         else if (other.GetComponent<Tooth>() is not null)
         {
