@@ -27,7 +27,7 @@ public static class CrusherBuilder
         world.PositionIterations = 1;
         // Pooled blocks included, the machine at its ceilings holds about 1,200 bodies and, in its busiest
         // steps, 5,700 contacts: the physics' own arrays and pools are sized for that now, not while the pile grows.
-        world.Reserve(bodies: 1536, contacts: 8192);
+        world.Reserve(bodies: 1536, contacts: 6144);
 
         var root = new SceneObject(stage, RootName, active: false);
         Walls(root, layout);
