@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Engine.Physics;
 using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Tests.CrusherScene;
@@ -58,5 +59,26 @@ public class FullAreaTests
         f.Frames(1);
         Assert.False(f.Game.IsStopHammer);
         Assert.Empty(controller.hammerFullAreas.FullMap);
+    }
+
+    [Theory]
+    [InlineData(-1f, 500f, 5.6f)]
+    [InlineData(1f, 500f, 5.6f)]
+    [InlineData(-1f, 200f, 5.2f)]
+    public void A_vehicle_pressed_hard_onto_a_slope_ends_in_the_hopper_not_caught_under_it(float side, float weight, float x)
+    {
+        // A crowded machine presses vehicles onto the slopes with hundreds of times their weight; through a thin
+        // band they were caught above the inner wall, reaching into the made area, and production stopped for good.
+        using var f = new CrusherFixture();
+        f.Data.Car11Level.Value = 1;
+        var tanker = f.Spawn(11, new Vector2(side * x, 14.4f));
+        var body = tanker.GetComponent<Body>()!;
+        body.GravityScale = weight;
+        f.Seconds(1.5);
+        body.GravityScale = 1f;
+        f.Seconds(10);
+        var area = f.Stage.Find("Crusher/FullAreas/MadeArea0")!.GetComponent<FullArea>()!;
+        Assert.False(f.Game.IsStopMade);
+        Assert.DoesNotContain(tanker.Object, area.FullMap.Keys);
     }
 }

@@ -102,15 +102,17 @@ public static class CrusherBuilder
             for (float y = -size.Y / 2 + 0.5f; y < size.Y / 2; y += 1.6f) Art.Bolt(obj, new Vector2(-size.X * 0.2f, y), Art.MachineBack, 2);
         }
         var slopes = layout["slopes"];
+        var slopeSolids = layout["slopeSolids"];
         for (int i = 0; i < slopes.Count; i++)
         {
-            var points = MachineLayout.Points(slopes[i]);
             var obj = Solid($"Slope{i}", root);
             var slopeCollider = obj.AddComponent<PolygonCollider>();
-            slopeCollider.Points = points;
+            // Solid down to the inner wall: a crowd pressed through a thin band caught vehicles in the corner under
+            // it, where they reached into the made area and kept production stopped for good.
+            slopeCollider.Points = MachineLayout.Points(slopeSolids[i]);
             // A smooth chute: a vehicle come to rest on it would keep the made area full, and production stopped, for good.
             slopeCollider.Friction = 0f;
-            Art.Poly(obj, points, Art.Steel, Art.MachineFront, 0);
+            Art.Poly(obj, MachineLayout.Points(slopes[i]), Art.Steel, Art.MachineFront, 0);
         }
         var bounds = layout["outOfBounds"];
         for (int i = 0; i < bounds.Count; i++)
