@@ -36,7 +36,7 @@ public sealed class Body : SceneComponent
     /// <summary>Units per second. Static bodies ignore it.</summary>
     public Vector2 Velocity
     {
-        get => _core is { } c && _kind != BodyKind.Static ? c.Native.LinearVelocity.ToEngine() : _velocity;
+        get => _core is { InWorld: true } c && _kind != BodyKind.Static ? c.Native.LinearVelocity.ToEngine() : _velocity;
         set
         {
             _velocity = value;
@@ -49,7 +49,7 @@ public sealed class Body : SceneComponent
     /// <summary>Degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => _core is { } c && _kind != BodyKind.Static ? c.Native.AngularVelocity * Convert2D.RadToDeg : _angularVelocity;
+        get => _core is { InWorld: true } c && _kind != BodyKind.Static ? c.Native.AngularVelocity * Convert2D.RadToDeg : _angularVelocity;
         set
         {
             _angularVelocity = value;
@@ -170,34 +170,41 @@ public sealed class Body : SceneComponent
     /// <summary>Moves object and body at once, with no drive and no sweep between the poses.</summary>
     public void Teleport(Vector2 position, float rotation) => Core.Teleport(position, rotation);
 
-    /// <summary>Created on first need, so that colliders enabled before the body on the same object find it.</summary>
+    /// <summary>
+    /// Created on first need, so that colliders enabled before the body on the same object find it. It joins the
+    /// world at its first need while the object is active (see <see cref="PhysicsWorld.MakeAhead"/>), and only then
+    /// takes the settings made on this component.
+    /// </summary>
     internal PhysicsBody Core
     {
         get
         {
-            if (_core is not null) return _core;
+            if (_core is { InWorld: true }) return _core;
             var world = Stage.GetSystem<PhysicsWorld>();
-            var core = new PhysicsBody(world, Object, this, _kind)
-            {
-                UserVelocity = _velocity,
-                UserAngularVelocity = _angularVelocity,
-                GravityScale = _gravityScale,
-                MassOverride = _mass,
-                Continuous = _continuous,
-            };
-            var n = core.Native;
-            n.IgnoreGravity = _gravityScale != 1f;
-            n.LinearDamping = _linearDamping;
-            n.AngularDamping = _angularDamping;
-            n.FixedRotation = _fixedRotation;
-            n.SleepingAllowed = _sleepingAllowed;
-            n.LinearVelocity = _velocity.ToNative();
-            n.AngularVelocity = _angularVelocity * Convert2D.DegToRad;
-            core.ApplyContinuous(world.ContinuousCollision);
-            _core = core;
-            world.Adopt(this, core);
-            return core;
+            _core ??= new PhysicsBody(world, Object, this, _kind);
+            if (Object.ActiveInHierarchy) Join(world, _core);
+            return _core;
         }
+    }
+
+    private void Join(PhysicsWorld world, PhysicsBody core)
+    {
+        core.Join();
+        core.UserVelocity = _velocity;
+        core.UserAngularVelocity = _angularVelocity;
+        core.GravityScale = _gravityScale;
+        core.MassOverride = _mass;
+        core.Continuous = _continuous;
+        var n = core.Native;
+        n.IgnoreGravity = _gravityScale != 1f;
+        n.LinearDamping = _linearDamping;
+        n.AngularDamping = _angularDamping;
+        n.FixedRotation = _fixedRotation;
+        n.SleepingAllowed = _sleepingAllowed;
+        n.LinearVelocity = _velocity.ToNative();
+        n.AngularVelocity = _angularVelocity * Convert2D.DegToRad;
+        core.ApplyMass();
+        world.Adopt(this, core);
     }
 
     protected override void OnEnable() => Stage.GetSystem<PhysicsWorld>().SetLive(Core, true);

@@ -18,7 +18,13 @@ public abstract partial class Collider : SceneComponent
     private float _restitution;
     private float _density = 1f;
     private Matrix3x2 _placement;
-    private Action<SceneObject>? _onLayerChanged;
+    private readonly Action<SceneObject> _onLayerChanged;
+    // A shape made ahead (see MakeAhead) and the placement it was made for.
+    private Fixture? _ready;
+    private Matrix3x2 _readyFor;
+
+    // Made with the collider, so that coming alive the first time allocates nothing.
+    protected Collider() => _onLayerChanged = _ => Refilter();
 
     internal PhysicsBody? Core { get; private set; }
     internal Fixture? Native { get; private set; }
@@ -97,6 +103,7 @@ public abstract partial class Collider : SceneComponent
             if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "density must be 0 or more");
             if (_density == value) return;
             _density = value;
+            _ready = null;
             if (Native is not null) Rebuild();
         }
     }
@@ -115,6 +122,7 @@ public abstract partial class Collider : SceneComponent
     /// <summary>Call when a shape parameter (size, offset, points) changed.</summary>
     protected void ShapeChanged()
     {
+        _ready = null;
         if (Native is not null) Rebuild();
     }
 
@@ -123,7 +131,6 @@ public abstract partial class Collider : SceneComponent
         var world = Stage.GetSystem<PhysicsWorld>();
         Serial = world.NextSerial();
         Conveyor = Object.GetComponent<SurfaceConveyor>();
-        _onLayerChanged ??= _ => Refilter();
         Object.LayerChanged += _onLayerChanged;
         if (_parked)
         {
@@ -141,7 +148,7 @@ public abstract partial class Collider : SceneComponent
 
     protected override void OnDisable()
     {
-        if (_onLayerChanged is not null) Object.LayerChanged -= _onLayerChanged;
+        Object.LayerChanged -= _onLayerChanged;
         var core = Core;
         // Leaving together with its body (a pooled block going idle): the fixture stays on the disabled
         // body, so the next hand-out builds no shape.
@@ -199,22 +206,42 @@ public abstract partial class Collider : SceneComponent
         Native.CollidesWith = (Category)unchecked((int)matrix.MaskOf(layer));
     }
 
+    /// <summary>
+    /// Makes the shape for the body it will belong to while its object is still inactive, so that coming alive
+    /// builds nothing; the shape goes on the body only then, as one made then would.
+    /// </summary>
+    internal void MakeAhead(PhysicsBody core)
+    {
+        if (Core is not null) return;
+        _readyFor = ToBody(core.Owner, Placement(core.Owner));
+        _ready = MakeFixture(_readyFor);
+    }
+
     private void Build()
     {
         var core = Core!;
         _placement = Placement(core.Owner);
-        var scale = core.Owner.LossyScale;
-        var toBody = _placement * Matrix3x2.CreateScale(scale);
-        var fixture = core.Native.CreateFixture(CreateShape(toBody, _density));
-        fixture.Tag = this;
-        Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture.Shape, 0);
-        Thickness = NarrowestWidth(fixture.Shape);
+        var toBody = ToBody(core.Owner, _placement);
+        var fixture = _ready is not null && _readyFor == toBody ? _ready : MakeFixture(toBody);
+        _ready = null;
         fixture.Friction = _friction;
         fixture.Restitution = _restitution;
+        core.Native.Add(fixture);
         Native = fixture;
         Refilter();
         core.ApplyMass();
         CountPreSolve();
+    }
+
+    private static Matrix3x2 ToBody(SceneObject bodyObject, in Matrix3x2 placement) =>
+        placement * Matrix3x2.CreateScale(bodyObject.LossyScale);
+
+    private Fixture MakeFixture(in Matrix3x2 toBody)
+    {
+        var fixture = new Fixture(CreateShape(toBody, _density)) { Tag = this };
+        Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(fixture.Shape, 0);
+        Thickness = NarrowestWidth(fixture.Shape);
+        return fixture;
     }
 
     /// <summary>Triggers and belts adjust their contacts before each solve; the world asks for that only while one is live.</summary>

@@ -26,11 +26,7 @@ internal sealed class PhysicsBody
         Component = component;
         Native = new AetherBody { Tag = this };
         Native.Enabled = false;
-        world.Native.Add(Native);
         Kind = kind;
-        Native.BodyType = ToNative(kind);
-        Native.IgnoreCCD = !world.ContinuousCollision;
-        ReadPose();
     }
 
     public AetherBody Native { get; }
@@ -54,10 +50,29 @@ internal sealed class PhysicsBody
     public float? MassOverride { get; set; }
     public bool Continuous { get; set; }
 
+    /// <summary>Whether the native body is in the world's list, which it joins at its first use by an active object.</summary>
+    public bool InWorld => Native.World is not null;
+
+    /// <summary>
+    /// Adds the native body to the world's list. A body made ahead for an inactive object waits for this until the
+    /// object first comes alive, so it joins where a body made then would have. It has no shape yet: the library
+    /// makes proxies for the shapes of a body it adds even while that is switched off. Its kind is set only now,
+    /// since the library's body needs its world for that.
+    /// </summary>
+    public void Join()
+    {
+        if (InWorld) return;
+        _world.Native.Add(Native);
+        Native.BodyType = ToNative(Kind);
+        ApplyContinuous(_world.ContinuousCollision);
+        ReadPose();
+    }
+
     public void SetKind(BodyKind kind)
     {
         if (kind == Kind) return;
         Kind = kind;
+        if (!InWorld) return;
         Native.BodyType = ToNative(kind);
         ApplyMass();
         ApplyContinuous(_world.ContinuousCollision);
@@ -194,7 +209,7 @@ internal sealed class PhysicsBody
         Owner.Position = position;
         Owner.Rotation = rotation;
         ReadPose();
-        Native.SetTransform(_syncedPosition.ToNative(), _syncedRotation * Convert2D.DegToRad);
+        if (InWorld) Native.SetTransform(_syncedPosition.ToNative(), _syncedRotation * Convert2D.DegToRad);
         _driven = false;
     }
 
@@ -202,7 +217,7 @@ internal sealed class PhysicsBody
     {
         SetLive(false);
         for (int i = Colliders.Count - 1; i >= 0; i--) Colliders[i].Detach();
-        _world.Native.Remove(Native);
+        if (InWorld) _world.Native.Remove(Native);
     }
 
     private static AetherBodyType ToNative(BodyKind kind) => kind switch

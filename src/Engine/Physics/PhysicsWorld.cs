@@ -250,7 +250,7 @@ public sealed partial class PhysicsWorld : StageSystem
             return;
         }
         var own = new PhysicsBody(this, collider.Object, null, BodyKind.Static);
-        own.ApplyContinuous(_continuous);
+        own.Join();
         collider.AttachTo(own);
         SetLive(own, true);
     }

@@ -20,6 +20,13 @@ public sealed class RenderSystem : StageSystem
 
     public int RendererCount => _renderers.Count;
 
+    /// <summary>Room for this many enabled renderers, so that a scene reaching that many later allocates nothing.</summary>
+    public void Reserve(int renderers)
+    {
+        _renderers.EnsureCapacity(renderers);
+        _sorted.EnsureCapacity(renderers);
+    }
+
     /// <summary>The first enabled camera, or none.</summary>
     public OrthoCamera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 

@@ -12,15 +12,19 @@ public sealed class LuckTool : SceneComponent
 
     private Action<GestureEvent> _touch = null!;
 
-    protected override void OnCreate() => _touch = OnTouchStart;
+    // Listening for its whole life rather than while live: a pooled tool comes and goes without each time
+    // making the event a new list of listeners.
+    protected override void OnCreate()
+    {
+        _touch = OnTouchStart;
+        Stage.GetSystem<GestureSystem>().TouchStart += _touch;
+    }
 
-    protected override void OnEnable() => Stage.GetSystem<GestureSystem>().TouchStart += _touch;
-
-    protected override void OnDisable() => Stage.GetSystem<GestureSystem>().TouchStart -= _touch;
+    protected override void OnDestroy() => Stage.GetSystem<GestureSystem>().TouchStart -= _touch;
 
     private void OnTouchStart(GestureEvent e)
     {
-        if (e.Picked != Object || LuckToolFactory.Ins is not { } factory) return;
+        if (!IsActiveAndEnabled || e.Picked != Object || LuckToolFactory.Ins is not { } factory) return;
         factory.ClickLuckTool();
         if (!factory.FinishTutorial.Value) factory.FinishTutorial.Value = true;
         // Tools come from the block pool, so the collector can take back one that was never tapped.

@@ -84,4 +84,35 @@ public class PoolTests
         Assert.Equal(onDemand, pool.BuiltOnDemandCount);
         foreach (var o in handed) pool.Free(o);
     }
+
+    [Fact]
+    public void An_instance_built_ahead_allocates_nothing_when_first_handed_out_and_then_falls_like_any()
+    {
+        using var f = new CrusherFixture();
+        var pool = ObjectPool.Instance;
+        var factory = Factorys.Ins!.GetFactory(2);
+        f.Data.Car2Level.Value = 1;
+        f.Frames(200);
+        var vehicle = factory.ProPre;
+        var part = pool.PeekFree(vehicle)!.GetComponent<Block>()!.parts[0];
+        long firsts = pool.FirstHandOutCount;
+        long created = pool.CreatedCount;
+        var handed = new List<Crusher.Engine.Core.SceneObject>(16);
+        foreach (var template in new[] { vehicle, part })
+        {
+            var at = new Vector2(-50f - 6f * handed.Count, 40f);
+            // The first hand-out of the kind warms the code; each later one is another instance's first.
+            handed.Add(pool.Alloc(template, at, factory.Object));
+            long allocated = Allocations.OnThisThread(() => handed.Add(pool.Alloc(template, at + new Vector2(0f, 4f * handed.Count), factory.Object)));
+            Assert.True(allocated == 0, $"{template.Name}: {allocated} bytes for a first hand-out");
+        }
+        Assert.Equal(handed.Count, pool.FirstHandOutCount - firsts);
+        Assert.Equal(created, pool.CreatedCount);
+
+        // In the physics: each falls under gravity.
+        var from = handed.Select(o => o.Position.Y).ToList();
+        f.Frames(20);
+        for (int i = 0; i < handed.Count; i++) Assert.True(handed[i].Position.Y < from[i] - 0.1f, $"{handed[i].Name} did not fall: {from[i]} to {handed[i].Position.Y}");
+        foreach (var o in handed) pool.Free(o);
+    }
 }

@@ -117,6 +117,34 @@ public sealed class SavedNumberTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_from_characters_stores_what_the_string_would_and_allocates_nothing_once_warm()
+    {
+        var store = new MemoryPreferences();
+        PrefsAES.Store = store;
+        var random = new Random(3);
+        foreach (int length in new[] { 0, 1, 15, 16, 17, 31, 32, 33, 100, 1500, 40 })
+        {
+            // Mixed widths: the UTF-8 text is longer than the characters.
+            var chars = new char[length];
+            for (int i = 0; i < length; i++) chars[i] = i % 7 == 3 ? '收' : (char)random.Next('0', 'z');
+            string text = new(chars);
+            PrefsAES.SetText("t", chars);
+            Assert.Equal(AESUtil.DefaultEncrypt(text), store.GetString(PrefsAES.StoreKey("t")));
+            Assert.Equal(length == 0 ? null : text, PrefsAES.GetString("t", null));
+        }
+
+        using var file = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        PrefsAES.Store = file;
+        var list = "12.5,1.23457E+06,0,7".ToCharArray();
+        PrefsAES.SetText("list", list);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i <= 100; i++) PrefsAES.SetText("list", list.AsSpan(0, list.Length - i % 5));
+        }));
+        Assert.Equal("12.5,1.23457E+06,0,7", PrefsAES.GetString("list", null));
+    }
+
+    [Fact]
     public void A_warm_autosaved_assignment_allocates_nothing()
     {
         using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);

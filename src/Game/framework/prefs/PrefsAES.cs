@@ -66,13 +66,47 @@ public static class PrefsAES
         SetPlain(key, text[..length]);
     }
 
+    /// <summary>
+    /// Stores a text as <see cref="SetString"/> does, through buffers kept per thread, so a text saved again and
+    /// again (an autosaved list) allocates nothing once they fit it.
+    /// </summary>
+    public static void SetText(string key, ReadOnlySpan<char> text)
+    {
+        var plain = Room(ref _plainRoom, Encoding.UTF8.GetMaxByteCount(text.Length));
+        int length = Encoding.UTF8.GetBytes(text, plain);
+        SetPlain(key, plain.AsSpan(0, length));
+    }
+
+    /// <summary>Sizes the buffers of <see cref="SetText"/> on this thread for texts of up to this many characters.</summary>
+    public static void ReserveText(int chars)
+    {
+        int plain = Encoding.UTF8.GetMaxByteCount(chars);
+        int cipher = AESCbcEncryptor.CipherLength(plain);
+        Room(ref _plainRoom, plain);
+        Room(ref _cipherRoom, cipher);
+        Room(ref _base64Room, Base64.GetMaxEncodedToUtf8Length(cipher));
+    }
+
     private static void SetPlain(string key, ReadOnlySpan<byte> text)
     {
-        Span<byte> cipher = stackalloc byte[MaxPlain];
-        int cipherLength = Encryptor().Encrypt(text, cipher);
-        Span<byte> base64 = stackalloc byte[Base64.GetMaxEncodedToUtf8Length(MaxPlain)];
+        int cipherLength = AESCbcEncryptor.CipherLength(text.Length);
+        int base64Length = Base64.GetMaxEncodedToUtf8Length(cipherLength);
+        Span<byte> cipher = cipherLength <= MaxPlain ? stackalloc byte[MaxPlain] : Room(ref _cipherRoom, cipherLength);
+        Span<byte> base64 = cipherLength <= MaxPlain ? stackalloc byte[Base64.GetMaxEncodedToUtf8Length(MaxPlain)] : Room(ref _base64Room, base64Length);
+        Encryptor().Encrypt(text, cipher);
         Base64.EncodeToUtf8(cipher[..cipherLength], base64, out _, out int written);
         Store.SetUtf8(StoreKey(key), base64[..written]);
+    }
+
+    // Texts longer than a number go through these, grown to the longest seen.
+    [ThreadStatic] private static byte[]? _plainRoom;
+    [ThreadStatic] private static byte[]? _cipherRoom;
+    [ThreadStatic] private static byte[]? _base64Room;
+
+    private static byte[] Room(ref byte[]? buffer, int length)
+    {
+        if (buffer is null || buffer.Length < length) buffer = new byte[Math.Max(length, 2 * (buffer?.Length ?? 0))];
+        return buffer;
     }
 
     // Per thread: stages on other threads encrypt at the same time.

@@ -17,7 +17,8 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
 
     // Sized for a block buried in a pile, so that pooled blocks do not keep growing their sets in play.
     private readonly HashSet<Block> touchBlocks = new(32);
-    private readonly List<Block> _stale = [];
+    // Blocks put away since they touched this one; made once, as the check runs in contact callbacks.
+    private static readonly Predicate<Block> IsGone = b => !b.Object.ActiveInHierarchy;
 
     public bool touchLeftHammer { get; private set; }
     public bool touchRightHammer { get; private set; }
@@ -143,11 +144,7 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
             return;
         }
         if (!IsHammerSelfAble) return;
-        _stale.Clear();
-        foreach (var b in touchBlocks)
-            if (!b.Object.ActiveInHierarchy) _stale.Add(b);
-        for (int i = 0; i < _stale.Count; i++) touchBlocks.Remove(_stale[i]);
-        _stale.Clear();
+        touchBlocks.RemoveWhere(IsGone);
         foreach (var b in touchBlocks)
         {
             if (!b.IsHammerSelfAble) continue;

@@ -35,7 +35,7 @@ public sealed class ObjectPool
     /// <summary>Instances made in the frame that asked for them, because none was ready.</summary>
     public long BuiltOnDemandCount { get; private set; }
 
-    /// <summary>Instances handed out for the first time: each comes alive, and its body is made, only then.</summary>
+    /// <summary>Instances handed out for the first time: each comes alive, and its body joins the physics, only then.</summary>
     public long FirstHandOutCount { get; private set; }
 
     /// <summary>Instances of the template, free and handed out.</summary>
@@ -153,7 +153,10 @@ public sealed class ObjectPool
     {
         var stage = stock.Home?.Stage ?? Stage.Current;
         CreatedCount++;
-        return stock.Template.Instantiate(stage, stock.Home, active: false);
+        var obj = stock.Template.Instantiate(stage, stock.Home, active: false);
+        // Its bodies and shapes too, so the first hand-out builds nothing; they join the physics only then.
+        stage.GetSystem<PhysicsWorld>().MakeAhead(obj);
+        return obj;
     }
 
     private void MarkIfShort(Stock stock)

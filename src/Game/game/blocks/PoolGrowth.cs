@@ -16,9 +16,10 @@ public sealed class PoolGrowth : SceneComponent
 
     /// <summary>
     /// Vehicles of one kind in the machine at once, in bursts: the piles of the big kinds break slowly and
-    /// carry over into the next burst (at most 41 of one kind, 2.6 bursts, in five minutes at the ceilings).
+    /// carry over into the next burst (at the ceilings, at most 52 of one kind, 3.25 bursts, in the first three
+    /// minutes, and 62, 3.9 bursts, in six), so a stock grows no more once the first minute is past.
     /// </summary>
-    public const float BurstsInAPile = 3f;
+    public const float BurstsInAPile = 4f;
 
     /// <summary>Instances of one part in flight at once, against its parent's burst (at most 7 of 16 at the ceilings).</summary>
     public const float PartsPerBurst = 0.5f;

@@ -10,7 +10,8 @@ public sealed class AttackArea : SceneComponent, IContactHandler
     public bool isLeft;
     public float force;
 
-    private readonly List<Body> _touching = [];
+    // Sized for the pile pressed against it (more than 4 bodies at the ceilings), so contacts do not grow it in play.
+    private readonly List<Body> _touching = new(16);
 
     public void OnContactBegin(in ContactEvent contact)
     {

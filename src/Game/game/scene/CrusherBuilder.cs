@@ -25,9 +25,11 @@ public static class CrusherBuilder
         // Fewer solver passes: the piles get a little softer, the busiest frames much cheaper.
         world.VelocityIterations = 3;
         world.PositionIterations = 1;
-        // Pooled blocks included, the machine at its ceilings holds about 1,100 bodies and 3,500 contacts:
-        // the physics' own arrays and pools are sized for that now, not while the pile grows.
-        world.Reserve(bodies: 1536, contacts: 4096);
+        // Pooled blocks included, the machine at its ceilings holds about 1,250 bodies and, in its busiest
+        // steps, 6,900 contacts: the physics' own arrays and pools are sized for that now, not while the pile grows.
+        world.Reserve(bodies: 1536, contacts: 8192);
+        // Every pooled block draws itself in several shapes: at the ceilings over 8,200 renderers are on at once.
+        stage.GetSystem<RenderSystem>().Reserve(16384);
 
         var root = new SceneObject(stage, RootName, active: false);
         Walls(root, layout);

@@ -20,6 +20,9 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
 
     private readonly double[] _earned = new double[Kinds];
     private readonly double[] _history = new double[Samples];
+    // The longest sample ("-1.79769E+308") and a comma each: saving every ten seconds makes no new string.
+    private readonly char[] _historyText = new char[Samples * 14];
+    private static readonly string[] EarnedKeys = Enumerable.Range(1, Kinds).Select(k => EarnedKey + k).ToArray();
     private int _count;
     private int _next;
     private float _sampleTimer;
@@ -41,9 +44,10 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
     {
         base.OnCreate();
         _onPaid = OnPaid;
-        for (int k = 0; k < Kinds; k++) _earned[k] = PrefsAES.GetDouble(EarnedKey + (k + 1), 0);
+        for (int k = 0; k < Kinds; k++) _earned[k] = PrefsAES.GetDouble(EarnedKeys[k], 0);
         BestIncome = PrefsAES.GetDouble(BestKey, 0);
         LoadHistory(PrefsAES.GetString(HistoryKey, null));
+        PrefsAES.ReserveText(_historyText.Length);
     }
 
     private void LoadHistory(string? text)
@@ -102,14 +106,16 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
         _saveTimer = 0f;
         if (!_dirty) return;
         _dirty = false;
-        for (int k = 0; k < Kinds; k++) PrefsAES.SetDouble(EarnedKey + (k + 1), _earned[k]);
+        for (int k = 0; k < Kinds; k++) PrefsAES.SetDouble(EarnedKeys[k], _earned[k]);
         PrefsAES.SetDouble(BestKey, BestIncome);
-        var text = new System.Text.StringBuilder();
+        int length = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (i > 0) text.Append(',');
-            text.Append(History(i).ToString("G6", System.Globalization.CultureInfo.InvariantCulture));
+            if (i > 0) _historyText[length++] = ',';
+            History(i).TryFormat(_historyText.AsSpan(length), out int written, "G6", System.Globalization.CultureInfo.InvariantCulture);
+            length += written;
         }
-        PrefsAES.SetString(HistoryKey, text.ToString());
+        PrefsAES.SetText(HistoryKey, _historyText.AsSpan(0, length));
     }
+
 }
