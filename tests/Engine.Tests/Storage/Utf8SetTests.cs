@@ -141,12 +141,13 @@ public sealed class Utf8SetTests : IDisposable
     public void A_warm_byte_set_allocates_nothing()
     {
         using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
-        Span<byte> value = stackalloc byte[8];
+        var value = new byte[8];
         // Warm with the longest value so the entry's buffer already has its size.
         for (int i = 990; i < 1000; i++) Set(store, i, value);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Set(store, i, value);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 1000; i++) Set(store, i, value);
+        }));
         Assert.Equal("999", store.GetString("count"));
     }
 
@@ -156,9 +157,10 @@ public sealed class Utf8SetTests : IDisposable
         using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
         var value = new byte[8];
         for (int i = 990; i < 1000; i++) BatchRound(store, i, value);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) BatchRound(store, i, value);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.OnThisThread(() =>
+        {
+            for (int i = 0; i < 300; i++) BatchRound(store, i, value);
+        }));
         using var reader = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
         reader.Open();
         Assert.Equal("299", ValueIn(reader, "count"));

@@ -71,15 +71,7 @@ public class TweenAllocationTests
         }
         Play(10);
 
-        // The fewest bytes of up to three runs: an allocating path shows in each, a method the runtime compiles
-        // again at a higher tier while the parallel suite loads the machine in one only.
-        long allocated = long.MaxValue;
-        for (int run = 0; run < 3 && allocated > 0; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Play(1000);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Allocations.OnThisThread(() => Play(1000));
 
         Assert.Equal(0, allocated);
         Assert.True(done > 1000, $"only {done} completions");
