@@ -55,10 +55,10 @@ public sealed partial class SceneObject
     public int ChildCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
     public int ComponentCount => _components.Count;
+    public SceneComponent GetComponentAt(int index) => _components[index];
 
     /// <summary>Changes whenever a component is added or removed, so lookups over the list can be cached.</summary>
     internal int ComponentsVersion { get; private set; }
-    public SceneComponent GetComponentAt(int index) => _components[index];
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }

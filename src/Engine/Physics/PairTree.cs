@@ -220,17 +220,19 @@ internal sealed class PairTree : IBroadPhase
         var p1 = input.Point1;
         var d = input.Point2 - p1;
         float maxFraction = input.MaxFraction;
-        int top = Push(0, _root);
+        if (_root == None) return;
+        var stack = StackFor(_root);
+        int top = 0;
+        stack[top++] = _root;
         while (top > 0)
         {
-            int id = _stack[--top];
-            if (id == None) continue;
+            int id = stack[--top];
             ref var node = ref _nodes[id];
             if (!SegmentHits(in node.Box, p1, d, maxFraction)) continue;
             if (node.Height > 0)
             {
-                top = Push(top, node.Child1);
-                top = Push(top, node.Child2);
+                stack[top++] = node.Child1;
+                stack[top++] = node.Child2;
                 continue;
             }
             var sub = new RayCastInput { Point1 = input.Point1, Point2 = input.Point2, MaxFraction = maxFraction };
@@ -290,18 +292,11 @@ internal sealed class PairTree : IBroadPhase
     }
 
     /// <summary>A stack for a walk from the node: one pending sibling per level at most, and the two children.</summary>
-    private int[] StackFor(int top)
+    private int[] StackFor(int from)
     {
-        int needed = (top == None ? 0 : _nodes[top].Height) + 2;
+        int needed = (from == None ? 0 : _nodes[from].Height) + 2;
         if (_stack.Length < needed) _stack = new int[Math.Max(needed, 2 * _stack.Length)];
         return _stack;
-    }
-
-    private int Push(int top, int id)
-    {
-        if (top == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-        _stack[top] = id;
-        return top + 1;
     }
 
     private int Allocate()

@@ -62,7 +62,7 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
     {
         if (!Object.ActiveInHierarchy) return;
         var other = contact.Other;
-        // Most contacts are with other blocks: found first, before a walk over all of a block's parts for a hammer.
+        // Most contacts are with other blocks: looked for first, before a walk over all of the other's components for a hammer.
         if (BlockOf(contact) is { } block)
         {
             touchBlocks.Add(block);

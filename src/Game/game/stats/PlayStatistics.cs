@@ -117,5 +117,4 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
         }
         PrefsAES.SetText(HistoryKey, _historyText.AsSpan(0, length));
     }
-
 }
