@@ -25,6 +25,13 @@ if (args is ["ceilings-allocs", ..])
     return 0;
 }
 
+// "ceilings-census [seconds]": where the bodies of the ceilings run stand, binned by how many are active.
+if (args is ["ceilings-census", ..])
+{
+    CeilingsCensus.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 120);
+    return 0;
+}
+
 // "tumbler [steps] [folder] [engine|plain]": the engine's physics against native Box2D v3 and plain Aether, step
 // by step in turn; with a world named, that world alone and untimed, for counting instructions.
 if (args is ["tumbler", ..])
