@@ -20,8 +20,9 @@ public static class CeilingsCensus
         using var game = new CrusherGame();
         var (bounds, names) = Bands(MachineLayout.Load());
         var world = game.Stage.GetSystem<PhysicsWorld>();
-        var factories = Components<Factory>(game);
-        var outside = Components<OutOfBounds>(game);
+        var factories = Factorys.Ins!.factorys;
+        var outside = new List<OutOfBounds>();
+        for (int i = 0; i < game.Stage.RootCount; i++) game.Stage.GetRoot(i).GetComponentsInChildren(outside, includeInactive: true);
         game.Run(60 * 60);
         int made = factories.Sum(f => f.MadeCount), broken = game.Data.DestroyCount.Value, unpaid = outside.Sum(o => o.Returned);
 
@@ -85,12 +86,5 @@ public static class CeilingsCensus
             $"to the first factories {bounds[3]:0.#}", $"among the factories to {bounds[4]:0.#}", "above the factories",
         ];
         return (bounds, names);
-    }
-
-    private static List<T> Components<T>(CrusherGame game) where T : class
-    {
-        var found = new List<T>();
-        for (int i = 0; i < game.Stage.RootCount; i++) game.Stage.GetRoot(i).GetComponentsInChildren(found, includeInactive: true);
-        return found;
     }
 }
