@@ -31,6 +31,42 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     private async Task<JsonObject> PostJson(string path, params (string, string)[] fields) =>
         (JsonObject)JsonNode.Parse((await Post(path, fields)).Body)!;
 
+    /// <summary>
+    /// A form post that declares <paramref name="length"/> bytes and sends none of them. Sending a real body over the
+    /// limit races the server's early answer and close ("Broken pipe" on a loaded machine); the server refuses on the
+    /// declared length alone, so nothing is left in flight when it closes.
+    /// </summary>
+    private async Task<JsonObject> PostDeclaringOnly(string path, long length)
+    {
+        var address = new Uri(_server.BaseUrl);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(address.Host, address.Port);
+        var stream = tcp.GetStream();
+        string head = $"POST {path} HTTP/1.1\r\nHost: {address.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+                      $"Content-Length: {length}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        string response = await reader.ReadToEndAsync();
+        int bodyStart = response.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4;
+        string headers = response[..bodyStart], body = response[bodyStart..];
+        if (headers.Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase)) body = Dechunk(body);
+        return (JsonObject)JsonNode.Parse(body)!;
+    }
+
+    private static string Dechunk(string chunked)
+    {
+        var body = new System.Text.StringBuilder();
+        int at = 0;
+        while (true)
+        {
+            int lineEnd = chunked.IndexOf("\r\n", at, StringComparison.Ordinal);
+            int size = Convert.ToInt32(chunked[at..lineEnd].Split(';')[0].Trim(), 16);
+            if (size == 0) return body.ToString();
+            body.Append(chunked, lineEnd + 2, size);
+            at = lineEnd + 2 + size + 2;
+        }
+    }
+
     private static (string, string)[] Client(params (string, string)[] more) =>
         [("appid", "app"), ("device", "dev"), ("version", "1"), .. more];
 
@@ -113,7 +149,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal("\"count\" must be a whole number from 1 to 100",
             (string)(await PostJson("/api", ("A", "Order.CreateOrder"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"id\":1,\"count\":1000}")))["E"]!);
         Assert.Equal("field \"udid\" is longer than 128 characters", (string)(await PostJson("/api/Adv/get_adv", ("app_id", "a"), ("udid", new string('x', 129))))["msg"]!);
-        var huge = await PostJson("/api", ("A", "Client.Alive"), ("P", new string('x', 2 * 1024 * 1024)));
+        var huge = await PostDeclaringOnly("/api", 2 * ReferenceServer.MaxRequestBytes);
         Assert.Equal("unreadable form: Request body too large. The max request body size is 1048576 bytes.", (string)huge["E"]!);
         Assert.Equal(HttpStatusCode.NotFound, (await _http.GetAsync(_server.BaseUrl + "/PatchDownload/..%2F..%2Fserver.db-1")).StatusCode);
         Assert.Equal("""{"P":{}}""", (await Post("/api", ("A", "Client.Alive"), ("P", "{\"sessionId\":\"s\"}"))).Body);
