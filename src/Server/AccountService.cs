@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace Crusher.Server;
 
@@ -22,15 +21,14 @@ internal sealed partial class AccountService(ServerDb db)
 
     private const string VisitorAlphabet = "abcdefghijkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public async Task<IResult> Visitor(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Visitor(HttpRequest request) => await Answer(request, async form =>
     {
         var (app, device) = Client(form);
-        using var connection = db.Open();
         for (int attempt = 0; ; attempt++)
         {
             string username = "v" + Passwords.RandomText(9, "0123456789");
             string password = Passwords.RandomText(12, VisitorAlphabet);
-            if (TryCreate(connection, username, password, app, device, visitor: true) is { } data)
+            if (await TryCreate(username, password, app, device, visitor: true) is { } data)
             {
                 data["password"] = password;
                 return Success(data);
@@ -39,32 +37,32 @@ internal sealed partial class AccountService(ServerDb db)
         }
     });
 
-    public async Task<IResult> Login(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Login(HttpRequest request) => await Answer(request, async form =>
     {
         string username = Input.Field(form, "username", max: 64);
         string password = Input.Field(form, "pwd", max: 64);
         Client(form);
-        using var connection = db.Open();
-        using var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read() || !Passwords.Verify(password, (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4)))
+        var user = db.Read(connection =>
+        {
+            using var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? new { Id = reader.GetInt64(0), Name = reader.GetString(1), Salt = (byte[])reader[2], Hash = (byte[])reader[3], Iterations = reader.GetInt32(4), OpenId = reader.GetString(5) } : null;
+        });
+        if (user is null || !Passwords.Verify(password, user.Salt, user.Hash, user.Iterations))
             return Failure(Refused, "wrong user name or password");
-        long id = reader.GetInt64(0);
-        string name = reader.GetString(1), openId = reader.GetString(5);
-        reader.Close();
-        string token = NewToken(connection, id);
-        return Success(new JsonObject { ["username"] = name, ["password"] = password, ["open_id"] = openId, ["token"] = token });
+        string token = Passwords.RandomText(32, VisitorAlphabet);
+        await db.WriteAsync(connection => ServerDb.Execute(connection, "UPDATE users SET token_hash = $token WHERE id = $id", ("$token", Passwords.Digest(token)), ("$id", user.Id)));
+        return Success(new JsonObject { ["username"] = user.Name, ["password"] = password, ["open_id"] = user.OpenId, ["token"] = token });
     });
 
-    public async Task<IResult> Register(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Register(HttpRequest request) => await Answer(request, async form =>
     {
         string username = Input.Field(form, "username", max: 64);
         string password = Input.Field(form, "pwd", max: 64);
         var (app, device) = Client(form);
         if (!UserNamePattern().IsMatch(username)) return Failure(Invalid, "a user name has 4 to 20 letters, digits or '_'");
         if (!PasswordPattern().IsMatch(password)) return Failure(Invalid, "a password has 6 to 16 letters, digits or signs");
-        using var connection = db.Open();
-        if (TryCreate(connection, username, password, app, device, visitor: false) is not { } data)
+        if (await TryCreate(username, password, app, device, visitor: false) is not { } data)
             return Failure(Taken, "this user name is taken");
         data["password"] = password;
         return Success(data);
@@ -79,7 +77,7 @@ internal sealed partial class AccountService(ServerDb db)
             string username = Input.Field(form, "username", max: 64);
             string old = Input.Field(form, "old", max: 64);
             string fresh = Input.Field(form, "new", max: 64);
-            message = Change(username, old, fresh);
+            message = await Change(username, old, fresh);
         }
         catch (BadRequest e)
         {
@@ -88,19 +86,20 @@ internal sealed partial class AccountService(ServerDb db)
         return Page("Password", $"<p>{Html(message)}</p><p><a href=\"reset_password.html\">Back</a></p>");
     }
 
-    private string Change(string username, string old, string fresh)
+    private async Task<string> Change(string username, string old, string fresh)
     {
         if (!PasswordPattern().IsMatch(fresh)) return "A password has 6 to 16 letters, digits or signs.";
-        using var connection = db.Open();
-        using var command = ServerDb.Command(connection, "SELECT id, salt, hash, iterations FROM users WHERE username = $name", ("$name", username));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read() || !Passwords.Verify(old, (byte[])reader[1], (byte[])reader[2], reader.GetInt32(3)))
+        var user = db.Read(connection =>
+        {
+            using var command = ServerDb.Command(connection, "SELECT id, salt, hash, iterations FROM users WHERE username = $name", ("$name", username));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? new { Id = reader.GetInt64(0), Salt = (byte[])reader[1], Hash = (byte[])reader[2], Iterations = reader.GetInt32(3) } : null;
+        });
+        if (user is null || !Passwords.Verify(old, user.Salt, user.Hash, user.Iterations))
             return "Wrong user name or password.";
-        long id = reader.GetInt64(0);
-        reader.Close();
         var (salt, hash, iterations) = Passwords.Hash(fresh);
-        ServerDb.Execute(connection, "UPDATE users SET salt = $salt, hash = $hash, iterations = $it, token_hash = NULL WHERE id = $id",
-            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", id));
+        await db.WriteAsync(connection => ServerDb.Execute(connection, "UPDATE users SET salt = $salt, hash = $hash, iterations = $it, token_hash = NULL WHERE id = $id",
+            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", user.Id)));
         return "The password has been changed. Log in again in the game.";
     }
 
@@ -143,30 +142,18 @@ internal sealed partial class AccountService(ServerDb db)
         return Page("User centre", $"<p>{Html(reader.GetString(0))} — {kind} since {since}.</p><p><a href=\"/ucenter/user/reset_password.html\">Change password</a></p>");
     }
 
-    private static JsonObject? TryCreate(SqliteConnection connection, string username, string password, string app, string device, bool visitor)
+    /// <summary>A new account, or null when the user name (or, by a rare chance, the open id) is taken.</summary>
+    private async Task<JsonObject?> TryCreate(string username, string password, string app, string device, bool visitor)
     {
         var (salt, hash, iterations) = Passwords.Hash(password);
         string openId = Guid.NewGuid().ToString("N");
         string token = Passwords.RandomText(32, VisitorAlphabet);
-        try
-        {
-            ServerDb.Execute(connection,
-                "INSERT INTO users (username, salt, hash, iterations, open_id, token_hash, app_id, device, visitor, created) VALUES ($name, $salt, $hash, $it, $open, $token, $app, $device, $visitor, $now)",
-                ("$name", username), ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$open", openId), ("$token", Passwords.Digest(token)),
-                ("$app", app), ("$device", device), ("$visitor", visitor ? 1 : 0), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
-        {
-            return null;
-        }
-        return new JsonObject { ["username"] = username, ["open_id"] = openId, ["token"] = token };
-    }
-
-    private static string NewToken(SqliteConnection connection, long userId)
-    {
-        string token = Passwords.RandomText(32, VisitorAlphabet);
-        ServerDb.Execute(connection, "UPDATE users SET token_hash = $token WHERE id = $id", ("$token", Passwords.Digest(token)), ("$id", userId));
-        return token;
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        int added = await db.WriteAsync(connection => ServerDb.Execute(connection,
+            "INSERT INTO users (username, salt, hash, iterations, open_id, token_hash, app_id, device, visitor, created) VALUES ($name, $salt, $hash, $it, $open, $token, $app, $device, $visitor, $now) ON CONFLICT DO NOTHING",
+            ("$name", username), ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$open", openId), ("$token", Passwords.Digest(token)),
+            ("$app", app), ("$device", device), ("$visitor", visitor ? 1 : 0), ("$now", now)));
+        return added == 1 ? new JsonObject { ["username"] = username, ["open_id"] = openId, ["token"] = token } : null;
     }
 
     private static (string App, string Device) Client(IFormCollection form)
@@ -177,11 +164,11 @@ internal sealed partial class AccountService(ServerDb db)
         return (app, device);
     }
 
-    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, JsonObject> handle)
+    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, Task<JsonObject>> handle)
     {
         try
         {
-            return Results.Json(handle(await Forms.Read(request)));
+            return Results.Json(await handle(await Forms.Read(request)));
         }
         catch (BadRequest e)
         {

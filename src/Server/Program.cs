@@ -6,6 +6,9 @@ const string usage = """
       dotnet run --project src/Server [-- options]
         --port N         port to listen on (default 5280; 0 picks a free one)
         --data DIR       folder of the server's SQLite state (default ./server-data)
+        --database CONN  keep the state in PostgreSQL instead: a connection string such as
+                         "Host=db;Database=crusher;Username=crusher;Password=…" (default: $CRUSHER_DATABASE)
+        --retention-days N  days the log, heartbeat and analytics rows are kept (default 30; 0 keeps them)
         --patches DIR    patch folder offered by the update service (see make-patch)
         --pay-key KEY    secret that payment notices to /pay/notify must carry (default: a random one, printed)
       dotnet run --project src/Server -- make-patch ...   (make-patch --help)
@@ -31,7 +34,7 @@ if (args.Length > 0 && args[0] == "analytics")
     return AnalyticsReport.Run(args[1..], Console.Out, Console.Error);
 }
 
-var options = new ServerOptions();
+var options = new ServerOptions { Database = Environment.GetEnvironmentVariable(ServerDb.DatabaseVariable) };
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -46,6 +49,14 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--data" when value is not null:
             options = options with { DataDirectory = Path.GetFullPath(value) };
+            i++;
+            break;
+        case "--database" when value is not null:
+            options = options with { Database = value };
+            i++;
+            break;
+        case "--retention-days" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int days):
+            options = options with { RetentionDays = days };
             i++;
             break;
         case "--patches" when value is not null:
@@ -65,7 +76,7 @@ for (int i = 0; i < args.Length; i++)
 
 await using var server = await ReferenceServer.StartAsync(options);
 Console.WriteLine($"Crusher reference server listening on {server.BaseUrl}");
-Console.WriteLine($"state in {Path.Combine(options.DataDirectory, ServerDb.FileName)}; patches from {options.PatchDirectory ?? "(none)"}");
+Console.WriteLine($"state in {server.Db.Where}; patches from {options.PatchDirectory ?? "(none)"}");
 if (options.PayKey is null) Console.WriteLine($"pay key for /pay/notify: {server.PayKey}");
 await server.WaitForShutdownAsync();
 return 0;

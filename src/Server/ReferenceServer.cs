@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -15,6 +16,8 @@ public sealed class ReferenceServer : IAsyncDisposable
     public const long MaxRequestBytes = 1024 * 1024;
 
     private readonly WebApplication _app;
+    private readonly CancellationTokenSource _stop = new();
+    private Task _pruning = Task.CompletedTask;
 
     private ReferenceServer(WebApplication app, ServerDb db, string payKey)
     {
@@ -38,14 +41,40 @@ public sealed class ReferenceServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
         var app = builder.Build();
-        var db = new ServerDb(options.DataDirectory);
+        var db = new ServerDb(options.DataDirectory, options.Database);
         string payKey = options.PayKey ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var server = new ReferenceServer(app, db, payKey);
+        app.Use(BusyAnswer);
         server.Map(options.PatchDirectory is null ? null : new PatchFolder(options.PatchDirectory));
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         server.BaseUrl = addresses.Addresses.First().TrimEnd('/');
+        server._pruning = new Retention(db, options.RetentionDays).RunAsync(server._stop.Token);
         return server;
+    }
+
+    /// <summary>A database that stays busy is a moment's refusal the client may retry, never a server error.</summary>
+    private static async Task BusyAnswer(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (ServerDb.IsBusy(e) && !context.Response.HasStarted)
+        {
+            context.Response.Clear();
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = "1";
+            await context.Response.WriteAsJsonAsync(new { code = 503, msg = "the server is busy; try again in a moment" });
+        }
     }
 
     private void Map(PatchFolder? patches)
@@ -87,7 +116,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             string orderId = Input.Field(form, "orderId", max: 64);
             byte[] key = Encoding.UTF8.GetBytes(Input.Field(form, "key", max: 128));
             if (!CryptographicOperations.FixedTimeEquals(key, Encoding.UTF8.GetBytes(PayKey))) return Results.Json(new { code = 403, msg = "wrong key" }, statusCode: 403);
-            return GameCenterApi.MarkPaid(Db, orderId) ? Results.Json(new { code = 0, msg = "ok" }) : Results.Json(new { code = 404, msg = "no unpaid order " + orderId }, statusCode: 404);
+            return await GameCenterApi.MarkPaid(Db, orderId) ? Results.Json(new { code = 0, msg = "ok" }) : Results.Json(new { code = 404, msg = "no unpaid order " + orderId }, statusCode: 404);
         }
         catch (BadRequest e)
         {
@@ -99,7 +128,11 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _stop.CancelAsync();
+        await _pruning;
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Db.Dispose();
+        _stop.Dispose();
     }
 }

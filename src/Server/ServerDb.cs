@@ -1,32 +1,70 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Crusher.Server;
 
-/// <summary>The server's state: one SQLite file. Every statement takes its values as parameters.</summary>
-public sealed class ServerDb
+/// <summary>
+/// The server's state: one SQLite file by default, or a PostgreSQL database that several server processes share.
+/// Both hold the same schema. Every statement takes its values as parameters, written "$name" for either backend.
+/// Reads take a pooled connection of their own; writes go through <see cref="WriteAsync{T}"/>, one queue per
+/// process that commits what has gathered in one transaction.
+/// </summary>
+public sealed class ServerDb : IDisposable
 {
     public const string FileName = "server.db";
 
-    private readonly string _connectionString;
+    /// <summary>The environment variable that may hold the PostgreSQL connection string, for the server and its commands.</summary>
+    public const string DatabaseVariable = "CRUSHER_DATABASE";
 
-    public ServerDb(string directory)
+    private readonly string? _sqlite;
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly WriteQueue _writes;
+
+    /// <summary>The SQLite file in <paramref name="directory"/>.</summary>
+    public ServerDb(string directory) : this(directory, null)
     {
-        Directory.CreateDirectory(directory);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(directory, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 5,
-        }.ToString();
-        using var connection = Open();
-        Execute(connection, Schema);
-        ServerSeed.Fill(connection);
     }
 
-    public SqliteConnection Open()
+    /// <summary>The PostgreSQL database of <paramref name="database"/> (a connection string) when given, else the SQLite file in <paramref name="directory"/>.</summary>
+    public ServerDb(string directory, string? database)
     {
-        var connection = new SqliteConnection(_connectionString);
+        if (string.IsNullOrWhiteSpace(database))
+        {
+            Directory.CreateDirectory(directory);
+            _sqlite = new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(directory, FileName),
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = true,
+                DefaultTimeout = 5,
+            }.ToString();
+            Where = Path.Combine(directory, FileName);
+        }
+        else
+        {
+            var builder = new NpgsqlConnectionStringBuilder(database);
+            // Reads hold a connection for a moment only; a small pool per process leaves room for several processes.
+            if (!builder.ContainsKey("Maximum Pool Size")) builder.MaxPoolSize = 32;
+            _postgres = NpgsqlDataSource.Create(builder.ConnectionString);
+            Where = $"PostgreSQL database {builder.Database ?? builder.Username} on {builder.Host}:{builder.Port}" +
+                (builder.SearchPath is { Length: > 0 } schema ? $" (schema {schema})" : "");
+        }
+        using (var connection = Open()) ServerMigrations.Apply(connection);
+        _writes = new WriteQueue(Open);
+    }
+
+    public bool IsPostgres => _postgres is not null;
+
+    /// <summary>Where the state lies, for people: the file, or the database without its password.</summary>
+    public string Where { get; }
+
+    public DbConnection Open()
+    {
+        if (_postgres is not null) return _postgres.OpenConnection();
+        var connection = new SqliteConnection(_sqlite);
         connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA busy_timeout = 5000;";
@@ -34,29 +72,119 @@ public sealed class ServerDb
         return connection;
     }
 
-    public static int Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>A read on a connection of its own, given back before the caller goes on.</summary>
+    public T Read<T>(Func<DbConnection, T> read)
+    {
+        using var connection = Open();
+        return read(connection);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in the writer's transaction, together with whatever other writes are waiting;
+    /// the task ends once they are committed. The work may run more than once (a busy database, or another write
+    /// of the same transaction at fault), so it must do nothing but statements on the connection it is given.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<DbConnection, T> work) => _writes.Enqueue(work);
+
+    public Task WriteAsync(Action<DbConnection> work) => _writes.Enqueue(connection =>
+    {
+        work(connection);
+        return true;
+    });
+
+    public static int Execute(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
         return command.ExecuteNonQuery();
     }
 
-    public static object? Scalar(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    public static object? Scalar(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
-    public static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    public static DbCommand Command(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        bool postgres = connection is NpgsqlConnection;
+        command.CommandText = postgres ? PostgresText(sql) : sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = postgres && name.StartsWith('$') ? name[1..] : name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
+    /// <summary>
+    /// One INSERT of many rows, "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
+    /// (say "ON CONFLICT DO NOTHING"), in as few statements as the parameter limits allow; the rows it added.
+    /// </summary>
+    public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
+    {
+        const int MaxParameters = 6000;
+        if (rows.Count == 0) return 0;
+        int columns = rows[0].Length;
+        int perStatement = Math.Max(1, MaxParameters / columns);
+        int added = 0;
+        for (int start = 0; start < rows.Count; start += perStatement)
+        {
+            int count = Math.Min(perStatement, rows.Count - start);
+            var sql = new StringBuilder(head).Append(" VALUES ");
+            var parameters = new (string, object?)[count * columns];
+            for (int r = 0; r < count; r++)
+            {
+                sql.Append(r == 0 ? "(" : ", (");
+                for (int c = 0; c < columns; c++)
+                {
+                    string name = "$v" + (r * columns + c).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    sql.Append(c == 0 ? name : ", " + name);
+                    parameters[r * columns + c] = (name, rows[start + r][c]);
+                }
+                sql.Append(')');
+            }
+            if (tail.Length > 0) sql.Append(' ').Append(tail);
+            added += Execute(connection, sql.ToString(), parameters);
+        }
+        return added;
+    }
+
+    /// <summary>A database that is busy or briefly away: the write is tried again, and a client is told to come back.</summary>
+    public static bool IsBusy(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode is 5 or 6,
+        NpgsqlException n => n.IsTransient,
+        ServerBusy => true,
+        _ => e.InnerException is { } inner && IsBusy(inner),
+    };
+
+    private static readonly ConcurrentDictionary<string, string> PostgresTexts = new();
+
+    /// <summary>The statement with its "$name" parameters written "@name", as PostgreSQL's client takes them; literals are left alone.</summary>
+    internal static string PostgresText(string sql)
+    {
+        if (PostgresTexts.TryGetValue(sql, out var known)) return known;
+        var text = new StringBuilder(sql.Length);
+        bool quoted = false;
+        for (int i = 0; i < sql.Length; i++)
+        {
+            char ch = sql[i];
+            if (ch == '\'') quoted = !quoted;
+            bool parameter = !quoted && ch == '$' && i + 1 < sql.Length && (char.IsAsciiLetter(sql[i + 1]) || sql[i + 1] == '_');
+            text.Append(parameter ? '@' : ch);
+        }
+        string result = text.ToString();
+        // Statements are the code's own texts and the few row counts of InsertMany; the bound is a safety net.
+        if (PostgresTexts.Count < 4096) PostgresTexts[sql] = result;
+        return result;
+    }
+
+    /// <summary>The first form of the tables, created when missing on every start; later changes are steps of <see cref="ServerMigrations"/>.</summary>
+    internal const string Schema = """
         CREATE TABLE IF NOT EXISTS logs (
             id INTEGER PRIMARY KEY, app_id TEXT, udid TEXT, type TEXT NOT NULL, sid TEXT, time INTEGER,
             uid TEXT, name TEXT, received INTEGER NOT NULL);
@@ -78,4 +206,14 @@ public sealed class ServerDb
         CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, line_id TEXT UNIQUE, type TEXT NOT NULL,
             time INTEGER NOT NULL, session TEXT, line TEXT NOT NULL, received INTEGER NOT NULL);
         """;
+
+    /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
+    public void Dispose()
+    {
+        _writes.Dispose();
+        _postgres?.Dispose();
+    }
 }
+
+/// <summary>The database stayed busy for longer than a write may wait; the client should try again.</summary>
+public sealed class ServerBusy(string message, Exception? inner = null) : Exception(message, inner);

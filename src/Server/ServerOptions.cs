@@ -11,6 +11,12 @@ public sealed record ServerOptions
     /// <summary>The folder of the SQLite state file; created when missing.</summary>
     public string DataDirectory { get; init; } = Path.Combine(Environment.CurrentDirectory, "server-data");
 
+    /// <summary>A PostgreSQL connection string; when given, the state lies there instead of the SQLite file.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Days the log, heartbeat and analytics rows are kept; 0 keeps them for ever.</summary>
+    public int RetentionDays { get; init; } = Retention.DefaultDays;
+
     /// <summary>The patch folder made by make-patch; none means no patch is offered.</summary>
     public string? PatchDirectory { get; init; }
 

@@ -253,8 +253,9 @@ public sealed class GameCenterTests
         Assert.Empty(capture.Lines);
         Assert.NotNull(paidAnswer);
 
-        Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orders[0]));
-        Assert.True(GameCenterApi.MarkPaid(net.Server.Db, orders[1]));
+        Assert.True(await GameCenterApi.MarkPaid(net.Server!.Db, orders[0]));
+        Assert.True(await GameCenterApi.MarkPaid(net.Server.Db, orders[1]));
+        net.Stage.MakeCurrent();
         JArray? goods = null;
         bool answered = false;
         ZelkGamePayOrder.GetPayResult(g => { goods = g; answered = true; });

@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Diagnostics;
+using System.Threading;
+
+namespace Crusher.Server;
+
+/// <summary>
+/// The process's one writer: a thread that takes every write waiting in the queue, runs them in one transaction
+/// and commits them together, so that many concurrent requests cost one commit. When the database is busy the
+/// whole batch is tried again for up to <see cref="BusyPatience"/>; when one write fails, the batch is rolled back
+/// and each write runs alone, so that only the faulty one fails.
+/// </summary>
+internal sealed class WriteQueue : IDisposable
+{
+    public const int MaxBatch = 256;
+    public static readonly TimeSpan BusyPatience = TimeSpan.FromSeconds(10);
+
+    private readonly BlockingCollection<Job> _jobs = new();
+    private readonly Func<DbConnection> _open;
+    private readonly Thread _thread;
+    private DbConnection? _connection;
+
+    public WriteQueue(Func<DbConnection> open)
+    {
+        _open = open;
+        _thread = new Thread(Loop) { IsBackground = true, Name = "server writer" };
+        _thread.Start();
+    }
+
+    public Task<T> Enqueue<T>(Func<DbConnection, T> work)
+    {
+        var job = new Job<T>(work);
+        try
+        {
+            _jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ServerBusy("the server is stopping");
+        }
+        return job.Done.Task;
+    }
+
+    private void Loop()
+    {
+        var batch = new List<Job>(MaxBatch);
+        foreach (var first in _jobs.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _jobs.TryTake(out var more)) batch.Add(more);
+            Commit(batch);
+            batch.Clear();
+        }
+        _connection?.Dispose();
+    }
+
+    private void Commit(List<Job> batch)
+    {
+        var waited = Stopwatch.StartNew();
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                RunTogether(batch);
+                foreach (var job in batch) job.Succeed();
+                return;
+            }
+            catch (Exception e) when (ServerDb.IsBusy(e) && waited.Elapsed < BusyPatience)
+            {
+                Thread.Sleep(Math.Min(5 << Math.Min(attempt, 6), 250));
+            }
+            catch (Exception e) when (ServerDb.IsBusy(e))
+            {
+                var busy = new ServerBusy("the database stayed busy; try again", e);
+                foreach (var job in batch) job.Fail(busy);
+                return;
+            }
+            catch (Exception) when (batch.Count > 1)
+            {
+                foreach (var job in batch) Commit([job]);
+                return;
+            }
+            catch (Exception e)
+            {
+                batch[0].Fail(e);
+                return;
+            }
+        }
+    }
+
+    private void RunTogether(List<Job> batch)
+    {
+        var connection = _connection ??= _open();
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            foreach (var job in batch) job.Run(connection);
+            transaction.Commit();
+        }
+        catch
+        {
+            // A connection that broke is opened anew for the next try; the transaction is gone with it either way.
+            if (connection.State != System.Data.ConnectionState.Open)
+            {
+                connection.Dispose();
+                _connection = null;
+            }
+            throw;
+        }
+    }
+
+    /// <summary>Commits everything queued so far, then stops the thread.</summary>
+    public void Dispose()
+    {
+        _jobs.CompleteAdding();
+        _thread.Join();
+        _jobs.Dispose();
+    }
+
+    private abstract class Job
+    {
+        public abstract void Run(DbConnection connection);
+        public abstract void Succeed();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Job<T>(Func<DbConnection, T> work) : Job
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(DbConnection connection) => _result = work(connection);
+        public override void Succeed() => Done.TrySetResult(_result);
+        public override void Fail(Exception e) => Done.TrySetException(e);
+    }
+}
