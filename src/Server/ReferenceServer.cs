@@ -41,7 +41,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
         var app = builder.Build();
-        var db = new ServerDb(options.DataDirectory, options.Database);
+        var db = new ServerDb(options.DataDirectory, options.Database, options.BusyPatience);
         string payKey = options.PayKey ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var server = new ReferenceServer(app, db, payKey);
         app.Use(BusyAnswer);

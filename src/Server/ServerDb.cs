@@ -28,8 +28,11 @@ public sealed class ServerDb : IDisposable
     {
     }
 
-    /// <summary>The PostgreSQL database of <paramref name="database"/> (a connection string) when given, else the SQLite file in <paramref name="directory"/>.</summary>
-    public ServerDb(string directory, string? database)
+    /// <summary>
+    /// The PostgreSQL database of <paramref name="database"/> (a connection string) when given, else the SQLite file
+    /// in <paramref name="directory"/>. A write waits up to <paramref name="busyPatience"/> (default 10 s) for a busy database.
+    /// </summary>
+    public ServerDb(string directory, string? database, TimeSpan? busyPatience = null)
     {
         if (string.IsNullOrWhiteSpace(database))
         {
@@ -53,7 +56,7 @@ public sealed class ServerDb : IDisposable
                 (builder.SearchPath is { Length: > 0 } schema ? $" (schema {schema})" : "");
         }
         using (var connection = Open()) ServerMigrations.Apply(connection);
-        _writes = new WriteQueue(Open);
+        _writes = new WriteQueue(OpenWriter, busyPatience ?? WriteQueue.DefaultPatience);
     }
 
     public bool IsPostgres => _postgres is not null;
@@ -71,6 +74,17 @@ public sealed class ServerDb : IDisposable
         pragma.ExecuteNonQuery();
         return connection;
     }
+
+    /// <summary>The writer's connection: on SQLite it gives up on a lock soon, so that its own patience decides how long a write waits.</summary>
+    private DbConnection OpenWriter()
+    {
+        var connection = Open();
+        if (_sqlite is not null) Execute(connection, "PRAGMA busy_timeout = 100;");
+        return connection;
+    }
+
+    /// <summary>The transactions the writer has committed; fewer than the writes when they gathered.</summary>
+    internal long Commits => _writes.Commits;
 
     /// <summary>A read on a connection of its own, given back before the caller goes on.</summary>
     public T Read<T>(Func<DbConnection, T> read)

@@ -17,6 +17,9 @@ public sealed record ServerOptions
     /// <summary>Days the log, heartbeat and analytics rows are kept; 0 keeps them for ever.</summary>
     public int RetentionDays { get; init; } = Retention.DefaultDays;
 
+    /// <summary>How long a write waits for a busy database before the client is told to try again.</summary>
+    internal TimeSpan BusyPatience { get; init; } = WriteQueue.DefaultPatience;
+
     /// <summary>The patch folder made by make-patch; none means no patch is offered.</summary>
     public string? PatchDirectory { get; init; }
 

@@ -8,22 +8,25 @@ namespace Crusher.Server;
 /// <summary>
 /// The process's one writer: a thread that takes every write waiting in the queue, runs them in one transaction
 /// and commits them together, so that many concurrent requests cost one commit. When the database is busy the
-/// whole batch is tried again for up to <see cref="BusyPatience"/>; when one write fails, the batch is rolled back
+/// whole batch is tried again for a while (the patience); when one write fails, the batch is rolled back
 /// and each write runs alone, so that only the faulty one fails.
 /// </summary>
 internal sealed class WriteQueue : IDisposable
 {
     public const int MaxBatch = 256;
-    public static readonly TimeSpan BusyPatience = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(10);
 
     private readonly BlockingCollection<Job> _jobs = new();
     private readonly Func<DbConnection> _open;
+    private readonly TimeSpan _patience;
     private readonly Thread _thread;
     private DbConnection? _connection;
+    private long _commits;
 
-    public WriteQueue(Func<DbConnection> open)
+    public WriteQueue(Func<DbConnection> open, TimeSpan patience)
     {
         _open = open;
+        _patience = patience;
         _thread = new Thread(Loop) { IsBackground = true, Name = "server writer" };
         _thread.Start();
     }
@@ -41,6 +44,8 @@ internal sealed class WriteQueue : IDisposable
         }
         return job.Done.Task;
     }
+
+    public long Commits => Interlocked.Read(ref _commits);
 
     private void Loop()
     {
@@ -66,7 +71,7 @@ internal sealed class WriteQueue : IDisposable
                 foreach (var job in batch) job.Succeed();
                 return;
             }
-            catch (Exception e) when (ServerDb.IsBusy(e) && waited.Elapsed < BusyPatience)
+            catch (Exception e) when (ServerDb.IsBusy(e) && waited.Elapsed < _patience)
             {
                 Thread.Sleep(Math.Min(5 << Math.Min(attempt, 6), 250));
             }
@@ -97,6 +102,7 @@ internal sealed class WriteQueue : IDisposable
             using var transaction = connection.BeginTransaction();
             foreach (var job in batch) job.Run(connection);
             transaction.Commit();
+            Interlocked.Increment(ref _commits);
         }
         catch
         {
