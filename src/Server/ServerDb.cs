@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Text;
+using System.Threading;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -56,8 +57,15 @@ public sealed class ServerDb : IDisposable
                 (builder.SearchPath is { Length: > 0 } schema ? $" (schema {schema})" : "");
         }
         using (var connection = Open()) ServerMigrations.Apply(connection);
-        _writes = new WriteQueue(OpenWriter, busyPatience ?? WriteQueue.DefaultPatience);
+        _writes = new WriteQueue(OpenWriter, busyPatience ?? WriteQueue.DefaultPatience, _postgres is null ? 1 : PostgresWriters);
+        if (_sqlite is not null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
+
+    /// <summary>Writer connections per process on PostgreSQL; SQLite takes one writer at a time.</summary>
+    private const int PostgresWriters = 4;
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    private readonly Timer? _checkpoints;
 
     public bool IsPostgres => _postgres is not null;
 
@@ -79,8 +87,22 @@ public sealed class ServerDb : IDisposable
     private DbConnection OpenWriter()
     {
         var connection = Open();
-        if (_sqlite is not null) Execute(connection, "PRAGMA busy_timeout = 100;");
+        // The writer leaves checkpoints to a timer of their own, so that no commit waits for one.
+        if (_sqlite is not null) Execute(connection, "PRAGMA busy_timeout = 100; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536;");
         return connection;
+    }
+
+    /// <summary>Copies the SQLite log back into the file, beside the writer rather than in its way; busy now means next time.</summary>
+    private void Checkpoint()
+    {
+        try
+        {
+            using var connection = Open();
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+        }
     }
 
     /// <summary>The transactions the writer has committed; fewer than the writes when they gathered.</summary>
@@ -136,35 +158,55 @@ public sealed class ServerDb : IDisposable
 
     /// <summary>
     /// One INSERT of many rows, "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
-    /// (say "ON CONFLICT DO NOTHING"), in as few statements as the parameter limits allow; the rows it added.
+    /// (say "ON CONFLICT DO NOTHING"), a chunk of rows a statement; the rows it added.
     /// </summary>
     public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
     {
-        const int MaxParameters = 6000;
         if (rows.Count == 0) return 0;
         int columns = rows[0].Length;
-        int perStatement = Math.Max(1, MaxParameters / columns);
+        // SQLite finds each parameter by name in a list, so a long VALUES costs the square of its length: short
+        // chunks there. PostgreSQL saves a round trip a chunk, so long ones.
+        int chunk = connection is NpgsqlConnection ? Math.Max(1, 6000 / columns) : 16;
         int added = 0;
-        for (int start = 0; start < rows.Count; start += perStatement)
+        DbCommand? full = null;
+        try
         {
-            int count = Math.Min(perStatement, rows.Count - start);
-            var sql = new StringBuilder(head).Append(" VALUES ");
-            var parameters = new (string, object?)[count * columns];
-            for (int r = 0; r < count; r++)
+            for (int start = 0; start < rows.Count; start += chunk)
             {
-                sql.Append(r == 0 ? "(" : ", (");
-                for (int c = 0; c < columns; c++)
-                {
-                    string name = "$v" + (r * columns + c).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    sql.Append(c == 0 ? name : ", " + name);
-                    parameters[r * columns + c] = (name, rows[start + r][c]);
-                }
-                sql.Append(')');
+                int count = Math.Min(chunk, rows.Count - start);
+                DbCommand command;
+                if (count == chunk) command = full ??= ChunkCommand(connection, head, tail, count, columns);
+                else command = ChunkCommand(connection, head, tail, count, columns);
+                for (int r = 0; r < count; r++)
+                    for (int c = 0; c < columns; c++) command.Parameters[r * columns + c].Value = rows[start + r][c] ?? DBNull.Value;
+                added += command.ExecuteNonQuery();
+                if (command != full) command.Dispose();
             }
-            if (tail.Length > 0) sql.Append(' ').Append(tail);
-            added += Execute(connection, sql.ToString(), parameters);
+        }
+        finally
+        {
+            full?.Dispose();
         }
         return added;
+    }
+
+    private static DbCommand ChunkCommand(DbConnection connection, string head, string tail, int rows, int columns)
+    {
+        var sql = new StringBuilder(head).Append(" VALUES ");
+        var parameters = new (string, object?)[rows * columns];
+        for (int r = 0; r < rows; r++)
+        {
+            sql.Append(r == 0 ? "(" : ", (");
+            for (int c = 0; c < columns; c++)
+            {
+                string name = "$v" + (r * columns + c).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                sql.Append(c == 0 ? name : ", " + name);
+                parameters[r * columns + c] = (name, null);
+            }
+            sql.Append(')');
+        }
+        if (tail.Length > 0) sql.Append(' ').Append(tail);
+        return Command(connection, sql.ToString(), parameters);
     }
 
     /// <summary>A database that is busy or briefly away: the write is tried again, and a client is told to come back.</summary>
@@ -224,6 +266,7 @@ public sealed class ServerDb : IDisposable
     /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
     public void Dispose()
     {
+        _checkpoints?.Dispose();
         _writes.Dispose();
         _postgres?.Dispose();
     }
