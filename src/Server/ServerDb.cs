@@ -52,6 +52,10 @@ public sealed class ServerDb : IDisposable
             var builder = new NpgsqlConnectionStringBuilder(database);
             // Reads hold a connection for a moment only; a small pool per process leaves room for several processes.
             if (!builder.ContainsKey("Maximum Pool Size")) builder.MaxPoolSize = 32;
+            // The server's statements are a fixed few: prepared once a connection, they skip the parse and plan.
+            if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
+            // Nothing here changes a session's state, so a pooled connection needs no reset.
+            if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
             _postgres = NpgsqlDataSource.Create(builder.ConnectionString);
             Where = $"PostgreSQL database {builder.Database ?? builder.Username} on {builder.Host}:{builder.Port}" +
                 (builder.SearchPath is { Length: > 0 } schema ? $" (schema {schema})" : "");

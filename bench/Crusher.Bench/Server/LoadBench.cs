@@ -13,10 +13,12 @@ namespace Crusher.Bench.Server;
 internal static class LoadBench
 {
     public const string Usage = """
-        server-load [--clients N] [--seconds S] [--lines L] [--kinds reports,analytics,logins] [--postgres CONN]
+        server-load [--clients N] [--seconds S] [--lines L] [--kinds reports,analytics,logins] [--backends sqlite,postgres]
+                    [--postgres CONN]
           --clients N     concurrent clients, each one request after another (default 50, at most 200)
           --seconds S     measured seconds per kind, after a warm-up of a fifth of it (default 10, at most 120)
           --lines L       event lines per analytics post (default 100, at most 1000)
+          --backends B    which to measure (default both; postgres means one process and two)
           --postgres CONN a PostgreSQL connection string (default: $CRUSHER_BENCH_POSTGRES); the bench works in a
                           schema of its own, dropped at the end. Without one, SQLite alone is measured.
         The servers are started by the bench on free loopback ports; nothing else is contacted.
@@ -26,6 +28,7 @@ internal static class LoadBench
     {
         int clients = 50, seconds = 10, lines = 100;
         string[] kinds = ["reports", "analytics", "logins"];
+        string[] backends = ["sqlite", "postgres"];
         string? postgres = Environment.GetEnvironmentVariable("CRUSHER_BENCH_POSTGRES");
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +41,7 @@ internal static class LoadBench
                 case "--seconds" when number && n is >= 1 and <= 120: seconds = n; i++; break;
                 case "--lines" when number && n is >= 1 and <= 1000: lines = n; i++; break;
                 case "--kinds" when value is not null: kinds = value.Split(','); i++; break;
+                case "--backends" when value is not null: backends = value.Split(','); i++; break;
                 case "--postgres" when value is not null: postgres = value; i++; break;
                 default:
                     Console.Error.WriteLine($"server-load: bad option {args[i]}");
@@ -47,8 +51,10 @@ internal static class LoadBench
         }
 
         string run = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
-        var setups = new List<(string Backend, int Processes)> { ("sqlite", 1) };
-        if (!string.IsNullOrWhiteSpace(postgres)) setups.AddRange([("postgres", 1), ("postgres", 2)]);
+        var setups = new List<(string Backend, int Processes)>();
+        if (backends.Contains("sqlite")) setups.Add(("sqlite", 1));
+        if (!backends.Contains("postgres")) { }
+        else if (!string.IsNullOrWhiteSpace(postgres)) setups.AddRange([("postgres", 1), ("postgres", 2)]);
         else Console.WriteLine("PostgreSQL skipped: no --postgres or CRUSHER_BENCH_POSTGRES");
         Console.WriteLine($"{clients} clients, {seconds} s measured per kind, {lines} lines per analytics post; load {LoadAverage()}");
         var rows = new List<string>();
