@@ -74,7 +74,18 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using var server = await ReferenceServer.StartAsync(options);
+ReferenceServer started;
+try
+{
+    started = await ReferenceServer.StartAsync(options);
+}
+catch (Exception e) when (e is System.Data.Common.DbException or ArgumentException && options.Database is not null)
+{
+    // The message names the host or the fault, never the connection string with its password.
+    Console.Error.WriteLine($"Crusher.Server: cannot use the PostgreSQL database: {e.Message}");
+    return 1;
+}
+await using var server = started;
 Console.WriteLine($"Crusher reference server listening on {server.BaseUrl}");
 Console.WriteLine($"state in {server.Db.Where}; patches from {options.PatchDirectory ?? "(none)"}");
 if (options.PayKey is null) Console.WriteLine($"pay key for /pay/notify: {server.PayKey}");
