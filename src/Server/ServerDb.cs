@@ -243,6 +243,14 @@ public sealed class ServerDb : IDisposable
         return result;
     }
 
+    /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
+    public void Dispose()
+    {
+        _checkpoints?.Dispose();
+        _writes.Dispose();
+        _postgres?.Dispose();
+    }
+
     /// <summary>The first form of the tables, created when missing on every start; later changes are steps of <see cref="ServerMigrations"/>.</summary>
     internal const string Schema = """
         CREATE TABLE IF NOT EXISTS logs (
@@ -266,15 +274,4 @@ public sealed class ServerDb : IDisposable
         CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, line_id TEXT UNIQUE, type TEXT NOT NULL,
             time INTEGER NOT NULL, session TEXT, line TEXT NOT NULL, received INTEGER NOT NULL);
         """;
-
-    /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
-    public void Dispose()
-    {
-        _checkpoints?.Dispose();
-        _writes.Dispose();
-        _postgres?.Dispose();
-    }
 }
-
-/// <summary>The database stayed busy for longer than a write may wait; the client should try again.</summary>
-public sealed class ServerBusy(string message, Exception? inner = null) : Exception(message, inner);
