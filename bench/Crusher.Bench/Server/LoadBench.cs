@@ -14,13 +14,15 @@ internal static class LoadBench
 {
     public const string Usage = """
         server-load [--clients N] [--seconds S] [--lines L] [--kinds reports,analytics,logins] [--backends sqlite,postgres]
-                    [--postgres CONN]
+                    [--postgres CONN] [--before DLL]
           --clients N     concurrent clients, each one request after another (default 50, at most 200)
           --seconds S     measured seconds per kind, after a warm-up of a fifth of it (default 10, at most 120)
           --lines L       event lines per analytics post (default 100, at most 1000)
           --backends B    which to measure (default both; postgres means one process and two)
           --postgres CONN a PostgreSQL connection string (default: $CRUSHER_BENCH_POSTGRES); the bench works in a
                           schema of its own, dropped at the end. Without one, SQLite alone is measured.
+          --before DLL    another build of the server (Crusher.Server.dll, say of the main branch), measured on
+                          SQLite first, then this one, for a before-and-after in one run
         The servers are started by the bench on free loopback ports; nothing else is contacted.
         """;
 
@@ -30,6 +32,7 @@ internal static class LoadBench
         string[] kinds = ["reports", "analytics", "logins"];
         string[] backends = ["sqlite", "postgres"];
         string? postgres = Environment.GetEnvironmentVariable("CRUSHER_BENCH_POSTGRES");
+        string? before = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -43,6 +46,7 @@ internal static class LoadBench
                 case "--kinds" when value is not null: kinds = value.Split(','); i++; break;
                 case "--backends" when value is not null: backends = value.Split(','); i++; break;
                 case "--postgres" when value is not null: postgres = value; i++; break;
+                case "--before" when value is not null && File.Exists(value): before = Path.GetFullPath(value); i++; break;
                 default:
                     Console.Error.WriteLine($"server-load: bad option {args[i]}");
                     Console.Error.WriteLine(Usage);
@@ -52,6 +56,7 @@ internal static class LoadBench
 
         string run = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
         var setups = new List<(string Backend, int Processes)>();
+        if (before is not null) setups.Add(("before", 1));
         if (backends.Contains("sqlite")) setups.Add(("sqlite", 1));
         if (!backends.Contains("postgres")) { }
         else if (!string.IsNullOrWhiteSpace(postgres)) setups.AddRange([("postgres", 1), ("postgres", 2)]);
@@ -65,11 +70,11 @@ internal static class LoadBench
             string? database = schema is null ? null : MakeSchema(postgres!, schema);
             try
             {
-                var servers = Enumerable.Range(0, processes).Select(_ => ServerProcess.Start(dir, database)).ToList();
+                var servers = Enumerable.Range(0, processes).Select(_ => ServerProcess.Start(dir, database, backend == "before" ? before : null)).ToList();
                 try
                 {
                     string[] urls = servers.Select(s => s.Url).ToArray();
-                    using var db = new ServerDb(dir, database);
+                    var done = new List<(Workload Work, LoadRun.Result Result)>();
                     foreach (string kind in kinds)
                     {
                         Workload work = kind switch
@@ -84,9 +89,16 @@ internal static class LoadBench
                         await work.Prepare(http, urls);
                         var result = await LoadRun.Run(clients, TimeSpan.FromSeconds(seconds / 5.0), TimeSpan.FromSeconds(seconds), urls,
                             (client, seq, url) => work.Send(http, client, seq, url));
-                        var ledger = work.Check(db);
-                        rows.Add(Row(backend, processes, work, result, ledger));
-                        Console.WriteLine(rows[^1] + (result.FirstError is { } why ? "   first error: " + why : ""));
+                        done.Add((work, result));
+                        if (result.FirstError is { } why) Console.WriteLine($"{backend} {work.Name}: first error: {why}");
+                    }
+                    // Read back once the load is over, so that the check neither slows a run nor changes a
+                    // before-build's file while it is measured (opening it brings the schema up to date).
+                    using var db = new ServerDb(dir, database);
+                    foreach (var (work, result) in done)
+                    {
+                        rows.Add(Row(backend, processes, work, result, work.Check(db)));
+                        Console.WriteLine(rows[^1]);
                     }
                 }
                 finally

@@ -18,11 +18,12 @@ internal sealed class ServerProcess : IDisposable
 
     public string Url { get; }
 
-    public static ServerProcess Start(string dataDir, string? database)
+    /// <summary>This build's server, or another build's (<paramref name="dll"/>) for a before-and-after run on SQLite.</summary>
+    public static ServerProcess Start(string dataDir, string? database, string? dll = null)
     {
-        string dll = typeof(ServerDb).Assembly.Location;
+        dll ??= typeof(ServerDb).Assembly.Location;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "exec", dll, "--port", "0", "--data", dataDir, "--pay-key", PayKey, "--retention-days", "0" }) info.ArgumentList.Add(arg);
+        foreach (string arg in new[] { "exec", dll, "--port", "0", "--data", dataDir, "--pay-key", PayKey }) info.ArgumentList.Add(arg);
         // The connection string goes by the environment, not the command line other users can read.
         info.Environment[ServerDb.DatabaseVariable] = database ?? "";
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");
