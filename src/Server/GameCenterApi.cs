@@ -144,7 +144,7 @@ internal sealed class GameCenterApi(ServerDb db)
             us = reader.GetDouble(0);
             cn = reader.GetDouble(1);
         }
-        string orderId = Guid.NewGuid().ToString("N");
+        string orderId = NewOrderId();
         ServerDb.Execute(connection,
             "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now)",
             ("$order", orderId), ("$app", app), ("$pkg", pkgType), ("$udid", udid), ("$uid", uid),
@@ -210,6 +210,20 @@ internal sealed class GameCenterApi(ServerDb db)
         }
         if (!CryptographicOperations.FixedTimeEquals(digest, expected)) throw new BadRequest("the token does not belong to this player");
         return uid;
+    }
+
+    private static long _lastOrderStamp;
+
+    /// <summary>32 hexadecimal digits: a stamp that grows with every order, then random ones, so ids sort as orders were made.</summary>
+    private static string NewOrderId()
+    {
+        long stamp, last;
+        do
+        {
+            last = System.Threading.Interlocked.Read(ref _lastOrderStamp);
+            stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000, last + 1);
+        } while (System.Threading.Interlocked.CompareExchange(ref _lastOrderStamp, stamp, last) != last);
+        return stamp.ToString("x14", System.Globalization.CultureInfo.InvariantCulture) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(9));
     }
 
     private static (string App, string Udid, string PkgType) Identity(JsonObject p) =>
