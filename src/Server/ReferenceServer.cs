@@ -38,6 +38,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        if (options.ExtraLog is { } extra) builder.Logging.AddProvider(extra);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // Kestrel's own notes on a client's broken request carry stack traces; the handlers log those faults in one line.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);

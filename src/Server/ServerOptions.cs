@@ -22,6 +22,9 @@ public sealed record ServerOptions
 
     /// <summary>The clock of the limits (tests move it by hand).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>A log sink beside the console (tests read what the server logged).</summary>
+    public ILoggerProvider? ExtraLog { get; init; }
 }
 
 /// <summary>The server's limits against guessing and farming. Days are UTC days.</summary>
