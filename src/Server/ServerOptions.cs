@@ -47,6 +47,7 @@ public sealed record ServerLimits
     /// <summary>New named accounts a day from one address (registration tells whether a name is taken).</summary>
     public int RegistrationsPerAddress { get; init; } = 20;
 
-    public int AdRewardsPerDevice { get; init; } = 10;
-    public int AdRewardsPerAddress { get; init; } = 20;
+    /// <summary>House-ad rewards a day; each ad pays a device once a day anyway, so these stop invented device ids.</summary>
+    public int AdRewardsPerDevice { get; init; } = 5;
+    public int AdRewardsPerAddress { get; init; } = 6;
 }
