@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Crusher.Engine.Core;
 using Crusher.Engine.Net;
+using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.Localization;
@@ -57,7 +58,9 @@ public sealed partial class NuvoPassLogin
         string saved = PrefsAES.GetString(NUVOPASS_PASSWORD, "") ?? "";
         var secrets = SecretStore.Current;
         if (saved.Length > 0 && string.IsNullOrEmpty(secrets.Get(NUVOPASS_PASSWORD))) secrets.Set(NUVOPASS_PASSWORD, saved);
-        PrefsAES.Store.DeleteKey(PrefsAES.StoreKey(NUVOPASS_PASSWORD));
+        // Deleted for good: no copy is left in the file's free space, its journal or its backups.
+        if (PrefsAES.Store is SqlitePreferences file) file.Erase(PrefsAES.StoreKey(NUVOPASS_PASSWORD));
+        else PrefsAES.Store.DeleteKey(PrefsAES.StoreKey(NUVOPASS_PASSWORD));
         Log.Info("[NuvoPass] the password kept in the save has moved out of it: " + secrets.Describe());
     }
 

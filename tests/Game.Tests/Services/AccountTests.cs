@@ -267,4 +267,49 @@ public sealed class AccountTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_password_moved_out_of_a_save_file_leaves_no_trace_in_the_file_its_export_or_the_next_backup()
+    {
+        string dir = Directory.CreateTempSubdirectory("crusher-moved-").FullName;
+        var stage = new Stage { RethrowCallbackErrors = true };
+        try
+        {
+            string sealedText;
+            using (var before = Crusher.Engine.Storage.SqlitePreferences.Open(dir, backupOnOpen: false))
+            {
+                PrefsAES.Store = before;
+                PrefsAES.SetString(NuvoPassLogin.NUVOPASS_USERNAME, "crusher_fan");
+                PrefsAES.SetString(NuvoPassLogin.NUVOPASS_PASSWORD, "p@ssw0rd");
+                sealedText = before.GetString(PrefsAES.StoreKey(NuvoPassLogin.NUVOPASS_PASSWORD))!;
+                for (int i = 0; i < 50; i++) PrefsAES.SetInt("filler_" + i, i);
+            }
+            // The next start backs the old save up, password and all, before it moves the password out.
+            using (var save = Crusher.Engine.Storage.SqlitePreferences.Open(dir, backupOnOpen: true))
+            {
+                save.WaitForStartBackup();
+                PrefsAES.Store = save;
+                Assert.Single(Crusher.Engine.Storage.PreferencesBackups.List(save.FilePath));
+                NuvoPassLogin.MovePasswordOutOfSave();
+                Assert.Equal("p@ssw0rd", SecretStore.Current.Get(NuvoPassLogin.NUVOPASS_PASSWORD));
+                Assert.False(save.HasKey(PrefsAES.StoreKey(NuvoPassLogin.NUVOPASS_PASSWORD)));
+                string export = Path.Combine(dir, "export.db");
+                save.ExportTo(export);
+                save.Flush();
+
+                string Raw(string file) => System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file));
+                string inFolder = string.Concat(Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+                    .Where(f => Path.GetFileName(f) != FileSecretStore.FileName).Select(Raw));
+                Assert.DoesNotContain(sealedText, Raw(export));
+                Assert.DoesNotContain(sealedText, inFolder);
+                Assert.DoesNotContain("p@ssw0rd", inFolder);
+                Assert.Contains("p@ssw0rd", Raw(Path.Combine(dir, FileSecretStore.FileName)));
+                Assert.Equal("crusher_fan", PrefsAES.GetString(NuvoPassLogin.NUVOPASS_USERNAME, null));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
