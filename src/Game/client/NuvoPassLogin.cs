@@ -133,7 +133,13 @@ public sealed partial class NuvoPassLogin
         return BaseUrl + "/user/my.html?data=" + Uri.EscapeDataString(data.ToString());
     }
 
-    public void OpenUserCenter() => OpenPage(UserCenterUrl());
+    /// <summary>The user centre carries the login token, so like every credential it goes only to https or this machine.</summary>
+    public void OpenUserCenter()
+    {
+        string url = UserCenterUrl();
+        if (CredentialAddress.Allows(url)) OpenPage(url);
+        else Log.Error("[NuvoPass] " + CredentialAddress.Refusal(url));
+    }
 
     /// <summary>A page of the account service: in the system browser, or as a QR code in TV mode.</summary>
     public static void OpenPage(string url)
