@@ -230,6 +230,33 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_installed_table_damaged_on_disk_is_set_aside_at_start_fetched_again_and_shown_after_the_restart()
+    {
+        ShipGoodPatch();
+        byte[] good = File.ReadAllBytes(new PatchFolder(PatchDir).FilePath("Balance"));
+        // Last session installed the patch; since then the balance file has been cut short on disk.
+        Directory.CreateDirectory(Downloads);
+        File.WriteAllText(Path.Combine(Downloads, "Balance"), "{ \"level\": ");
+        File.Copy(new PatchFolder(PatchDir).FilePath("en_!_ScriptText"), Path.Combine(Downloads, "en_!_ScriptText"));
+        var index = new PatchIndex { Version = 1, PatchVersion = 1 };
+        index.Patches["Balance"] = new Patch(1, 1f, Convert.ToHexStringLower(MD5.HashData(good)));
+        index.Patches["en_!_ScriptText"] = new Patch(1, 1f, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(Downloads, "en_!_ScriptText")))));
+        File.WriteAllBytes(Path.Combine(Downloads, UpdateManager.INDEX_FILE_NAME), DESUtil.DefaultEncrypt(Encoding.UTF8.GetBytes(index.ToJson().ToString())));
+
+        StartGame();
+        Frames(2);
+        Assert.Equal(150, LevelTwoPrice);
+        Assert.Equal(Patched, PoolCaption());
+        string error = Assert.Single(Errors);
+        Assert.Contains("\"Balance\" does not load", error);
+
+        FramesUntil(() => LevelTwoPrice == 777);
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(Downloads, "Balance")));
+        Assert.Equal(Patched, PoolCaption());
+        Assert.Single(Errors);
+    }
+
+    [Fact]
     public void Patches_of_another_installed_version_are_gone_before_the_first_table_is_read()
     {
         // Last session's install: version 0's patched balance, recorded in the index.
