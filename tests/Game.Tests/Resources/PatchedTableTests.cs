@@ -148,20 +148,20 @@ public sealed class PatchedTableTests : IDisposable
 
     public static TheoryData<string, string, string> InstalledBadFiles => new()
     {
-        { "Balance", "{ \"level\": ", "Data/Balance.json" },
-        { "Balance", "{}", "Data/Balance.json" },
-        { "Balance", Balance(b => b["level"]!["Values"]![0]![1] = "cheap"), "Data/Balance.json" },
-        { "Balance", Balance(b => b["level"]!["Values"]![0]![0] = 0), "Data/Balance.json" },
-        { "Machine", "{}", "Data/Machine.json" },
-        { "Machine", Machine(m => m["walls"]![0] = "left"), "Data/Machine.json" },
-        { "Vehicles", "{}", "Data/Vehicles.json" },
-        { "en_!_ScriptText", "{ \"collect\": 5 }", "en/ScriptText" },
-        { "en_!_ScriptText", "not json", "en/ScriptText" },
+        { "Balance", "{ \"level\": ", "downloaded data file \"Balance\" does not load" },
+        { "Balance", "{}", "downloaded data file \"Balance\" does not load" },
+        { "Balance", Balance(b => b["level"]!["Values"]![0]![1] = "cheap"), "downloaded data file \"Balance\" does not load" },
+        { "Balance", Balance(b => b["level"]!["Values"]![0]![0] = 0), "has no level 1" },
+        { "Machine", "{}", "downloaded data file \"Machine\" does not load" },
+        { "Machine", Machine(m => m["walls"]![0] = "left"), "the layout.walls[0] is string, not array" },
+        { "Vehicles", "{}", "downloaded data file \"Vehicles\" does not load" },
+        { "en_!_ScriptText", "{ \"collect\": 5 }", "the text of \"collect\" is not a string" },
+        { "en_!_ScriptText", "not json", "text table \"ScriptText\" does not load (not JSON" },
     };
 
     [Theory]
     [MemberData(nameof(InstalledBadFiles))]
-    public void A_bad_table_found_at_start_is_set_aside_with_one_error_and_the_game_plays_on_the_packaged_one(string name, string text, string shown)
+    public void A_bad_table_found_at_start_is_set_aside_with_one_error_and_the_game_plays_on_the_packaged_one(string name, string text, string said)
     {
         GameLanguage.Language = LanguageEnum.en;
         LocalizedDict.UnLoad();
@@ -184,7 +184,7 @@ public sealed class PatchedTableTests : IDisposable
 
         var errors = log.Lines.FindAll(l => l.StartsWith("[error]", StringComparison.Ordinal));
         string error = Assert.Single(errors);
-        Assert.Contains(shown.Contains('/') && !shown.StartsWith("Data", StringComparison.Ordinal) ? "ScriptText" : name, error);
+        Assert.Contains(said, error);
         Assert.False(File.Exists(Path.Combine(update, name)));
         Assert.True(File.Exists(Path.Combine(data, "Update.rejected", name)));
         Assert.Null(resources.ReqFile(name));
