@@ -138,6 +138,7 @@ public sealed class ClientStart : IUpdateListener
     public void OnError(string error) => Log.Error("热更新出错: " + error);
 
     public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch) { }
+
     /// <summary>Downloads that failed in a row; the next retry waits <see cref="RetryDelay"/> of it.</summary>
     public int FailedDownloads => _failedDownloads;
 

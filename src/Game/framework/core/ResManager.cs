@@ -113,18 +113,11 @@ public sealed class ResManager : SceneComponent
         return downloaded is not null ? FileRead.From(downloaded) : Packaged.Read(path);
     }
 
-    /// <summary>The text of a data file the game cannot run without; a missing or unreadable file is an error naming it.</summary>
-    public string ReadDataText(string path)
-    {
-        var read = LoadStreamingAsset(path);
-        if (read.Error is not null) throw new FileNotFoundException($"data file {path} cannot be read: {read.Error}", read.Path);
-        return read.Text;
-    }
-
     /// <summary>
-    /// The text of a data file as <see cref="LoadStreamingAsset"/> reads it, unless a downloaded replacement does not
-    /// load: <paramref name="refusal"/> says why a text cannot be used (null when it can). A refused download is set
-    /// aside with one error line and the packaged file is read instead, so a bad patch never stops the game.
+    /// The text of a data file the game cannot run without, as <see cref="LoadStreamingAsset"/> reads it, unless a
+    /// downloaded replacement does not load: <paramref name="refusal"/> says why a text cannot be used (null when it
+    /// can). A refused download is set aside with one error line and the packaged file is read instead, so a bad
+    /// patch never stops the game; a missing packaged file is an error naming it.
     /// </summary>
     public string ReadDataText(string path, Func<string, AssetFolder, string?> refusal)
     {
