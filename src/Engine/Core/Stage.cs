@@ -162,7 +162,15 @@ public sealed class Stage
         if (_pendingLoad is { } load)
         {
             _pendingLoad = null;
-            LoadSceneNow(load.Name, load.Build);
+            try
+            {
+                LoadSceneNow(load.Name, load.Build);
+            }
+            catch (Exception e) when (CallbackGuard.Catches(this))
+            {
+                // Asked for by a callback, so it fails as the callback would have: logged, and the frames go on.
+                CallbackGuard.Report("scene load " + load.Name, null, e);
+            }
         }
         _inFrame = true;
         try

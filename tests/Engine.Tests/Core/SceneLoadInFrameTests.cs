@@ -88,6 +88,22 @@ public class SceneLoadInFrameTests
         Assert.Equal(20, stage.RootCount);
     }
 
+    [Fact]
+    public void A_deferred_load_whose_build_fails_is_logged_like_the_callback_that_asked_and_the_frames_go_on()
+    {
+        var stage = new Stage();
+        var counter = new SceneObject(stage, "keeper");
+        counter.KeepAcrossSceneLoads();
+        var frames = counter.Add(new FrameCounter());
+        new SceneObject(stage, "asker").Add(new Recorder { OnFrameAction = r => r.Object.Stage.LoadScene("Broken", _ => throw new InvalidOperationException("no layout")) });
+        using var log = Log.Capture();
+        stage.Frame(TestStage.Frame);
+        stage.Frame(TestStage.Frame);
+        stage.Frame(TestStage.Frame);
+        Assert.Contains(log.Lines, l => l.StartsWith("[error] scene load Broken failed: System.InvalidOperationException: no layout", StringComparison.Ordinal));
+        Assert.Equal(3, frames.Frames);
+    }
+
     private static IEnumerator<Wait> LoadAfterAFrame(Action load)
     {
         yield return Wait.NextFrame;
