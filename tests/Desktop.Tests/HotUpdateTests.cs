@@ -71,12 +71,13 @@ public sealed class HotUpdateTests : IAsyncLifetime
     [Fact]
     public void The_headless_game_installs_the_patch_restarts_and_plays_on()
     {
-        var result = CrusherProcess.Run(["--headless", "--frames", "6000", "--lang", "en", "--server", _server.BaseUrl]);
+        // Ten minutes of game time take a few real seconds headless: room for the check, the download and the re-check.
+        var result = CrusherProcess.Run(["--headless", "--frames", "36000", "--lang", "en", "--server", _server.BaseUrl]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error} {result.Output}");
         Assert.Contains("Find patch: caption", result.Output);
         Assert.Equal(2, Count(result.Output, HubUp));
         Assert.DoesNotContain("[error]", result.Error + result.Output);
-        Assert.Contains("headless run finished after 6000 frames", result.Output);
+        Assert.Contains("headless run finished after 36000 frames", result.Output);
     }
 
     [Fact]
