@@ -98,7 +98,6 @@ public sealed class HotUpdateTests : IAsyncLifetime
         var png = PngFile.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctByteValues() > 16, "the screenshot is a blank frame");
-        if (Environment.GetEnvironmentVariable("CRUSHER_PATCH_SHOT") is { Length: > 0 } keep) File.Copy(shot, keep, overwrite: true);
     }
 
     private static int Count(string text, string part)
