@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 
 namespace Crusher.Server;
@@ -11,6 +12,7 @@ internal sealed class GameCenterApi(ServerDb db)
 {
     public const int MaxLogsPerReport = 2000;
     public const int MaxOrderCount = 100;
+    public const int MaxAcknowledged = 100;
 
     public async Task<IResult> Handle(HttpRequest request)
     {
@@ -27,13 +29,15 @@ internal sealed class GameCenterApi(ServerDb db)
                 "Order.GetList" => db.Read(connection => OrderList(connection, p)),
                 "Order.CreateOrder" => await CreateOrder(p),
                 "Order.GetPayResult" => await PayResult(p),
+                "Order.Acknowledge" => await Acknowledge(p),
                 _ => throw new BadRequest($"unknown API \"{api}\""),
             };
             return Results.Json(new JsonObject { ["P"] = result });
         }
         catch (BadRequest e)
         {
-            return Results.Json(new JsonObject { ["E"] = e.Message });
+            ClientFaults.Note(request, e);
+            return Results.Json(new JsonObject { ["E"] = e.Message }, statusCode: e.Status);
         }
     }
 
@@ -44,6 +48,7 @@ internal sealed class GameCenterApi(ServerDb db)
         string appId = Input.Text(p, "appId", required: false);
         string udid = Input.Text(p, "udid", required: false);
         long received = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        string batch = Input.Text(p, "batch", required: false, max: 64);
         using var connection = db.Open();
         // The whole report is checked before anything is stored; a refused one leaves no trace.
         var rows = new List<object?[]>(logs.Count);
@@ -57,7 +62,13 @@ internal sealed class GameCenterApi(ServerDb db)
                 Input.Integer(entry, "time", 0, long.MaxValue, 0), Input.Text(entry, "uid", required: false),
                 Input.Text(entry, "name", required: false), received]);
         }
-        await db.WriteAsync(c => ServerDb.InsertMany(c, "INSERT INTO logs (app_id, udid, type, sid, time, uid, name, received)", rows));
+        await db.WriteAsync(c =>
+        {
+            // A batch the client sends again (its answer was slow or lost) is stored the first time only.
+            bool fresh = batch.Length == 0 || ServerDb.Execute(c,
+                "INSERT INTO report_batches (batch_id, received) VALUES ($batch, $received) ON CONFLICT DO NOTHING", ("$batch", batch), ("$received", received)) == 1;
+            if (fresh) ServerDb.InsertMany(c, "INSERT INTO logs (app_id, udid, type, sid, time, uid, name, received)", rows);
+        });
         string app = appId.Length > 0 ? appId : logs.Count > 0 && logs[0] is JsonObject first ? AppOfSession(connection, Input.Text(first, "sid", max: 64)) ?? "" : "";
         return AppConfig(connection, app);
     }
@@ -123,9 +134,10 @@ internal sealed class GameCenterApi(ServerDb db)
     private async Task<JsonObject> CreateOrder(JsonObject p)
     {
         var (app, udid, pkgType) = Identity(p);
+        string uid = await Owner(p, app, udid);
         long productId = Input.Integer(p, "id", 1, int.MaxValue);
         long count = Input.Integer(p, "count", 1, MaxOrderCount);
-        string uid = Input.Text(p, "uid", required: false), payType = Input.Text(p, "payType", required: false, max: 32);
+        string payType = Input.Text(p, "payType", required: false, max: 32);
         var (us, cn) = db.Read(connection =>
         {
             using var command = ServerDb.Command(connection, "SELECT us_price, cn_price FROM products WHERE id = $id", ("$id", productId));
@@ -133,35 +145,96 @@ internal sealed class GameCenterApi(ServerDb db)
             if (!reader.Read()) throw new BadRequest($"no product {productId}");
             return (reader.GetDouble(0), reader.GetDouble(1));
         });
-        string orderId = Guid.NewGuid().ToString("N");
+        string orderId = NewOrderId();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         await db.WriteAsync(connection => ServerDb.Execute(connection,
-            "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created, seq) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now, (SELECT COALESCE(MAX(seq), 0) + 1 FROM orders))",
+            "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now)",
             ("$order", orderId), ("$app", app), ("$pkg", pkgType), ("$udid", udid), ("$uid", uid),
             ("$product", productId), ("$count", count), ("$pay", payType), ("$now", now)));
         return new JsonObject { ["orderId"] = orderId, ["usPrice"] = us, ["cnPrice"] = cn, ["ext"] = new JsonObject() };
     }
 
-    /// <summary>The goods of the paid orders of this player, each order handed out once.</summary>
+    /// <summary>The paid orders of this player that it has not acknowledged yet, with their ids; asking again repeats them.</summary>
     private async Task<JsonArray> PayResult(JsonObject p)
     {
         var (app, udid, _) = Identity(p);
-        string uid = Input.Text(p, "uid", required: false);
-        var paid = await db.WriteAsync(connection =>
-        {
-            var found = new List<(string Order, int Count, string Payload)>();
-            using (var command = ServerDb.Command(connection,
-                "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, COALESCE(o.seq, 0), o.order_id",
-                ("$app", app), ("$udid", udid), ("$uid", uid)))
-            using (var reader = command.ExecuteReader())
-                while (reader.Read()) found.Add((reader.GetString(0), reader.GetInt32(1), reader.GetString(2)));
-            // Another server process may deliver the same order at the same moment: only the one whose update took it hands it out.
-            return found.FindAll(o => ServerDb.Execute(connection, "UPDATE orders SET state = 'delivered' WHERE order_id = $order AND state = 'paid'", ("$order", o.Order)) == 1);
-        });
+        string uid = await Owner(p, app, udid);
+        return db.Read(connection => PaidOrders(connection, app, udid, uid));
+    }
+
+    private static JsonArray PaidOrders(DbConnection connection, string app, string udid, string uid)
+    {
         var result = new JsonArray();
-        foreach (var (order, count, payload) in paid)
-            result.Add(new JsonObject { ["orderId"] = order, ["count"] = count, ["payload"] = JsonNode.Parse(payload) });
+        using var command = ServerDb.Command(connection,
+            "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, o.order_id",
+            ("$app", app), ("$udid", udid), ("$uid", uid));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            result.Add(new JsonObject { ["orderId"] = reader.GetString(0), ["count"] = reader.GetInt32(1), ["payload"] = JsonNode.Parse(reader.GetString(2)) });
         return result;
+    }
+
+    /// <summary>The client has granted these orders' goods: they are delivered and never handed out again. A repeat changes nothing.</summary>
+    private async Task<JsonObject> Acknowledge(JsonObject p)
+    {
+        var (app, udid, _) = Identity(p);
+        string uid = await Owner(p, app, udid);
+        if (p["orderIds"] is not JsonArray ids) throw new BadRequest("\"orderIds\" must be an array");
+        if (ids.Count > MaxAcknowledged) throw new BadRequest($"at most {MaxAcknowledged} orders are acknowledged at once");
+        var orders = new List<string>(ids.Count);
+        foreach (var node in ids)
+        {
+            if (node is not JsonValue v || !v.TryGetValue(out string? id) || id.Length is 0 or > 64) throw new BadRequest("every order id must be a string");
+            orders.Add(id);
+        }
+        // Each update takes an order only while it is still paid, so a repeat, or another server process, delivers nothing twice.
+        int delivered = await db.WriteAsync(connection => orders.Sum(id => ServerDb.Execute(connection,
+            "UPDATE orders SET state = 'delivered' WHERE order_id = $order AND app_id = $app AND udid = $udid AND uid = $uid AND state = 'paid'",
+            ("$order", id), ("$app", app), ("$udid", udid), ("$uid", uid))));
+        return new JsonObject { ["delivered"] = delivered };
+    }
+
+    /// <summary>
+    /// The player an order call speaks for, after its token is checked: an account's uid needs that account's
+    /// current login token; any other uid is the device's guest, whose token the device's first order call binds.
+    /// </summary>
+    private async Task<string> Owner(JsonObject p, string app, string udid)
+    {
+        string uid = Input.Text(p, "uid", required: false);
+        string token = Input.Text(p, "token", max: 128);
+        byte[] digest = Passwords.Digest(token);
+        object? account = uid.Length == 0 ? null : db.Read(connection => ServerDb.Scalar(connection, "SELECT token_hash FROM users WHERE open_id = $open", ("$open", uid)));
+        byte[] expected;
+        if (account is not null) expected = account as byte[] ?? [];
+        else
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            // The first token wins, whichever process binds it; every later call compares with the stored one.
+            string bound = await db.WriteAsync(connection =>
+            {
+                ServerDb.Execute(connection,
+                    "INSERT INTO device_tokens (app_id, udid, token_hash, created) VALUES ($app, $udid, $token, $now) ON CONFLICT DO NOTHING",
+                    ("$app", app), ("$udid", udid), ("$token", Convert.ToHexStringLower(digest)), ("$now", now));
+                return ServerDb.Scalar(connection, "SELECT token_hash FROM device_tokens WHERE app_id = $app AND udid = $udid", ("$app", app), ("$udid", udid)) as string ?? "";
+            });
+            expected = Convert.FromHexString(bound);
+        }
+        if (!CryptographicOperations.FixedTimeEquals(digest, expected)) throw new BadRequest("the token does not belong to this player");
+        return uid;
+    }
+
+    private static long _lastOrderStamp;
+
+    /// <summary>32 hexadecimal digits: a stamp that grows with every order, then random ones, so ids sort as orders were made.</summary>
+    private static string NewOrderId()
+    {
+        long stamp, last;
+        do
+        {
+            last = System.Threading.Interlocked.Read(ref _lastOrderStamp);
+            stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000, last + 1);
+        } while (System.Threading.Interlocked.CompareExchange(ref _lastOrderStamp, stamp, last) != last);
+        return stamp.ToString("x14", System.Globalization.CultureInfo.InvariantCulture) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(9));
     }
 
     private static (string App, string Udid, string PkgType) Identity(JsonObject p) =>

@@ -21,11 +21,6 @@ internal static partial class ServerMigrations
             CREATE INDEX IF NOT EXISTS analytics_received ON analytics (received);
             CREATE INDEX IF NOT EXISTS heartbeats_last ON heartbeats (last);
             """),
-        // The order in which a player's orders were made, which neither the random order id nor a time in seconds keeps.
-        (2, """
-            ALTER TABLE orders ADD COLUMN seq INTEGER;
-            CREATE INDEX IF NOT EXISTS orders_seq ON orders (seq);
-            """),
     ];
 
     public static int Latest => Steps[^1].Version;

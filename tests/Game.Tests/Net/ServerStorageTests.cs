@@ -82,7 +82,7 @@ public sealed class ServerStorageTests : IAsyncLifetime
         Assert.Equal((0, (string)registered["data"]!["open_id"]!), ((int)login["code"]!, (string)login["data"]!["open_id"]!));
         Assert.Equal(AccountService.Taken, (int)(await Post(b, "/ucenter/user/register_with_username", [("username", "Shared_Fan"), ("pwd", "abc@def"), .. client])).Answer["code"]!);
 
-        var player = new JsonObject { ["appId"] = "app", ["udid"] = "dev-1", ["uid"] = "p1" };
+        var player = new JsonObject { ["appId"] = "app", ["udid"] = "dev-1", ["uid"] = "", ["token"] = "guest-token" };
         var orders = new List<string>();
         for (int i = 0; i < 20; i++)
         {
@@ -92,12 +92,16 @@ public sealed class ServerStorageTests : IAsyncLifetime
             var (_, created, _) = await Call(i % 2 == 0 ? a : b, "Order.CreateOrder", order);
             orders.Add((string)created["P"]!["orderId"]!);
         }
-        foreach (string order in orders)
-            Assert.Equal(HttpStatusCode.OK, (await Post(orders.IndexOf(order) % 2 == 0 ? b : a, "/pay/notify", ("orderId", order), ("key", "k"))).Status);
-        // Both servers asked at once, many times: every order is handed out exactly once between them.
-        var asks = Enumerable.Range(0, 16).Select(i => Call(i % 2 == 0 ? a : b, "Order.GetPayResult", player)).ToList();
-        var delivered = (await Task.WhenAll(asks)).SelectMany(r => ((JsonArray)r.Item2["P"]!).Select(g => (string)g!["orderId"]!)).ToList();
-        Assert.Equal(orders.Order(), delivered.Order());
+        for (int i = 0; i < orders.Count; i++)
+            Assert.Equal(HttpStatusCode.OK, (await Post(i % 2 == 0 ? b : a, "/pay/notify", ("orderId", orders[i]), ("key", "k"))).Status);
+        foreach (var server in new[] { a, b })
+            Assert.Equal(orders, ((JsonArray)(await Call(server, "Order.GetPayResult", player)).Item2["P"]!).Select(g => (string)g!["orderId"]!));
+        // Both servers acknowledge every order at once, many times: each is delivered exactly once between them.
+        var acknowledge = (JsonObject)player.DeepClone();
+        acknowledge["orderIds"] = new JsonArray(orders.Select(o => (JsonNode)o!).ToArray());
+        var acks = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => Call(i % 2 == 0 ? a : b, "Order.Acknowledge", acknowledge)));
+        Assert.Equal(orders.Count, acks.Sum(r => (int)r.Item2["P"]!["delivered"]!));
+        Assert.Empty((JsonArray)(await Call(b, "Order.GetPayResult", player)).Item2["P"]!);
 
         var line = Encoding.UTF8.GetBytes("""{"line_id":"twice","type":"event","time":1700000000000,"session":"s"}""");
         int stored = 0;
@@ -190,7 +194,8 @@ public sealed class ServerStorageTests : IAsyncLifetime
         {
             using var db = new ServerDb(dir);
             Assert.Equal(ServerMigrations.Latest, db.Read(c => Convert.ToInt64(ServerDb.Scalar(c, "SELECT COUNT(*) FROM schema_version"), CultureInfo.InvariantCulture)));
-            Assert.Equal("o1", db.Read(c => ServerDb.Scalar(c, "SELECT order_id FROM orders WHERE seq IS NULL")));
+            Assert.Equal("o1", db.Read(c => ServerDb.Scalar(c, "SELECT order_id FROM orders")));
+            Assert.Equal("logs_sid", db.Read(c => ServerDb.Scalar(c, "SELECT name FROM sqlite_master WHERE type = 'index' AND name = 'logs_sid'")));
         }
     }
 
