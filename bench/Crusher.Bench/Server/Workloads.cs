@@ -1,5 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Crusher.Server;
@@ -124,15 +126,39 @@ internal sealed class Logins(string run, int clients) : Workload(run, clients)
 
     private string User(int client) => "b" + Run + "_" + client.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The accounts, made over the server's own registration. It allows a few new accounts a day from one address,
+    /// so they come from loopback addresses of their own, 127.0.0.2 and on, ten accounts each.
+    /// </summary>
     public override async Task Prepare(HttpClient http, string[] urls)
     {
         for (int client = 0; client < Acked.Length; client++)
         {
-            var answer = await Answer(await http.PostAsync(urls[client % urls.Length] + "/ucenter/user/register_with_username",
+            using var from = From(IPAddress.Parse("127.0.0." + (2 + client / 10).ToString(CultureInfo.InvariantCulture)));
+            var answer = await Answer(await from.PostAsync(urls[client % urls.Length] + "/ucenter/user/register_with_username",
                 Form(("username", User(client)), ("pwd", Password), ("appid", "bench"), ("device", Run), ("version", "1"))));
             if ((int?)answer?["code"] != 0) throw new InvalidOperationException("the bench's accounts could not be made: " + answer?.ToJsonString());
         }
     }
+
+    private static HttpClient From(IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
 
     public override async Task<bool> Send(HttpClient http, int client, int seq, string url)
     {
