@@ -161,16 +161,17 @@ public sealed class ServerDb : IDisposable
     }
 
     /// <summary>
-    /// One INSERT of many rows, "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
+    /// Many rows inserted with "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
     /// (say "ON CONFLICT DO NOTHING"), a chunk of rows a statement; the rows it added.
     /// </summary>
     public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
     {
         if (rows.Count == 0) return 0;
         int columns = rows[0].Length;
-        // SQLite finds each parameter by name in a list, so a long VALUES costs the square of its length: short
-        // chunks there. PostgreSQL saves a round trip a chunk, so long ones.
-        int chunk = connection is NpgsqlConnection ? Math.Max(1, 6000 / columns) : 16;
+        // PostgreSQL saves a round trip a chunk, so long ones. SQLite has no round trip to save, and finds each
+        // parameter by name in a list, so a long VALUES costs the square of its length: there one prepared row
+        // a statement, run again for each row, is the quickest (measured against 4, 16 and 64).
+        int chunk = connection is NpgsqlConnection ? Math.Max(1, 6000 / columns) : 1;
         int added = 0;
         DbCommand? full = null;
         try
