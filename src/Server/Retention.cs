@@ -4,8 +4,8 @@ using System.Threading;
 namespace Crusher.Server;
 
 /// <summary>
-/// Keeps the record tables from growing without end: rows of the game center's log, the heartbeats and the
-/// analytics events older than the retention are deleted, in small chunks through the writer so that the
+/// Keeps the record tables from growing without end: rows of the game center's log, the report batch ids, the
+/// heartbeats and the analytics events older than the retention are deleted, in small chunks through the writer so that the
 /// requests' writes go on between them. Every process prunes; a row already gone is simply not found.
 /// </summary>
 internal sealed class Retention(ServerDb db, int days)
@@ -44,6 +44,8 @@ internal sealed class Retention(ServerDb db, int days)
         var cutoff = now - TimeSpan.FromDays(days);
         long seconds = cutoff.ToUnixTimeSeconds();
         long logs = await Prune("DELETE FROM logs WHERE id IN (SELECT id FROM logs WHERE received < $cut LIMIT $n)", seconds);
+        // A client repeats a report within minutes, so a batch id older than the log rows it kept out is no longer needed.
+        await Prune("DELETE FROM report_batches WHERE batch_id IN (SELECT batch_id FROM report_batches WHERE received < $cut LIMIT $n)", seconds);
         long heartbeats = await Prune("DELETE FROM heartbeats WHERE session_id IN (SELECT session_id FROM heartbeats WHERE last < $cut LIMIT $n)", seconds);
         long analytics = await Prune("DELETE FROM analytics WHERE id IN (SELECT id FROM analytics WHERE received < $cut LIMIT $n)", cutoff.ToUnixTimeMilliseconds());
         return (logs, heartbeats, analytics);

@@ -21,6 +21,7 @@ internal static partial class ServerMigrations
             CREATE INDEX IF NOT EXISTS analytics_received ON analytics (received);
             CREATE INDEX IF NOT EXISTS heartbeats_last ON heartbeats (last);
             """),
+        (2, "CREATE INDEX IF NOT EXISTS report_batches_received ON report_batches (received);"),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -133,6 +133,7 @@ public sealed class ServerStorageTests : IAsyncLifetime
             ServerDb.InsertMany(c, "INSERT INTO logs (app_id, sid, type, received)", logs);
             ServerDb.InsertMany(c, "INSERT INTO analytics (line_id, type, time, session, line, received)", lines);
             ServerDb.Execute(c, "INSERT INTO heartbeats (session_id, count, last) VALUES ('old', 1, $old), ('fresh', 1, $fresh)", ("$old", old), ("$fresh", fresh));
+            ServerDb.Execute(c, "INSERT INTO report_batches (batch_id, received) VALUES ('old', $old), ('fresh', $fresh)", ("$old", old), ("$fresh", fresh));
         });
 
         Assert.Equal((0L, 0L, 0L), await new Retention(server.Db, 0).PruneAsync(now - TimeSpan.FromDays(100)));
@@ -144,6 +145,7 @@ public sealed class ServerStorageTests : IAsyncLifetime
         Assert.Equal(0, Count(server, $"SELECT COUNT(*) FROM logs WHERE received < {now.ToUnixTimeSeconds() - 30 * 86400}"));
         Assert.Equal("l1", server.Db.Read(c => ServerDb.Scalar(c, "SELECT line_id FROM analytics")));
         Assert.Equal("fresh", server.Db.Read(c => ServerDb.Scalar(c, "SELECT session_id FROM heartbeats")));
+        Assert.Equal("fresh", server.Db.Read(c => ServerDb.Scalar(c, "SELECT batch_id FROM report_batches")));
     }
 
     [Fact]
