@@ -41,9 +41,9 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive lock on the open file on every platform .NET runs on.
             file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
-        catch (IOException) when (File.Exists(path) && HolderOf(path) is var holder)
+        catch (IOException e) when (IsLockedByOther(e))
         {
-            throw new DataFolderInUseException(Path.GetDirectoryName(path)!, holder);
+            throw new DataFolderInUseException(Path.GetDirectoryName(path)!, HolderOf(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,19 +76,24 @@ public sealed class DataFolderLock : IDisposable
         if (!FileKind.IsRegular(path)) return false;
         try
         {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None);
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             return false;
         }
-        catch (IOException)
+        catch (IOException e) when (IsLockedByOther(e))
         {
             holder = HolderOf(path);
             return true;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
+
+    // The lock refused: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows. Other errors (a read-only
+    // file system) are no other process.
+    private static bool IsLockedByOther(IOException e) =>
+        e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33 && OperatingSystem.IsWindows();
 
     private static int? HolderOf(string path)
     {

@@ -117,13 +117,16 @@ public static class PreferencesBackups
     {
         if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Extension, StringComparison.Ordinal)) return null;
         var middle = name.AsSpan(Prefix.Length, name.Length - Prefix.Length - Extension.Length);
-        if (middle.Length == TickDigits) return Digits(middle) is long old ? (0, old) : null;
+        if (middle.Length == TickDigits) return Ticks(middle) is long old ? (0, old) : null;
         if (middle.Length != SequenceDigits + 1 + TickDigits || middle[SequenceDigits] != '-') return null;
-        return Digits(middle[..SequenceDigits]) is long sequence && Digits(middle[(SequenceDigits + 1)..]) is long ticks ? (sequence, ticks) : null;
+        return Digits(middle[..SequenceDigits]) is long sequence && Ticks(middle[(SequenceDigits + 1)..]) is long ticks ? (sequence, ticks) : null;
     }
 
     private static long? Digits(ReadOnlySpan<char> text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) ? value : null;
+
+    // A time no clock can show is not one the game wrote.
+    private static long? Ticks(ReadOnlySpan<char> text) => Digits(text) is long ticks && ticks <= DateTime.MaxValue.Ticks ? ticks : null;
 
     private static bool HasSqliteHeader(string path)
     {
