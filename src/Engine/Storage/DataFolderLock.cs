@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Crusher.Engine.Core;
 
@@ -10,7 +11,7 @@ namespace Crusher.Engine.Storage;
 /// holding the process id for the message of a second copy. A killed run's file is simply taken over. The file is
 /// emptied, never deleted, on release: deleting it would let two later runs lock two different files.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "crusher.lock";
 
@@ -95,25 +96,43 @@ public sealed class DataFolderLock : IDisposable
     private static bool IsLockedByOther(IOException e) =>
         e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33 && OperatingSystem.IsWindows();
 
-    private static int? HolderOf(string path)
+    // Any open through .NET asks for a shared lock, which the holder's refuses: the id is read past it.
+    private static unsafe int? HolderOf(string path)
     {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
         try
         {
-            using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-            return ReadPid(read);
+            int fd = open(path, 0);
+            if (fd < 0) return null;
+            byte* buffer = stackalloc byte[32];
+            nint length = read(fd, buffer, 32);
+            close(fd);
+            return length > 0 ? ParsePid(new ReadOnlySpan<byte>(buffer, (int)length)) : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             return null;
         }
     }
+
+    private static int? ParsePid(ReadOnlySpan<byte> text) =>
+        int.TryParse(Encoding.ASCII.GetString(text).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static unsafe partial nint read(int fd, byte* buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int close(int fd);
 
     private static int? ReadPid(FileStream file)
     {
         Span<byte> buffer = stackalloc byte[32];
         file.Position = 0;
         int length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        return int.TryParse(Encoding.ASCII.GetString(buffer[..length]).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
+        return ParsePid(buffer[..length]);
     }
 
     public void Dispose()
