@@ -94,6 +94,25 @@ internal static class CrusherProcess
             get { lock (_output) return _output.ToString(); }
         }
 
+        /// <summary>What the process wrote to its error stream so far (warnings and errors of the log among it).</summary>
+        public string Error
+        {
+            get { lock (_error) return _error.ToString(); }
+        }
+
+        /// <summary>Waits until the error stream holds this text; false when the process ended or the time ran out first.</summary>
+        public bool WaitForError(string text, int timeoutSeconds)
+        {
+            var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (DateTime.UtcNow < until)
+            {
+                if (Error.Contains(text, StringComparison.Ordinal)) return true;
+                if (_process.HasExited) return Error.Contains(text, StringComparison.Ordinal);
+                Thread.Sleep(20);
+            }
+            return false;
+        }
+
         /// <summary>Waits until the output holds this text; false when the process ended or the time ran out first.</summary>
         public bool WaitForOutput(string text, int timeoutSeconds)
         {
