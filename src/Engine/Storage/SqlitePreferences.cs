@@ -609,8 +609,12 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         LoadEntries();
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         WaitForStartBackup();
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
         _gather = false;
