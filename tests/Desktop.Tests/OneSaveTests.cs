@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Threading;
+using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Prefs;
 using Microsoft.Data.Sqlite;
 
@@ -199,5 +200,28 @@ public sealed class OneSaveTests : IDisposable
         Assert.True(double.IsFinite(saved.Money));
         Assert.True(saved.Pool > 0, "the machine earned nothing: " + log);
         Assert.Equal(ExitLines.Saved(played.Output).Pool, saved.Pool);
+    }
+
+    [Fact]
+    public void A_read_only_save_exports_and_a_device_in_the_exports_place_is_refused_not_replaced()
+    {
+        Assert.Equal(0, CrusherProcess.RunIn(Data, ["--headless", "--frames", "60"]).ExitCode);
+        string exported = Path.Combine(_root, "exported.db");
+        if (ReadOnlyFolder.Possible)
+        {
+            using (new ReadOnlyFolder(Data))
+            {
+                var export = CrusherProcess.RunIn(Data, ["--export-save", exported]);
+                Assert.True(export.ExitCode == 0, export.Error);
+            }
+            Assert.Equal(SaveFile.Entries(Store), SaveFile.Entries(exported));
+        }
+        if (!OperatingSystem.IsLinux()) return;
+        string pipe = Path.Combine(_root, "pipe.db");
+        Assert.True(MakeFifo(pipe));
+        var refused = CrusherProcess.RunIn(Data, ["--export-save", pipe], timeoutSeconds: 60);
+        Assert.Equal(7, refused.ExitCode);
+        Assert.Contains("named pipe", refused.Error);
+        Assert.Equal(FileKindOf.NamedPipe, FileKind.Of(pipe));
     }
 }

@@ -33,9 +33,13 @@ internal sealed class SaveFailures
     /// <summary>Whether the latest failure was another connection's lock, which waiting may end.</summary>
     public bool LastWasLock { get; private set; }
 
+    /// <summary>Whether the latest failure was a full disk.</summary>
+    public bool LastWasDiskFull { get; private set; }
+
     public void Failed(SqliteException e)
     {
         LastWasLock = IsLock(e);
+        LastWasDiskFull = Cause(e, Folder) == 13;
         long now = Now();
         _nextRetry = now + RetryMilliseconds;
         string reason = Describe(e, Folder);
@@ -81,9 +85,7 @@ internal sealed class SaveFailures
     /// </summary>
     public static string Describe(SqliteException e, string? folder = null)
     {
-        int code = e.SqliteErrorCode & 0xFF;
-        if (code is 10 or 14 && DiskSpace.IsFull(folder)) code = 13;
-        string cause = code switch
+        string cause = Cause(e, folder) switch
         {
             13 => "the disk is full",
             8 => "the save is read-only",
@@ -94,5 +96,12 @@ internal sealed class SaveFailures
             _ => "the save cannot be written",
         };
         return $"{cause} ({e.Message.TrimEnd('.')})";
+    }
+
+    // SQLite's primary result code, with a full disk named as one whatever SQLite's words.
+    private static int Cause(SqliteException e, string? folder)
+    {
+        int code = e.SqliteErrorCode & 0xFF;
+        return code is 10 or 14 && DiskSpace.IsFull(folder) ? 13 : code;
     }
 }

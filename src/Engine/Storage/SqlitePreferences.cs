@@ -377,7 +377,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         {
             RollBackOpenTransaction();
             _failures.Failed(e);
-            if (_failures.Reason?.StartsWith("the disk is full", StringComparison.Ordinal) == true) ShrinkJournal();
+            if (_failures.LastWasDiskFull) ShrinkJournal();
             return false;
         }
         int written = _unsaved.Count;
@@ -553,6 +553,9 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     {
         string full = Path.GetFullPath(file);
         if (Directory.Exists(full)) throw new IOException($"\"{full}\" is a folder; give a file name");
+        // The copy is renamed over the target: a device or a pipe in its place would be replaced, not written.
+        var kind = FileKind.Of(full);
+        if (kind is not (FileKindOf.Missing or FileKindOf.Regular)) throw new IOException($"\"{full}\" cannot be written: {FileKind.Describe(kind)}");
         string temp = full + ".partial";
         try
         {
