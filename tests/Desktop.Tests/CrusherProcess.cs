@@ -101,26 +101,18 @@ internal static class CrusherProcess
         }
 
         /// <summary>Waits until the error stream holds this text; false when the process ended or the time ran out first.</summary>
-        public bool WaitForError(string text, int timeoutSeconds)
-        {
-            var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-            while (DateTime.UtcNow < until)
-            {
-                if (Error.Contains(text, StringComparison.Ordinal)) return true;
-                if (_process.HasExited) return Error.Contains(text, StringComparison.Ordinal);
-                Thread.Sleep(20);
-            }
-            return false;
-        }
+        public bool WaitForError(string text, int timeoutSeconds) => WaitFor(() => Error, text, timeoutSeconds);
 
         /// <summary>Waits until the output holds this text; false when the process ended or the time ran out first.</summary>
-        public bool WaitForOutput(string text, int timeoutSeconds)
+        public bool WaitForOutput(string text, int timeoutSeconds) => WaitFor(() => Output, text, timeoutSeconds);
+
+        private bool WaitFor(Func<string> stream, string text, int timeoutSeconds)
         {
             var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
             while (DateTime.UtcNow < until)
             {
-                if (Output.Contains(text, StringComparison.Ordinal)) return true;
-                if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                if (stream().Contains(text, StringComparison.Ordinal)) return true;
+                if (_process.HasExited) return stream().Contains(text, StringComparison.Ordinal);
                 Thread.Sleep(20);
             }
             return false;
