@@ -189,7 +189,7 @@ public sealed class OneWriterTests : IDisposable
     }
 
     [Fact]
-    public void The_last_write_waits_for_another_programs_lock_says_so_and_reports_when_it_never_ends()
+    public async Task The_last_write_waits_for_another_programs_lock_says_so_and_reports_when_it_never_ends()
     {
         using var log = Log.Capture();
         using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
@@ -211,7 +211,7 @@ public sealed class OneWriterTests : IDisposable
         });
         var watch = Stopwatch.StartNew();
         Assert.True(store.FlushForExit(TimeSpan.FromSeconds(20)));
-        release.Wait();
+        await release;
         Assert.InRange(watch.Elapsed.TotalSeconds, 2, 15);
         Assert.Single(log.Lines, l => l.Contains("waiting up to 20 s", StringComparison.Ordinal));
         Assert.Equal("7", store.ReadSaved("money"));
