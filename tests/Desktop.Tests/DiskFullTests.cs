@@ -75,7 +75,7 @@ public sealed class DiskFullTests : IDisposable
     }
 
     [SkippableFact]
-    public void With_one_megabyte_free_the_game_plays_and_saves_to_the_end_while_the_analytics_fill_the_disk()
+    public void With_one_megabyte_free_the_game_plays_and_saves_to_the_end()
     {
         Mount("8m");
         SavedGame.FirstTutorialDone(Data);
@@ -86,7 +86,7 @@ public sealed class DiskFullTests : IDisposable
         Assert.True(played.ExitCode == 0, log);
         Assert.DoesNotContain("saving fails", log);
         Assert.DoesNotContain("   at ", log);
-        // The analytics found the disk full and said so in one line, not one a line.
+        // Should the analytics fill the rest, they say so in one line, not one a line.
         Assert.True(Lines(log, "[StatLog] analytics line not written") <= 1, log);
         var exit = ExitLines.Saved(played.Output);
         var saved = SavedGame.Read(Data);
