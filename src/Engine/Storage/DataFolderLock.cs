@@ -6,21 +6,31 @@ using Crusher.Engine.Core;
 namespace Crusher.Engine.Storage;
 
 /// <summary>
-/// One writer per data folder: a lock file beside the save, held locked (an exclusive OS lock, which the system
-/// drops when the process ends however it ends) for as long as the game or a save command uses the folder, and
-/// holding the process id for the message of a second copy. A killed run's file is simply taken over. The file is
-/// emptied, never deleted, on release: deleting it would let two later runs lock two different files.
+/// One writer per data folder: a lock file beside the save, locked for as long as the game or a save command uses
+/// the folder (a lock the system drops when the process ends, however it ends), holding the process id for the
+/// message of a second copy. A killed run's file is simply taken over. The lock belongs to the process: a second
+/// take in the same process shares it (tests open a folder again to stand for a restart), another process is
+/// refused. The file is emptied, never deleted, on release: deleting it would let two later runs lock two files.
 /// </summary>
 public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "crusher.lock";
 
-    private readonly FileStream _file;
+    private sealed class Held(FileStream file)
+    {
+        public FileStream File { get; } = file;
+        public int Takers;
+    }
 
-    private DataFolderLock(string path, FileStream file)
+    private static readonly Dictionary<string, Held> HeldHere = new(StringComparer.Ordinal);
+
+    private readonly Held _held;
+    private bool _released;
+
+    private DataFolderLock(string path, Held held)
     {
         FilePath = path;
-        _file = file;
+        _held = held;
     }
 
     public string FilePath { get; }
@@ -33,32 +43,53 @@ public sealed partial class DataFolderLock : IDisposable
     public static DataFolderLock Take(string directory)
     {
         string path = Path.Combine(Path.GetFullPath(directory), FileName);
+        lock (HeldHere)
+        {
+            if (HeldHere.TryGetValue(path, out var shared))
+            {
+                shared.Takers++;
+                return new DataFolderLock(path, shared);
+            }
+            var held = new Held(Open(path)) { Takers = 1 };
+            HeldHere[path] = held;
+            return new DataFolderLock(path, held);
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
         var kind = FileKind.Of(path);
         if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
             throw new SaveUnavailableException($"the lock file \"{path}\" cannot be used: {FileKind.Describe(kind)}; move it away and start again");
+        string folder = Path.GetDirectoryName(path)!;
         FileStream file;
         try
         {
-            // FileShare.None is an exclusive lock on the open file on every platform .NET runs on.
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            // On Linux the lock is a record lock on the open file (below), so anyone may still read the id; elsewhere
+            // the exclusive share mode is the lock.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, OperatingSystem.IsLinux() ? FileShare.ReadWrite : FileShare.None, 1, FileOptions.None);
         }
-        catch (IOException e) when (IsLockedByOther(e))
+        catch (IOException e) when (IsSharingViolation(e))
         {
-            throw new DataFolderInUseException(Path.GetDirectoryName(path)!, HolderOf(path));
+            throw new DataFolderInUseException(folder, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveUnavailableException(
-                $"the save \"{Path.Combine(Path.GetDirectoryName(path)!, SqlitePreferences.FileName)}\" cannot be used: its lock file \"{path}\" cannot be made ({e.Message}){FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
+                $"the save \"{Path.Combine(folder, SqlitePreferences.FileName)}\" cannot be used: its lock file \"{path}\" cannot be made ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; nothing was changed", e);
+        }
+        if (OperatingSystem.IsLinux() && !RecordLock.TryLock(file))
+        {
+            int? holder = ReadPid(file);
+            file.Dispose();
+            throw new DataFolderInUseException(folder, holder);
         }
         try
         {
-            int? earlier = ReadPid(file);
-            if (earlier is int pid && pid != Environment.ProcessId)
-                Log.Info($"preferences: the data folder was left locked by process {pid.ToString(CultureInfo.InvariantCulture)}, which ended without closing; this run takes it over");
-            byte[] text = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            if (ReadPid(file) is int earlier && earlier != Environment.ProcessId)
+                Log.Info($"preferences: the data folder was left locked by process {earlier.ToString(CultureInfo.InvariantCulture)}, which ended without closing; this run takes it over");
             file.SetLength(0);
-            file.Write(text);
+            file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             file.Flush();
         }
         catch (IOException e)
@@ -66,23 +97,26 @@ public sealed partial class DataFolderLock : IDisposable
             // A full disk may refuse the few bytes of the id: the lock itself holds all the same.
             Log.Debug($"preferences: the process id could not be written to \"{path}\": {e.Message}");
         }
-        return new DataFolderLock(path, file);
+        return file;
     }
 
-    /// <summary>True when a live process holds the folder's lock (a game playing, a save command running).</summary>
+    /// <summary>True when another live process holds the folder's lock (a game playing, a save command running).</summary>
     public static bool IsHeld(string directory, out int? holder)
     {
         string path = Path.Combine(Path.GetFullPath(directory), FileName);
         holder = null;
+        lock (HeldHere)
+            if (HeldHere.ContainsKey(path)) return false;
         if (!FileKind.IsRegular(path)) return false;
         try
         {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-            return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, OperatingSystem.IsLinux() ? FileShare.ReadWrite : FileShare.None, 1, FileOptions.None);
+            if (!OperatingSystem.IsLinux() || !RecordLock.IsLockedByOther(file)) return false;
+            holder = ReadPid(file);
+            return true;
         }
-        catch (IOException e) when (IsLockedByOther(e))
+        catch (IOException e) when (IsSharingViolation(e))
         {
-            holder = HolderOf(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,61 +125,87 @@ public sealed partial class DataFolderLock : IDisposable
         }
     }
 
-    // The lock refused: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows. Other errors (a read-only
-    // file system) are no other process.
-    private static bool IsLockedByOther(IOException e) =>
-        e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33 && OperatingSystem.IsWindows();
+    // Windows refuses a second open of a file held with FileShare.None as a sharing violation.
+    private static bool IsSharingViolation(IOException e) => OperatingSystem.IsWindows() && (e.HResult & 0xFFFF) is 32 or 33;
 
-    // Any open through .NET asks for a shared lock, which the holder's refuses: the id is read past it.
-    private static unsafe int? HolderOf(string path)
+    private static int? ReadPid(FileStream file)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
         try
         {
-            int fd = open(path, 0);
-            if (fd < 0) return null;
-            byte* buffer = stackalloc byte[32];
-            nint length = read(fd, buffer, 32);
-            close(fd);
-            return length > 0 ? ParsePid(new ReadOnlySpan<byte>(buffer, (int)length)) : null;
+            Span<byte> buffer = stackalloc byte[32];
+            file.Position = 0;
+            int length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return int.TryParse(Encoding.ASCII.GetString(buffer[..length]).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
         }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        catch (IOException)
         {
             return null;
         }
     }
 
-    private static int? ParsePid(ReadOnlySpan<byte> text) =>
-        int.TryParse(Encoding.ASCII.GetString(text).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "read")]
-    private static unsafe partial nint read(int fd, byte* buffer, nint count);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int close(int fd);
-
-    private static int? ReadPid(FileStream file)
-    {
-        Span<byte> buffer = stackalloc byte[32];
-        file.Position = 0;
-        int length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        return ParsePid(buffer[..length]);
-    }
-
     public void Dispose()
     {
+        lock (HeldHere)
+        {
+            if (_released) return;
+            _released = true;
+            if (--_held.Takers > 0) return;
+            HeldHere.Remove(FilePath);
+        }
         try
         {
-            _file.SetLength(0);
+            _held.File.SetLength(0);
         }
         catch (IOException e)
         {
             Log.Debug($"preferences: \"{FilePath}\" could not be emptied: {e.Message}");
         }
-        _file.Dispose();
+        // Closing the file releases the record lock.
+        _held.File.Dispose();
+    }
+
+    /// <summary>
+    /// A write lock on the whole file that belongs to the open file itself (Linux's open file description locks):
+    /// it conflicts with every other open of the file, in this process or another, and ends when the file closes
+    /// or the process dies. Classic POSIX record locks on the file conflict with it too.
+    /// </summary>
+    internal static partial class RecordLock
+    {
+        private const int GetLock = 36; // F_OFD_GETLK
+        private const int SetLock = 37; // F_OFD_SETLK
+        private const short Write = 1; // F_WRLCK
+        private const short Unlocked = 2; // F_UNLCK
+
+        // struct flock on 64-bit Linux: type, whence, start, length (whole file when 0), pid (0 for these locks).
+        [StructLayout(LayoutKind.Sequential)]
+        private struct Flock
+        {
+            public short Type;
+            public short Whence;
+            public long Start;
+            public long Length;
+            public int Pid;
+        }
+
+        /// <summary>False only when another open of the file holds a lock on it; a system without these locks counts as free.</summary>
+        public static bool TryLock(FileStream file)
+        {
+            var request = new Flock { Type = Write };
+            if (fcntl((int)file.SafeFileHandle.DangerousGetHandle(), SetLock, ref request) == 0) return true;
+            int error = Marshal.GetLastPInvokeError();
+            if (error is 11 or 13) return false; // EAGAIN, EACCES: held
+            Log.Debug($"preferences: the data folder cannot be locked here (errno {error.ToString(CultureInfo.InvariantCulture)}); the lock file still names this run");
+            return true;
+        }
+
+        public static bool IsLockedByOther(FileStream file)
+        {
+            var probe = new Flock { Type = Write };
+            return fcntl((int)file.SafeFileHandle.DangerousGetHandle(), GetLock, ref probe) == 0 && probe.Type != Unlocked;
+        }
+
+        [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+        private static partial int fcntl(int fd, int command, ref Flock lockInfo);
     }
 }
 

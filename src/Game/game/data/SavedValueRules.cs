@@ -99,11 +99,12 @@ public static class SavedValueRules
         Add(PlayStatistics.HistoryKey, SavedValueKind.Text);
         Add(ClientStart.LangKey, SavedValueKind.Text);
         Add(Defines.SettingUDID, SavedValueKind.Text);
+        Add(PaidGoods.GRANTED_KEY, SavedValueKind.Text);
+        // The account password lives in the secret store, never in the save: an old save's copy is not imported.
         Add(NuvoPassLogin.NUVOPASS_USERNAME, SavedValueKind.Text);
-        Add(NuvoPassLogin.NUVOPASS_PASSWORD, SavedValueKind.Text);
 
         // Plain entries: the game center's cached state and the sound settings.
-        foreach (string key in (string[])[ZelkGameCenter.PREF_SE_LOG, ZelkGameCenter.PREF_SE_NOW, ZelkGameCenter.PREF_SE_ALIVE, ZelkGameCenter.PREF_CONFIG])
+        foreach (string key in (string[])[ZelkGameCenter.PREF_SE_LOG, ZelkGameCenter.PREF_SE_NOW, ZelkGameCenter.PREF_SE_BATCH, ZelkGameCenter.PREF_SE_ALIVE, ZelkGameCenter.PREF_CONFIG])
             Add(key, SavedValueKind.Text, encrypted: false);
         Add(ZelkGameCenter.PREF_HB_INTERVAL, SavedValueKind.Text, encrypted: false);
         foreach (string key in SoundKeys) Add(key, SavedValueKind.Text, encrypted: false);
