@@ -60,6 +60,25 @@ public sealed class OneWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_store_open_in_another_process_refuses_this_one_until_that_process_is_killed_then_its_lock_is_taken_over()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "StoreWriter.dll"), _dir, "money", "7" }) info.ArgumentList.Add(a);
+        using var child = Process.Start(info)!;
+        Assert.Equal("set", child.StandardOutput.ReadLine());
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => SqlitePreferences.Open(_dir));
+        Assert.Equal(child.Id, refused.Holder);
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+
+        using var log = Log.Capture();
+        using var store = SqlitePreferences.Open(_dir, backupOnOpen: false);
+        Assert.Equal("7", store.GetString("money"));
+        Assert.Contains($"left locked by process {child.Id}", Assert.Single(log.Lines, l => l.Contains("ended without closing", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_lock_file_left_by_a_killed_run_is_taken_over_with_one_line()
     {
         Directory.CreateDirectory(_dir);
