@@ -16,7 +16,8 @@ internal sealed class PayDialog : SceneComponent
 
     public static PayDialog Show(Stage stage, string name, string price, Action<bool> ended)
     {
-        var root = HostOverlay.Open(stage, ObjectName);
+        PayDialog? shown = null;
+        var root = HostOverlay.Open(stage, ObjectName, () => shown?.Finish(false));
         var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 560f));
         var dialog = new PayDialog { Ended = ended };
         UIFactory.Label(panel, "Store", "Desktop store", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
@@ -30,6 +31,7 @@ internal sealed class PayDialog : SceneComponent
         UIFactory.Button(panel, "Buy", ButtonStyle.Buy, new Vector2(0.5f, 0f), new Vector2(200f, 90f), new Vector2(320f, 110f), "Buy")
             .OnClick.AddListener(() => dialog.Finish(true));
         root.Add(dialog);
+        shown = dialog;
         return dialog;
     }
 

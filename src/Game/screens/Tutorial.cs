@@ -71,6 +71,9 @@ public sealed class Tutorial : SceneComponent
     /// <summary>The step running now (1 to 10), 0 between and after the tutorials.</summary>
     public int Step { get; private set; }
 
+    /// <summary>True while a step guides the player (its catcher takes every tap but the finger's).</summary>
+    public bool IsGuiding => inputCatcher.Enabled;
+
     /// <summary>True while a step waits for the finger to be tapped.</summary>
     public bool IsWaiting => _waiting;
 
