@@ -44,7 +44,7 @@ public sealed class EscapeTests
     [
         "UI/MainBoard", "UI/LocalizationBoard", "UI/NuvoPass", "UI/QRCodeDialog.UserCenter",
         "UI/Main.Components", "UI/Main.Cars", "UI/Main.Money", "UI/Main.Settings", "UI/Main.Stats", "UI/Main.Shop",
-        "UI/Main.Achievements", "UI/Main.Fire", "UI/Main.Super", "UI/Main.LuckMoney", "UI/Main.LuckMultiple",
+        "UI/Main.Achievements", "UI/Main.Fire", "UI/Main.Super", "UI/Main.LuckMoney", "UI/Main.LuckMultiple", "UI/Main.Upgrade",
     ];
 
     [Theory]

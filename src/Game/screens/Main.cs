@@ -92,6 +92,10 @@ public sealed class Main : UIBehaviour
                 break;
             case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Achievements: OnAchievementClick(); break;
+            case MainPart.Upgrade:
+                upgradeDialog.type = ComponentType.GearSpeed;
+                upgradeDialog.Object.SetActive(true);
+                break;
         }
     }
 

@@ -107,6 +107,7 @@ public static class LString
     public const string stats_best = "stats_best";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
+    public const string money_not_enough = "money_not_enough";
     public const string ad = "ad";
     public const string shop = "shop";
     public const string offline = "offline";
