@@ -18,12 +18,12 @@ public static class Palette
     public static readonly Rgba SubText = Rgba.Hex("#C5CED6");
     public static readonly Rgba Money = Rgba.Hex("#F1C40F");
     public static readonly Rgba Gem = Rgba.Hex("#7FDBFF");
-    public static readonly Rgba Backdrop = new(0f, 0f, 0f, 0.55f);
+    public static readonly Rgba Backdrop = new(0f, 0f, 0f, 0.6f);
     public static readonly Rgba Tip = Rgba.Hex("#0F1620").WithAlpha(0.95f);
     public static readonly Rgba TipBorder = Rgba.Hex("#7FDBFF");
     public static readonly Rgba Band = Rgba.Hex("#101722");
 
-    public const float PanelOpacity = 0.92f;
+    public const float PanelOpacity = 1f;
     public const float PanelRadius = 24f;
     public const float PanelBorderWidth = 3f;
     public const float ButtonRadius = 26f;
