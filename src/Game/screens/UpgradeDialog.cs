@@ -33,7 +33,7 @@ public sealed class UpgradeDialog : SceneComponent
     private bool? _shownAffordable;
 
     /// <summary>Whether the money covers the offered upgrade now (both buttons need it).</summary>
-    public bool Affordable => main.CanUpgradeComponent(type);
+    public bool Affordable => type != ComponentType.Empty && main.CanUpgradeComponent(type);
 
     protected override void OnEnable() => Refresh(force: true);
 
@@ -41,6 +41,8 @@ public sealed class UpgradeDialog : SceneComponent
 
     private void Refresh(bool force)
     {
+        // Shown before any component was offered (a preview): nothing to describe yet.
+        if (type == ComponentType.Empty) return;
         var data = DataController.Ins!;
         int level = data.GetLevelByComponentType(type).Value;
         bool affordable = Affordable;

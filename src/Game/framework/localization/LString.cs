@@ -94,6 +94,7 @@ public static class LString
     public const string settings_title = "settings_title";
     public const string settings_music = "settings_music";
     public const string settings_effects = "settings_effects";
+    public const string settings_shake = "settings_shake";
     public const string settings_language = "settings_language";
     public const string settings_fullscreen = "settings_fullscreen";
     public const string settings_keys = "settings_keys";
