@@ -34,6 +34,8 @@ public sealed class Main : UIBehaviour
     public StatsDialog statsDialog = null!;
     /// <summary>The coins that fly from the collector into the pool counter.</summary>
     public PoolCoins? poolCoins;
+    /// <summary>The tutorial over this screen, when it has one.</summary>
+    public Tutorial? tutorial;
     public LuckMoneyDialog luckMoneyDialog = null!;
     public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
@@ -57,6 +59,7 @@ public sealed class Main : UIBehaviour
 
     protected override void OnCreate()
     {
+        Stage.GetSystem<ClearScreen>().Watch(this);
         _data = DataController.Ins!;
         _config = ConfigController.Ins!;
         var componentRows = componentDropListManager.items;

@@ -12,16 +12,13 @@ public sealed class MainBackKey : SceneComponent
 {
     public Main main = null!;
 
-    private Tutorial? _tutorial;
-
     protected override void OnFrame()
     {
         if (!Stage.GetSystem<InputSystem>().BackPressedThisFrame || main.quitDialog.IsOpen || !IsOnTop(main)) return;
         var gate = Stage.GetSystem<BackKeyGate>();
         if (gate.Taken) return;
         // A guided step keeps what its finger points into (the list, the pool dialog) open.
-        _tutorial ??= main.Object.GetComponentInChildren<Tutorial>();
-        if (_tutorial is { IsGuiding: true })
+        if (main.tutorial is { IsGuiding: true })
         {
             gate.HandledFrame = Clock.FrameCount;
             return;

@@ -58,7 +58,7 @@ internal static class MainLayout
         achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
         OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.
-        if (tutorial) TutorialLayout.Build(root, main, carDrop);
+        if (tutorial) main.tutorial = TutorialLayout.Build(root, main, carDrop);
         main.settingsDialog = SettingsDialogLayout.Build(root, main);
         settings.OnClick.AddListener(main.settingsDialog.Open);
         main.statsDialog = StatsDialogLayout.Build(root);
