@@ -38,7 +38,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: otherwise a minimised window waits inside the frame for its next event, and the game stops dead.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        int width = Math.Max(_options.Width, _options.MinWidth), height = Math.Max(_options.Height, _options.MinHeight);
+        if (width != _options.Width || height != _options.Height)
+            Log.Info($"window {_options.Width}x{_options.Height} is below the smallest, {_options.MinWidth}x{_options.MinHeight}; opened at {width}x{height}");
+        Raylib.InitWindow(width, height, _options.Title);
         DisplayCheck.ReleaseHeldDisplay();
         if (!Raylib.IsWindowReady())
         {
@@ -46,6 +49,7 @@ public sealed class WindowHost : IDisposable
             return 3;
         }
         IsOpen = true;
+        if (_options.MinWidth > 0 || _options.MinHeight > 0) Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
