@@ -37,6 +37,8 @@ public static class LString
     public const string UI_NUVOPASSUI_DOREGISTER_3 = "UI_NUVOPASSUI_DOREGISTER_3";
     public const string achievement = "achievement";
     public const string buff = "buff";
+    /// <summary>The fire dialog's own name: "Boost" is the buff button's.</summary>
+    public const string fire_title = "fire_title";
     public const string upgrade = "upgrade";
     public const string car = "car";
     public const string forever = "forever";
