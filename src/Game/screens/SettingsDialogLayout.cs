@@ -53,10 +53,10 @@ internal static class SettingsDialogLayout
     /// <summary>The round button on the main screen, under the top bar's right end.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -475f), new Vector2(110f), "⚙",
-            fontSize: Palette.TitleFontSize);
+        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -400f),
+            new Vector2(ScreenParts.StripButton), "⚙", fontSize: Palette.ButtonFontSize);
         var image = button.Object.GetComponent<UIImage>()!;
-        image.CornerRadius = 54f;
+        image.CornerRadius = ScreenParts.StripButton * 0.49f;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
         return button;

@@ -35,9 +35,10 @@ internal static class StatsDialogLayout
     /// <summary>The round button on the main screen, under the settings button.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -605f), new Vector2(110f));
+        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -500f),
+            new Vector2(ScreenParts.StripButton));
         var image = button.Object.GetComponent<UIImage>()!;
-        image.CornerRadius = 54f;
+        image.CornerRadius = ScreenParts.StripButton * 0.49f;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
         // A small bar chart, rising to the right: not to be read as a pause sign.
