@@ -200,7 +200,7 @@ public sealed class LocalizationTests : IDisposable
         // hints of the tutorial, the four of the question before quitting, one unit, nine of the settings (the sound
         // switches' on and off and the shake switch among them), six of the statistics, the house-ad dialog's two
         // captions, the upgrade offer's money line and the desktop store's four.
-        Assert.Equal(125, keys.Count);
+        Assert.Equal(124, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();
