@@ -34,6 +34,8 @@ public sealed class Main : UIBehaviour
     public StatsDialog statsDialog = null!;
     /// <summary>The coins that fly from the collector into the pool counter.</summary>
     public PoolCoins? poolCoins;
+    /// <summary>The welcome-back dialog (shown only after time away).</summary>
+    public Boosts.OfflineDialog? offlineDialog;
     /// <summary>The tutorial over this screen, when it has one.</summary>
     public Tutorial? tutorial;
     public LuckMoneyDialog luckMoneyDialog = null!;

@@ -68,7 +68,9 @@ public sealed class MainBackKey : SceneComponent
         return null;
     }
 
-    private static Boosts.OfflineDialog? Offline(Main main) => main.Object.GetComponentInChildren<Boosts.OfflineDialog>();
+    // Asked every frame by the offers (through the clear-screen test): no walk of the screen's tree.
+    private static Boosts.OfflineDialog? Offline(Main main) =>
+        main.offlineDialog is { } dialog ? (dialog.Object.ActiveInHierarchy ? dialog : null) : main.Object.GetComponentInChildren<Boosts.OfflineDialog>();
 
     private static bool IsOpen(SceneComponent? list) => List(list) is { IsPush: true };
 

@@ -56,7 +56,7 @@ internal static class MainLayout
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
         BoostsLayout.BuildDialogs(root, main, boosts);
         achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
-        OfflineDialogLayout.Build(root);
+        main.offlineDialog = OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.
         if (tutorial) main.tutorial = TutorialLayout.Build(root, main, carDrop);
         main.settingsDialog = SettingsDialogLayout.Build(root, main);
