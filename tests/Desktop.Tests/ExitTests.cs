@@ -133,7 +133,7 @@ public sealed class ExitTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         // The game clock kept running while nothing was drawn (a stalled loop would have stopped it at the minimise).
-        Assert.True(AtExit(result.Output).PlayTime >= minimisedSeconds, result.Output);
+        Assert.True(ExitLines.Saved(result.Output).PlayTime >= minimisedSeconds, result.Output);
     }
 
     [Fact]
