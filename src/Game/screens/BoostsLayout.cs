@@ -295,7 +295,7 @@ internal static class BoostsLayout
         var (obj, panel) = ScreenParts.Dialog(root, "FireDialog", new Vector2(860f, 820f));
         var dialog = obj.AddComponent<FireDialog>();
         dialog.fireModel = model;
-        ScreenParts.Title(panel, LString.buff);
+        ScreenParts.Title(panel, LString.fire_title);
         ScreenParts.Close(panel, dialog.OnCloseClick);
         var flame = UIFactory.Centered(panel, "Art", new Vector2(0f, 90f), new Vector2(300f));
         Flames(UIFactory.Centered(flame, "Flames", new Vector2(0f, 40f), new Vector2(300f)), 300f);

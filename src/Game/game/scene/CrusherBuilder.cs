@@ -45,8 +45,12 @@ public static class CrusherBuilder
         var sparks = effects.AddComponent<SparkBurst>();
         sparks.SortingLayer = Art.Texts;
         sparks.Capacity = 512;
+        var chips = effects.AddComponent<ChipBurst>();
+        chips.SortingLayer = Art.Texts;
+        chips.Capacity = 256;
         var breaks = effects.AddComponent<BreakEffects>();
         breaks.sparks = sparks;
+        breaks.chips = chips;
         breaks.shake = camera.AddComponent<ScreenShake>();
 
         var touch = new SceneObject("TouchController", root).AddComponent<TouchController>();
