@@ -198,8 +198,8 @@ public sealed class LocalizationTests : IDisposable
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
         // The game's 84 texts, the shop's title and the welcome-back dialog's two, the nine hints of the tutorial,
         // the four of the question before quitting, one unit, eight of the settings (the sound switches' on and off
-        // among them), six of the statistics and the house-ad dialog's two captions.
-        Assert.Equal(117, keys.Count);
+        // among them), six of the statistics, the house-ad dialog's two captions and the full-machine notice's two.
+        Assert.Equal(119, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();

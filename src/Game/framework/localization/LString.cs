@@ -38,6 +38,8 @@ public static class LString
     public const string achievement = "achievement";
     public const string buff = "buff";
     public const string upgrade = "upgrade";
+    public const string full_made = "full_made";
+    public const string full_hammer = "full_hammer";
     public const string car = "car";
     public const string forever = "forever";
     public const string collect = "collect";
