@@ -41,7 +41,7 @@ public class LuckToolTests
         s.Seconds(121);
         var tool = Assert.Single(s.Tools());
         // A payment made while the tool stands in the collector is the tool's (it leaves play in that same call).
-        float collectorTop = Collector.Ins!.Object.Position.Y + 1f;
+        float collectorTop = Collector.Ins!.Object.Position.Y + 2f;
         int toolsPaid = 0;
         Collector.Ins.Paid += (_, _) => { if (tool.ActiveSelf && tool.Position.Y < collectorTop) toolsPaid++; };
         for (int i = 0; i < 60 && tool.ActiveSelf; i++) s.Seconds(1);

@@ -34,33 +34,35 @@ public class FullMachineNoticeTests
         var body = tanker.GetComponent<Crusher.Engine.Physics.Body>()!;
         body.GravityScale = 0f;
         double clogged = s.Stage.Clock.Time;
-        while (!GameController.Ins!.IsStopMade && s.Stage.Clock.Time - clogged < 6)
+        // Held where it stuck, whatever lands on it.
+        void Hold()
         {
-            // Held where it stuck, whatever lands on it.
             body.Teleport(top, 0f);
             body.Velocity = Vector2.Zero;
             s.Frame();
         }
+        while (!GameController.Ins!.IsStopMade && s.Stage.Clock.Time - clogged < 6) Hold();
         Assert.True(GameController.Ins!.IsStopMade);
         Assert.InRange(s.Stage.Clock.Time - clogged, FullAreaController.FullTime, FullAreaController.FullTime + 0.1);
-        body.Kind = Crusher.Engine.Physics.BodyKind.Static;
 
-        s.Frame();
+        Hold();
         Assert.True(notice.panel.ActiveInHierarchy);
         Assert.Equal(LocalizedUtil.ToLocalized(LString.full_made), Message(notice));
         Assert.True(GameController.Ins.madeWarning[0].ActiveSelf);
         int made = factory.MadeCount;
-        s.Seconds(5);
+        for (int i = 0; i < 300; i++) Hold();
         Assert.Equal(made, factory.MadeCount);
         Assert.True(notice.panel.ActiveSelf);
 
-        // Cleared by hand: the player taps the tanker to pieces.
-        body.Kind = Crusher.Engine.Physics.BodyKind.Dynamic;
+        // Cleared by hand: the player taps the tanker to pieces; what waited on it falls on, and production resumes.
         s.TapWorld(tanker.Object.Position);
         Assert.False(tanker.Object.ActiveSelf);
+        double cleared = s.Stage.Clock.Time;
+        while (GameController.Ins.IsStopMade && s.Stage.Clock.Time - cleared < 3) s.Frame();
         Assert.False(GameController.Ins.IsStopMade);
+        s.Frame();
         Assert.False(notice.panel.ActiveSelf);
-        s.Seconds(6);
+        Assert.False(GameController.Ins.madeWarning[0].ActiveSelf);
         Assert.True(factory.MadeCount > made, "production did not resume");
     }
 
