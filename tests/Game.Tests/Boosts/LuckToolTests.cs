@@ -28,10 +28,10 @@ public class LuckToolTests
         Assert.Equal(BlockType.LuckTool, tool.GetComponent<Block>()!.type);
         Assert.Same(tool, s.Luck.luckTool);
         // Dropped below the factories a second ago, falling.
-        Assert.InRange(tool.Position.Y, 10f, BoostsDropHeight);
+        float drop = Crusher.Game.Screens.BoostsLayout.DropPointOf(Factorys.Ins).Y;
+        Assert.True(drop < Factorys.Ins!.GetFactory(1).Object.Position.Y - 0.75f);
+        Assert.InRange(tool.Position.Y, 10f, drop);
     }
-
-    private const float BoostsDropHeight = 16.6f;
 
     [Fact]
     public void A_tool_left_alone_falls_through_the_machine_and_the_collector_pays_for_it_and_takes_it_back()

@@ -55,8 +55,10 @@ public class FullMachineNoticeTests
         Assert.True(notice.panel.ActiveSelf);
 
         // Cleared by hand: the player taps the tanker to pieces; what waited on it falls on, and production resumes.
+        // (Its factory may hand the same pooled object out again at once: the tap is counted instead.)
+        int taps = s.Data.ClickDestroyCount.Value;
         s.TapWorld(tanker.Object.Position);
-        Assert.False(tanker.Object.ActiveSelf);
+        Assert.Equal(taps + 1, s.Data.ClickDestroyCount.Value);
         double cleared = s.Stage.Clock.Time;
         while (GameController.Ins.IsStopMade && s.Stage.Clock.Time - cleared < 3) s.Frame();
         Assert.False(GameController.Ins.IsStopMade);
