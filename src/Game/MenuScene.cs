@@ -5,6 +5,7 @@ using Crusher.Game.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Framework.Sound;
+using Crusher.Game.Framework.Update;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
@@ -26,6 +27,7 @@ public static class MenuScene
         stage.SetSingle(options);
         // The client services start only where a platform host was placed on the stage (the desktop program does).
         bool online = stage.Single<NativePlugin>() is not null;
+        if (online) PrepareUpdates(stage);
         if (online) ClientStart.InitLanguage();
         new SceneObject(stage, "Timer").AddComponent<Timer>();
         BalanceFile.CreateController(stage);
@@ -38,6 +40,15 @@ public static class MenuScene
         ModMenu.Ins!.Cover([Main.LayerPath]);
         if (online) ClientStart.For(stage).Run();
         if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
+    }
+
+    /// <summary>Patches of another installed version go before any table or text is read; new ones must load as the game loads them.</summary>
+    private static void PrepareUpdates(Stage stage)
+    {
+        var updates = UpdateManager.For(stage);
+        updates.Init(ClientConfig.InstalledVersionCode(stage));
+        var resources = ResManager.For(stage);
+        updates.FileCheck ??= (name, file) => GameTables.Refusal(name, file, resources.Packaged, resources.Loaders);
     }
 
     private static void BuildAudio(Stage stage)

@@ -9,9 +9,18 @@ namespace Crusher.Server;
 /// The account service: visitor login, login and registration by user name and password, a password change
 /// page, the licence page and the user centre. Answers are {"code": 0, "data": …} or {"code": n, "msg": …}.
 /// </summary>
-internal sealed partial class AccountService(ServerDb db)
+internal sealed partial class AccountService(ServerDb db, ServerOptions options)
 {
-    public const int Ok = 0, Refused = 1, Taken = 2, Invalid = 3;
+    public const int Ok = 0, Refused = 1, Taken = 2, Invalid = 3, Throttled = 4;
+
+    public const string WrongCredentials = "wrong user name or password";
+
+    private readonly FailureThrottle _names = new(options.Clock, options.Limits.NameFailuresFree, options.Limits.FirstDelay, options.Limits.MaxDelay);
+    private readonly FailureThrottle _addresses = new(options.Clock, options.Limits.AddressFailuresFree, options.Limits.FirstDelay, options.Limits.MaxDelay);
+    private readonly DailyQuota _quota = new(options.Clock);
+
+    // An unknown name is checked against this, so it costs what a wrong password costs and cannot be told apart by time.
+    private static readonly (byte[] Salt, byte[] Hash, int Iterations) Decoy = Passwords.Hash(Passwords.RandomText(16, VisitorAlphabet));
 
     [GeneratedRegex("^[A-Za-z0-9_]{4,20}$")]
     private static partial Regex UserNamePattern();
@@ -25,6 +34,13 @@ internal sealed partial class AccountService(ServerDb db)
     public async Task<IResult> Visitor(HttpRequest request) => await Answer(request, form =>
     {
         var (app, device) = Client(form);
+        string byDevice = "guest-device:" + app + "\n" + device, byAddress = "guest-address:" + Address(request);
+        if (!_quota.TryTake(byDevice, options.Limits.GuestsPerDevice)) return Failure(Throttled, "this device has made its guest accounts for today; log in with one of them");
+        if (!_quota.TryTake(byAddress, options.Limits.GuestsPerAddress))
+        {
+            _quota.Return(byDevice);
+            return Failure(Throttled, "too many guest accounts from this address today; try again tomorrow");
+        }
         using var connection = db.Open();
         for (int attempt = 0; ; attempt++)
         {
@@ -45,16 +61,48 @@ internal sealed partial class AccountService(ServerDb db)
         string password = Input.Field(form, "pwd", max: 64);
         Client(form);
         using var connection = db.Open();
-        using var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read() || !Passwords.Verify(password, (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4)))
-            return Failure(Refused, "wrong user name or password");
-        long id = reader.GetInt64(0);
-        string name = reader.GetString(1), openId = reader.GetString(5);
-        reader.Close();
-        string token = NewToken(connection, id);
-        return Success(new JsonObject { ["username"] = name, ["password"] = password, ["open_id"] = openId, ["token"] = token });
+        if (Check(connection, request, username, password, out var account) is { } refusal) return refusal;
+        string token = NewToken(connection, account.Id);
+        // The password stays with the client that sent it; an answer never carries it back.
+        return Success(new JsonObject { ["username"] = account.Name, ["open_id"] = account.OpenId, ["token"] = token });
     });
+
+    private readonly record struct Account(long Id, string Name, string OpenId);
+
+    /// <summary>
+    /// None when the name and password match and neither the name nor the address must wait (the account is
+    /// then given); otherwise the refusal to answer. A wrong password and an unknown name cost the same work
+    /// and get the same answer.
+    /// </summary>
+    private JsonObject? Check(SqliteConnection connection, HttpRequest request, string username, string password, out Account account)
+    {
+        account = default;
+        string byName = "name:" + username.ToLowerInvariant(), byAddress = "address:" + Address(request);
+        var wait = Max(_names.Wait(byName), _addresses.Wait(byAddress));
+        if (wait > TimeSpan.Zero)
+        {
+            return Failure(Throttled, $"too many failed attempts; try again in {Math.Ceiling(wait.TotalSeconds):0} seconds");
+        }
+        (long Id, string Name, string OpenId, byte[] Salt, byte[] Hash, int Iterations)? row = null;
+        using (var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username)))
+        using (var reader = command.ExecuteReader())
+            if (reader.Read()) row = (reader.GetInt64(0), reader.GetString(1), reader.GetString(5), (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4));
+        var (salt, hash, iterations) = row is { } r ? (r.Salt, r.Hash, r.Iterations) : Decoy;
+        bool match = Passwords.Verify(password, salt, hash, iterations) && row is not null;
+        if (!match)
+        {
+            _names.Failed(byName);
+            _addresses.Failed(byAddress);
+            return Failure(Refused, WrongCredentials);
+        }
+        _names.Succeeded(byName);
+        account = new Account(row!.Value.Id, row.Value.Name, row.Value.OpenId);
+        return null;
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    private static string Capital(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     public async Task<IResult> Register(HttpRequest request) => await Answer(request, form =>
     {
@@ -63,10 +111,12 @@ internal sealed partial class AccountService(ServerDb db)
         var (app, device) = Client(form);
         if (!UserNamePattern().IsMatch(username)) return Failure(Invalid, "a user name has 4 to 20 letters, digits or '_'");
         if (!PasswordPattern().IsMatch(password)) return Failure(Invalid, "a password has 6 to 16 letters, digits or signs");
+        // A refusal tells that a name is taken, so one address may only try so many names a day.
+        if (!_quota.TryTake("register:" + Address(request), options.Limits.RegistrationsPerAddress))
+            return Failure(Throttled, "too many new accounts from this address today; try again tomorrow");
         using var connection = db.Open();
         if (TryCreate(connection, username, password, app, device, visitor: false) is not { } data)
             return Failure(Taken, "this user name is taken");
-        data["password"] = password;
         return Success(data);
     });
 
@@ -79,28 +129,25 @@ internal sealed partial class AccountService(ServerDb db)
             string username = Input.Field(form, "username", max: 64);
             string old = Input.Field(form, "old", max: 64);
             string fresh = Input.Field(form, "new", max: 64);
-            message = Change(username, old, fresh);
+            message = Change(request, username, old, fresh);
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             message = e.Message;
         }
         return Page("Password", $"<p>{Html(message)}</p><p><a href=\"reset_password.html\">Back</a></p>");
     }
 
-    private string Change(string username, string old, string fresh)
+    private string Change(HttpRequest request, string username, string old, string fresh)
     {
         if (!PasswordPattern().IsMatch(fresh)) return "A password has 6 to 16 letters, digits or signs.";
         using var connection = db.Open();
-        using var command = ServerDb.Command(connection, "SELECT id, salt, hash, iterations FROM users WHERE username = $name", ("$name", username));
-        using var reader = command.ExecuteReader();
-        if (!reader.Read() || !Passwords.Verify(old, (byte[])reader[1], (byte[])reader[2], reader.GetInt32(3)))
-            return "Wrong user name or password.";
-        long id = reader.GetInt64(0);
-        reader.Close();
+        if (Check(connection, request, username, old, out var account) is { } refusal)
+            return (int)refusal["code"]! == Throttled ? Capital((string)refusal["msg"]!) + "." : "Wrong user name or password.";
         var (salt, hash, iterations) = Passwords.Hash(fresh);
         ServerDb.Execute(connection, "UPDATE users SET salt = $salt, hash = $hash, iterations = $it, token_hash = NULL WHERE id = $id",
-            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", id));
+            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", account.Id));
         return "The password has been changed. Log in again in the game.";
     }
 
@@ -125,7 +172,7 @@ internal sealed partial class AccountService(ServerDb db)
         JsonObject? login = null;
         try
         {
-            if (data is { Length: > 0 and < 4096 }) login = JsonNode.Parse(data) as JsonObject;
+            if (data is { Length: > 0 and < 4096 }) login = Input.ParseJson(data) as JsonObject;
         }
         catch (System.Text.Json.JsonException)
         {
@@ -169,6 +216,8 @@ internal sealed partial class AccountService(ServerDb db)
         return token;
     }
 
+    private static string Address(HttpRequest request) => request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
     private static (string App, string Device) Client(IFormCollection form)
     {
         string app = Input.Field(form, "appid", max: 64);
@@ -185,6 +234,7 @@ internal sealed partial class AccountService(ServerDb db)
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             return Results.Json(Failure(Invalid, e.Message));
         }
     }

@@ -29,6 +29,7 @@ internal sealed class AnalyticsCollector(ServerDb db)
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             return Results.Json(new JsonObject { ["code"] = 400, ["msg"] = e.Message }, statusCode: 400);
         }
     }
@@ -107,11 +108,11 @@ internal sealed class AnalyticsCollector(ServerDb db)
             JsonObject entry;
             try
             {
-                entry = JsonNode.Parse(line) as JsonObject ?? throw new BadRequest($"line {number}: an event must be a JSON object");
+                entry = Input.ParseJson(line) as JsonObject ?? throw new BadRequest($"line {number}: an event must be a JSON object", malformed: true);
             }
             catch (JsonException e)
             {
-                throw new BadRequest($"line {number}: not JSON ({e.Message})");
+                throw new BadRequest($"line {number}: not JSON ({e.Message})", malformed: true);
             }
             try
             {

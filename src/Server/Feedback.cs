@@ -31,6 +31,7 @@ internal static class Feedback
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             return AccountService.Page("Feedback", $"<p>{AccountService.Html(e.Message)}</p>");
         }
     }

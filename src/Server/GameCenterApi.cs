@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Server;
@@ -11,6 +12,7 @@ internal sealed class GameCenterApi(ServerDb db)
 {
     public const int MaxLogsPerReport = 2000;
     public const int MaxOrderCount = 100;
+    public const int MaxAcknowledged = 100;
 
     public async Task<IResult> Handle(HttpRequest request)
     {
@@ -28,13 +30,15 @@ internal sealed class GameCenterApi(ServerDb db)
                 "Order.GetList" => OrderList(connection, p),
                 "Order.CreateOrder" => CreateOrder(connection, p),
                 "Order.GetPayResult" => PayResult(connection, p),
+                "Order.Acknowledge" => Acknowledge(connection, p),
                 _ => throw new BadRequest($"unknown API \"{api}\""),
             };
             return Results.Json(new JsonObject { ["P"] = result });
         }
         catch (BadRequest e)
         {
-            return Results.Json(new JsonObject { ["E"] = e.Message });
+            ClientFaults.Note(request, e);
+            return Results.Json(new JsonObject { ["E"] = e.Message }, statusCode: e.Status);
         }
     }
 
@@ -45,8 +49,12 @@ internal sealed class GameCenterApi(ServerDb db)
         string appId = Input.Text(p, "appId", required: false);
         string udid = Input.Text(p, "udid", required: false);
         long received = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        string batch = Input.Text(p, "batch", required: false, max: 64);
         using var transaction = connection.BeginTransaction();
-        foreach (var node in logs)
+        // A batch the client sends again (its answer was slow or lost) is stored the first time only.
+        bool fresh = batch.Length == 0 || ServerDb.Execute(connection,
+            "INSERT INTO report_batches (batch_id, received) VALUES ($batch, $received) ON CONFLICT DO NOTHING", ("$batch", batch), ("$received", received)) == 1;
+        foreach (var node in fresh ? logs : [])
         {
             if (node is not JsonObject entry) throw new BadRequest("every log entry must be an object");
             string type = Input.Text(entry, "type", max: 16);
@@ -124,6 +132,7 @@ internal sealed class GameCenterApi(ServerDb db)
     private static JsonObject CreateOrder(SqliteConnection connection, JsonObject p)
     {
         var (app, udid, pkgType) = Identity(p);
+        string uid = Owner(connection, p, app, udid);
         long productId = Input.Integer(p, "id", 1, int.MaxValue);
         long count = Input.Integer(p, "count", 1, MaxOrderCount);
         double us, cn;
@@ -135,38 +144,86 @@ internal sealed class GameCenterApi(ServerDb db)
             us = reader.GetDouble(0);
             cn = reader.GetDouble(1);
         }
-        string orderId = Guid.NewGuid().ToString("N");
+        string orderId = NewOrderId();
         ServerDb.Execute(connection,
             "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now)",
-            ("$order", orderId), ("$app", app), ("$pkg", pkgType), ("$udid", udid), ("$uid", Input.Text(p, "uid", required: false)),
+            ("$order", orderId), ("$app", app), ("$pkg", pkgType), ("$udid", udid), ("$uid", uid),
             ("$product", productId), ("$count", count), ("$pay", Input.Text(p, "payType", required: false, max: 32)),
             ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         return new JsonObject { ["orderId"] = orderId, ["usPrice"] = us, ["cnPrice"] = cn, ["ext"] = new JsonObject() };
     }
 
-    /// <summary>The goods of the paid orders of this player, each order handed out once.</summary>
+    /// <summary>The paid orders of this player that it has not acknowledged yet, with their ids; asking again repeats them.</summary>
     private static JsonArray PayResult(SqliteConnection connection, JsonObject p)
     {
         var (app, udid, _) = Identity(p);
-        string uid = Input.Text(p, "uid", required: false);
+        string uid = Owner(connection, p, app, udid);
         var result = new JsonArray();
-        using var transaction = connection.BeginTransaction();
-        var delivered = new List<string>();
-        using (var command = ServerDb.Command(connection,
-            "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, o.rowid",
-            ("$app", app), ("$udid", udid), ("$uid", uid)))
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-            {
-                delivered.Add(reader.GetString(0));
-                result.Add(new JsonObject { ["orderId"] = reader.GetString(0), ["count"] = reader.GetInt32(1), ["payload"] = JsonNode.Parse(reader.GetString(2)) });
-            }
-        }
-        foreach (string order in delivered)
-            ServerDb.Execute(connection, "UPDATE orders SET state = 'delivered' WHERE order_id = $order", ("$order", order));
-        transaction.Commit();
+        using var command = ServerDb.Command(connection,
+            "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, o.order_id",
+            ("$app", app), ("$udid", udid), ("$uid", uid));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            result.Add(new JsonObject { ["orderId"] = reader.GetString(0), ["count"] = reader.GetInt32(1), ["payload"] = JsonNode.Parse(reader.GetString(2)) });
         return result;
+    }
+
+    /// <summary>The client has granted these orders' goods: they are delivered and never handed out again. A repeat changes nothing.</summary>
+    private static JsonObject Acknowledge(SqliteConnection connection, JsonObject p)
+    {
+        var (app, udid, _) = Identity(p);
+        string uid = Owner(connection, p, app, udid);
+        if (p["orderIds"] is not JsonArray ids) throw new BadRequest("\"orderIds\" must be an array");
+        if (ids.Count > MaxAcknowledged) throw new BadRequest($"at most {MaxAcknowledged} orders are acknowledged at once");
+        int delivered = 0;
+        using var transaction = connection.BeginTransaction();
+        foreach (var node in ids)
+        {
+            if (node is not JsonValue v || !v.TryGetValue(out string? id) || id.Length is 0 or > 64) throw new BadRequest("every order id must be a string");
+            delivered += ServerDb.Execute(connection,
+                "UPDATE orders SET state = 'delivered' WHERE order_id = $order AND app_id = $app AND udid = $udid AND uid = $uid AND state = 'paid'",
+                ("$order", id), ("$app", app), ("$udid", udid), ("$uid", uid));
+        }
+        transaction.Commit();
+        return new JsonObject { ["delivered"] = delivered };
+    }
+
+    /// <summary>
+    /// The player an order call speaks for, after its token is checked: an account's uid needs that account's
+    /// current login token; any other uid is the device's guest, whose token the device's first order call binds.
+    /// </summary>
+    private static string Owner(SqliteConnection connection, JsonObject p, string app, string udid)
+    {
+        string uid = Input.Text(p, "uid", required: false);
+        string token = Input.Text(p, "token", max: 128);
+        byte[] digest = Passwords.Digest(token);
+        object? account = uid.Length == 0 ? null : ServerDb.Scalar(connection, "SELECT token_hash FROM users WHERE open_id = $open", ("$open", uid));
+        byte[] expected;
+        if (account is not null) expected = account as byte[] ?? [];
+        else
+        {
+            ServerDb.Execute(connection,
+                "INSERT INTO device_tokens (app_id, udid, token_hash, created) VALUES ($app, $udid, $token, $now) ON CONFLICT DO NOTHING",
+                ("$app", app), ("$udid", udid), ("$token", Convert.ToHexStringLower(digest)), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            string bound = ServerDb.Scalar(connection, "SELECT token_hash FROM device_tokens WHERE app_id = $app AND udid = $udid", ("$app", app), ("$udid", udid)) as string ?? "";
+            expected = Convert.FromHexString(bound);
+        }
+        if (!CryptographicOperations.FixedTimeEquals(digest, expected)) throw new BadRequest("the token does not belong to this player");
+        return uid;
+    }
+
+    private static long _lastOrderStamp;
+
+    /// <summary>32 hexadecimal digits: a stamp that grows with every order, then random ones, so ids sort as orders were made.</summary>
+    private static string NewOrderId()
+    {
+        long stamp, last;
+        do
+        {
+            last = System.Threading.Interlocked.Read(ref _lastOrderStamp);
+            stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000, last + 1);
+        } while (System.Threading.Interlocked.CompareExchange(ref _lastOrderStamp, stamp, last) != last);
+        return stamp.ToString("x14", System.Globalization.CultureInfo.InvariantCulture) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(9));
     }
 
     private static (string App, string Udid, string PkgType) Identity(JsonObject p) =>

@@ -7,8 +7,10 @@ namespace Crusher.Server;
 /// The house-ad service: "/api/Adv/get_adv" picks one of the server's own ads, "/api/Adv/get_adv_reward"
 /// grants an ad's reward once per player, ad and day. Answers are {"code": 1, "data": …} or {"code": 0, "msg": …}.
 /// </summary>
-internal sealed class HouseAds(ServerDb db)
+internal sealed class HouseAds(ServerDb db, ServerOptions options)
 {
+    private readonly DailyQuota _quota = new(options.Clock);
+
     public async Task<IResult> GetAd(HttpRequest request) => await Answer(request, form =>
     {
         var (app, udid) = Player(form);
@@ -40,15 +42,26 @@ internal sealed class HouseAds(ServerDb db)
         if (rewarded is null) return Failure($"no ad {adId}");
         if (Convert.ToInt64(rewarded, CultureInfo.InvariantCulture) == 0) return Failure("this ad has no reward");
         string day = Today();
-        int added = ServerDb.Execute(connection, "INSERT OR IGNORE INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day)",
+        // Device ids are the client's word, so one address cannot claim for any number of invented devices.
+        string byDevice = "device:" + app + "\n" + udid, byAddress = "address:" + (request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        if (!_quota.TryTake(byDevice, options.Limits.AdRewardsPerDevice)) return Failure("this device has claimed its rewards for today");
+        if (!_quota.TryTake(byAddress, options.Limits.AdRewardsPerAddress))
+        {
+            _quota.Return(byDevice);
+            return Failure("too many rewards claimed from this address today");
+        }
+        int added = ServerDb.Execute(connection, "INSERT INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day) ON CONFLICT DO NOTHING",
             ("$app", app), ("$udid", udid), ("$ad", adId), ("$day", day));
-        return added == 1 ? Success(new JsonObject { ["adv_id"] = adId, ["reward"] = true, ["rewarded"] = true }) : Failure("the reward of this ad was granted today");
+        if (added == 1) return Success(new JsonObject { ["adv_id"] = adId, ["reward"] = true, ["rewarded"] = true });
+        _quota.Return(byDevice);
+        _quota.Return(byAddress);
+        return Failure("the reward of this ad was granted today");
     });
 
     public static IResult Picture(int id) =>
         id is >= 1 and <= 3 ? Results.File(AdPictures.Png(id), "image/png") : Results.NotFound();
 
-    private static string Today() => DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private string Today() => options.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private static (string App, string Udid) Player(IFormCollection form) =>
         (Input.Field(form, "app_id", max: 64), Input.Field(form, "udid", max: 128));
@@ -61,6 +74,7 @@ internal sealed class HouseAds(ServerDb db)
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             return Results.Json(Failure(e.Message));
         }
     }

@@ -22,13 +22,19 @@ internal static class Input
         string text = Field(form, name, required: true, max: MaxJson);
         try
         {
-            return JsonNode.Parse(text) as JsonObject ?? throw new BadRequest($"field \"{name}\" is not a JSON object");
+            return ParseJson(text) as JsonObject ?? throw new BadRequest($"field \"{name}\" is not a JSON object", malformed: true);
         }
         catch (JsonException e)
         {
-            throw new BadRequest($"field \"{name}\" is not JSON: {e.Message}");
+            throw new BadRequest($"field \"{name}\" is not JSON: {e.Message}", malformed: true);
         }
     }
+
+    // A repeated member would otherwise pass the parse and fail later, where a client's fault looks like the server's.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+
+    /// <summary>Parses client JSON; a repeated member, bad syntax or too deep nesting is a <see cref="JsonException"/>.</summary>
+    public static JsonNode? ParseJson(string text) => JsonNode.Parse(text, documentOptions: Strict);
 
     public static string Text(JsonObject p, string name, bool required = true, int max = MaxField)
     {

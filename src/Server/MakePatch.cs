@@ -2,6 +2,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Crusher.Engine.Resources;
+using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Server;
 
@@ -85,10 +87,13 @@ public static class MakePatch
         var patches = sameVersion && old!["Patches"] is JsonObject kept ? (JsonObject)kept.DeepClone() : [];
         Directory.CreateDirectory(Path.Combine(folder.Root, PatchFolder.FilesDir));
 
+        // Every change is judged before anything is written, so a refused file leaves the folder as it was.
+        var changed = new List<(string Name, byte[] Bytes)>();
         foreach (string file in files)
-            Put(folder, patches, Checked(Path.GetFileNameWithoutExtension(file)), File.ReadAllBytes(file), level);
+            changed.Add(Judged(Checked(Path.GetFileNameWithoutExtension(file)), File.ReadAllBytes(file), file));
         foreach (var (resourcePath, file) in resources)
-            Put(folder, patches, Checked(resourcePath.Trim('/').Replace("/", "_!_")), Package(resourcePath, file), level);
+            changed.Add(Judged(Checked(resourcePath.Trim('/').Replace("/", "_!_")), Package(resourcePath, file), file));
+        foreach (var (name, bytes) in changed) Put(folder, patches, name, bytes, level);
         foreach (string name in deletes)
         {
             Checked(name);
@@ -105,6 +110,24 @@ public static class MakePatch
         };
         folder.WriteIndex(index);
         return index;
+    }
+
+    /// <summary>The bytes, when the game would load them under that name; otherwise why not, naming the file.</summary>
+    private static (string Name, byte[] Bytes) Judged(string name, byte[] bytes, string source)
+    {
+        string probe = Path.Combine(Path.GetTempPath(), $"make-patch-{Guid.NewGuid():N}");
+        try
+        {
+            File.WriteAllBytes(probe, bytes);
+            var loaders = ResourceLoaders.CreateDefault();
+            if (GameTables.Refusal(name, probe, new AssetFolder(AssetFolder.DefaultRoot), loaders) is { } why)
+                throw new InvalidDataException($"{source} as \"{name}\" would be refused by the game: {why}");
+            return (name, bytes);
+        }
+        finally
+        {
+            File.Delete(probe);
+        }
     }
 
     private static string Checked(string name) =>

@@ -1,16 +1,4 @@
-using System.Globalization;
 using Crusher.Server;
-
-const string usage = """
-    Crusher.Server: the reference server of the game's outside services, on 127.0.0.1.
-      dotnet run --project src/Server [-- options]
-        --port N         port to listen on (default 5280; 0 picks a free one)
-        --data DIR       folder of the server's SQLite state (default ./server-data)
-        --patches DIR    patch folder offered by the update service (see make-patch)
-        --pay-key KEY    secret that payment notices to /pay/notify must carry (default: a random one, printed)
-      dotnet run --project src/Server -- make-patch ...   (make-patch --help)
-      dotnet run --project src/Server -- analytics ...    what the analytics collector has stored (analytics --help)
-    """;
 
 if (args.Length > 0 && args[0] == "make-patch")
 {
@@ -31,41 +19,4 @@ if (args.Length > 0 && args[0] == "analytics")
     return AnalyticsReport.Run(args[1..], Console.Out, Console.Error);
 }
 
-var options = new ServerOptions();
-for (int i = 0; i < args.Length; i++)
-{
-    string? value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
-    {
-        case "--help" or "-h":
-            Console.WriteLine(usage);
-            return 0;
-        case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535:
-            options = options with { Port = port };
-            i++;
-            break;
-        case "--data" when value is not null:
-            options = options with { DataDirectory = Path.GetFullPath(value) };
-            i++;
-            break;
-        case "--patches" when value is not null:
-            options = options with { PatchDirectory = Path.GetFullPath(value) };
-            i++;
-            break;
-        case "--pay-key" when value is not null:
-            options = options with { PayKey = value };
-            i++;
-            break;
-        default:
-            Console.Error.WriteLine($"Crusher.Server: bad option {args[i]}");
-            Console.Error.WriteLine(usage);
-            return 2;
-    }
-}
-
-await using var server = await ReferenceServer.StartAsync(options);
-Console.WriteLine($"Crusher reference server listening on {server.BaseUrl}");
-Console.WriteLine($"state in {Path.Combine(options.DataDirectory, ServerDb.FileName)}; patches from {options.PatchDirectory ?? "(none)"}");
-if (options.PayKey is null) Console.WriteLine($"pay key for /pay/notify: {server.PayKey}");
-await server.WaitForShutdownAsync();
-return 0;
+return await ServerMain.RunAsync(args, Console.Out, Console.Error);

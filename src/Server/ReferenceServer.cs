@@ -1,4 +1,5 @@
 using System.Net;
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -16,11 +17,14 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private ReferenceServer(WebApplication app, ServerDb db, string payKey)
+    private readonly ServerOptions _options;
+
+    private ReferenceServer(WebApplication app, ServerDb db, string payKey, ServerOptions options)
     {
         _app = app;
         Db = db;
         PayKey = payKey;
+        _options = options;
     }
 
     /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
@@ -28,32 +32,61 @@ public sealed class ReferenceServer : IAsyncDisposable
     public ServerDb Db { get; }
     public string PayKey { get; }
 
+    /// <summary>Starts the server; a state folder or port it cannot use is a <see cref="ServerStartException"/> with a one-line reason.</summary>
     public static async Task<ReferenceServer> StartAsync(ServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        if (options.ExtraLog is { } extra) builder.Logging.AddProvider(extra);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // Kestrel's own notes on a client's broken request carry stack traces; the handlers log those faults in one line.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
+        // A failed start is told in one line by the command; the host's own report of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
         var app = builder.Build();
-        var db = new ServerDb(options.DataDirectory);
-        string payKey = options.PayKey ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        var server = new ReferenceServer(app, db, payKey);
+        ServerDb db;
+        string payKey;
+        try
+        {
+            db = new ServerDb(options.DataDirectory);
+            payKey = options.PayKey ?? PayKeyFile.LoadOrCreate(options.DataDirectory);
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            await app.DisposeAsync();
+            throw new ServerStartException($"the state in \"{options.DataDirectory}\" cannot be used: {OneLine(e.Message)}", e);
+        }
+        var server = new ReferenceServer(app, db, payKey, options);
         server.Map(options.PatchDirectory is null ? null : new PatchFolder(options.PatchDirectory));
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e)
+        {
+            await app.DisposeAsync();
+            throw new ServerStartException($"cannot listen on 127.0.0.1:{options.Port}: {OneLine(e.Message)}", e);
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         server.BaseUrl = addresses.Addresses.First().TrimEnd('/');
         return server;
     }
 
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
     private void Map(PatchFolder? patches)
     {
+        _app.Use(ClientFaults.Guard);
         var gameCenter = new GameCenterApi(Db);
         var update = new UpdateService(patches);
-        var accounts = new AccountService(Db);
-        var ads = new HouseAds(Db);
+        var accounts = new AccountService(Db, _options);
+        var ads = new HouseAds(Db, _options);
         var analytics = new AnalyticsCollector(Db);
 
         _app.MapPost("/api", gameCenter.Handle);
@@ -91,6 +124,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         }
         catch (BadRequest e)
         {
+            ClientFaults.Note(request, e);
             return Results.Json(new { code = 400, msg = e.Message }, statusCode: 400);
         }
     }
@@ -103,3 +137,6 @@ public sealed class ReferenceServer : IAsyncDisposable
         await _app.DisposeAsync();
     }
 }
+
+/// <summary>The server could not start; the message is one line that names the cause.</summary>
+public sealed class ServerStartException(string message, Exception inner) : Exception(message, inner);

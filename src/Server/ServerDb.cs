@@ -77,5 +77,8 @@ public sealed class ServerDb
             PRIMARY KEY (app_id, udid, adv_id, day));
         CREATE TABLE IF NOT EXISTS analytics (id INTEGER PRIMARY KEY, line_id TEXT UNIQUE, type TEXT NOT NULL,
             time INTEGER NOT NULL, session TEXT, line TEXT NOT NULL, received INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS device_tokens (app_id TEXT NOT NULL, udid TEXT NOT NULL, token_hash TEXT NOT NULL,
+            created BIGINT NOT NULL, PRIMARY KEY (app_id, udid));
+        CREATE TABLE IF NOT EXISTS report_batches (batch_id TEXT PRIMARY KEY, received BIGINT NOT NULL);
         """;
 }

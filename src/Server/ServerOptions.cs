@@ -14,6 +14,40 @@ public sealed record ServerOptions
     /// <summary>The patch folder made by make-patch; none means no patch is offered.</summary>
     public string? PatchDirectory { get; init; }
 
-    /// <summary>The secret a payment notice must carry; a random one is made when none is given.</summary>
+    /// <summary>The secret a payment notice must carry; without one the server keeps its own in an owner-only file of the data folder.</summary>
     public string? PayKey { get; init; }
+
+    /// <summary>How many attempts the accounts, guests and house-ad rewards allow.</summary>
+    public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>The clock of the limits (tests move it by hand).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>A log sink beside the console (tests read what the server logged).</summary>
+    public ILoggerProvider? ExtraLog { get; init; }
+}
+
+/// <summary>The server's limits against guessing and farming. Days are UTC days.</summary>
+public sealed record ServerLimits
+{
+    /// <summary>Failed logins or password changes of one name before each further try must wait.</summary>
+    public int NameFailuresFree { get; init; } = 5;
+
+    /// <summary>The same for one address, which many players may share.</summary>
+    public int AddressFailuresFree { get; init; } = 20;
+
+    /// <summary>The wait after the first failure beyond the free ones; it doubles with each further failure.</summary>
+    public TimeSpan FirstDelay { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaxDelay { get; init; } = TimeSpan.FromMinutes(15);
+
+    public int GuestsPerDevice { get; init; } = 3;
+    public int GuestsPerAddress { get; init; } = 20;
+
+    /// <summary>New named accounts a day from one address (registration tells whether a name is taken).</summary>
+    public int RegistrationsPerAddress { get; init; } = 20;
+
+    /// <summary>House-ad rewards a day; each ad pays a device once a day anyway, so these stop invented device ids.</summary>
+    public int AdRewardsPerDevice { get; init; } = 5;
+    public int AdRewardsPerAddress { get; init; } = 6;
 }

@@ -23,7 +23,8 @@ internal sealed class UpdateService(PatchFolder? folder)
         }
         catch (BadRequest e)
         {
-            return Results.Json(new JsonObject { ["E"] = e.Message });
+            ClientFaults.Note(request, e);
+            return Results.Json(new JsonObject { ["E"] = e.Message }, statusCode: e.Status);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or FormatException)
         {

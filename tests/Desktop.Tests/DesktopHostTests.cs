@@ -5,6 +5,7 @@ using Crusher.Engine.Net;
 using Crusher.Engine.Storage;
 using Crusher.Game;
 using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.UI;
 using Crusher.Game.Services;
@@ -128,6 +129,34 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(5, id);
         Assert.Equal("", content);
         Assert.Equal(confirm, log.Lines.Any(l => l.Contains("order o-9 cannot be paid: the desktop store has no pay key", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(LanguageEnum.en, "Desktop test store", "no money is charged", "Buy", "Cancel")]
+    [InlineData(LanguageEnum.zh, "桌面测试商店", "不会扣任何钱", "购买", "取消")]
+    [InlineData(LanguageEnum.zht, "桌面測試商店", "不會扣任何錢", "購買", "取消")]
+    [InlineData(LanguageEnum.jp, "デスクトップ用テストストア", "料金は一切かかりません", "購入", "キャンセル")]
+    [InlineData(LanguageEnum.kr, "데스크톱 테스트 상점", "요금이 청구되지 않습니다", "구매", "취소")]
+    public void The_store_dialog_speaks_the_players_language_and_says_plainly_it_is_a_test_store(LanguageEnum language, string title, string note, string buy, string cancel)
+    {
+        var before = Localization.Language;
+        try
+        {
+            Localization.Init(language);
+            LocalizedDict.UnLoad();
+            LString.Load_ScriptText();
+            _host.Call("order", "{\"id\":3,\"name\":\"Gems\",\"usPrice\":9.99,\"orderId\":\"o-1\"}", 5);
+            var dialog = _stage.Find(UIRoot.Name)!.Find(PayDialog.ObjectName)!;
+            string Text(string path) => dialog.Find("Panel/" + path)!.GetComponent<Crusher.Engine.UI.UILabel>()!.Text;
+            Assert.Equal((title, buy, cancel), (Text("Store"), Text("Buy/Text"), Text("Cancel/Text")));
+            Assert.Contains(note, Text("TestNote"));
+            dialog.GetComponent<PayDialog>()!.Finish(false);
+        }
+        finally
+        {
+            Localization.Init(before);
+            LocalizedDict.UnLoad();
+        }
     }
 
     [Fact]

@@ -2,11 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
+using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
 
 namespace Crusher.Desktop.Host;
 
-/// <summary>The desktop store's confirm dialog: the product's name and price, Buy or Cancel. <see cref="Ended"/> runs once.</summary>
+/// <summary>
+/// The desktop store's confirm dialog: the product's name and price, Buy or Cancel, in the player's language, and
+/// a plain word that this is a test store where nothing is charged. <see cref="Ended"/> runs once.
+/// </summary>
 internal sealed class PayDialog : SceneComponent
 {
     public const string ObjectName = "HostPay";
@@ -17,17 +21,21 @@ internal sealed class PayDialog : SceneComponent
     public static PayDialog Show(Stage stage, string name, string price, Action<bool> ended)
     {
         var root = HostOverlay.Open(stage, ObjectName);
-        var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 560f));
+        var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 680f));
         var dialog = new PayDialog { Ended = ended };
-        UIFactory.Label(panel, "Store", "Desktop store", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
-            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -60f), new Vector2(-40f, 60f)).Color = Palette.SubText;
+        UIFactory.Label(panel, "Store", "Desktop test store", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -60f), new Vector2(-40f, 60f), LString.DesktopStore_Title).Color = Palette.SubText;
         UIFactory.Label(panel, "Product", name, Palette.TitleFontSize, bold: true, HorizontalAlign.Center,
             new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -160f), new Vector2(-40f, 90f));
         UIFactory.Label(panel, "Price", price, Palette.AmountFontSize, bold: true, HorizontalAlign.Center,
             new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -270f), new Vector2(-40f, 100f)).Color = Palette.Money;
-        UIFactory.Button(panel, "Cancel", ButtonStyle.Neutral, new Vector2(0.5f, 0f), new Vector2(-200f, 90f), new Vector2(320f, 110f), "Cancel")
+        var note = UIFactory.Label(panel, "TestNote", "Test store: no money is charged. Buy only marks the order paid at the game center.",
+            Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -390f), new Vector2(-60f, 120f), LString.DesktopStore_TestNote);
+        note.Color = Palette.SubText;
+        UIFactory.Button(panel, "Cancel", ButtonStyle.Neutral, new Vector2(0.5f, 0f), new Vector2(-200f, 90f), new Vector2(320f, 110f), "Cancel", LString.DesktopStore_Cancel)
             .OnClick.AddListener(() => dialog.Finish(false));
-        UIFactory.Button(panel, "Buy", ButtonStyle.Buy, new Vector2(0.5f, 0f), new Vector2(200f, 90f), new Vector2(320f, 110f), "Buy")
+        UIFactory.Button(panel, "Buy", ButtonStyle.Buy, new Vector2(0.5f, 0f), new Vector2(200f, 90f), new Vector2(320f, 110f), "Buy", LString.DesktopStore_Buy)
             .OnClick.AddListener(() => dialog.Finish(true));
         root.Add(dialog);
         return dialog;

@@ -22,6 +22,8 @@ public sealed class Stage
     private object?[] _singles = [];
     private bool _componentsRemoved;
     private int _structureVersion;
+    private bool _inFrame;
+    private (string Name, Action<Stage>? Build)? _pendingLoad;
 
     private static readonly Predicate<SceneComponent> IsGone = static c => c.IsDestroyed;
 
@@ -118,8 +120,29 @@ public sealed class Stage
         return null;
     }
 
-    /// <summary>Destroys every root object not kept across loads, then builds the named scene.</summary>
+    /// <summary>True from the start of a frame's work until its end.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>The scene a load asked for during a frame, built when the next frame begins; null when none.</summary>
+    public string? PendingSceneName => _pendingLoad?.Name;
+
+    /// <summary>
+    /// Destroys every root object not kept across loads, then builds the named scene. Asked during a frame (by a
+    /// component, a posted action, a web answer), the load waits until the frame has ended, so nothing the frame
+    /// is still walking goes away under it; a later request in the same frame replaces an earlier one.
+    /// </summary>
     public void LoadScene(string name, Action<Stage>? build = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_inFrame)
+        {
+            _pendingLoad = (name, build);
+            return;
+        }
+        LoadSceneNow(name, build);
+    }
+
+    private void LoadSceneNow(string name, Action<Stage>? build)
     {
         MakeCurrent();
         for (int i = 0; i < _roots.Count; i++)
@@ -135,6 +158,33 @@ public sealed class Stage
     public void Frame(float unscaledDelta)
     {
         MakeCurrent();
+        // Between frames: a scene asked for during the last one replaces the old scene before this frame's work.
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            try
+            {
+                LoadSceneNow(load.Name, load.Build);
+            }
+            catch (Exception e) when (CallbackGuard.Catches(this))
+            {
+                // Asked for by a callback, so it fails as the callback would have: logged, and the frames go on.
+                CallbackGuard.Report("scene load " + load.Name, null, e);
+            }
+        }
+        _inFrame = true;
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
         Clock.BeginFrame(unscaledDelta);
 
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();

@@ -312,6 +312,42 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     }
 
     /// <summary>
+    /// Deletes the entry and every copy of its value the files still hold: the freed space in the store, its
+    /// journal and the backups beside it are overwritten with zeros. For a secret that must leave the save for good;
+    /// a backup that cannot be opened is left as it is, with a warning.
+    /// </summary>
+    public void Erase(string key)
+    {
+        WaitForStartBackup();
+        Execute(_connection, "PRAGMA secure_delete = ON");
+        _entries.Remove(key);
+        _unsaved.Add(key);
+        Flush();
+        Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        foreach (string backup in PreferencesBackups.List(FilePath))
+        {
+            try
+            {
+                var builder = new SqliteConnectionStringBuilder { DataSource = backup, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                Execute(connection, "PRAGMA secure_delete = ON");
+                using (var delete = connection.CreateCommand())
+                {
+                    delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+                    delete.Parameters.AddWithValue("$key", key);
+                    delete.ExecuteNonQuery();
+                }
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException e)
+            {
+                Log.Warning($"preferences: an entry could not be erased from the backup \"{backup}\": {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>
     /// Writes every unsaved entry in one transaction now (outside a batch). True when nothing is left unsaved.
     /// The store calls it itself at its next write once a retry is due; the game may call it before it exits.
     /// </summary>

@@ -42,7 +42,8 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     {
         ZelkGameCenter.Init(new Identity());
         _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
-        SetAccount(Native.GetDeviceID(), "none");
+        // Until a login names the account, the device is the player, with its own order token.
+        SetAccount(Native.GetDeviceID(), "none", ZelkGameCenter.DeviceToken);
         if (_stat is StatLog { Poster: not null })
         {
             _lifetime = Stage.Current.GetSystem<AppLifetime>();
@@ -81,6 +82,13 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     {
         ZelkGameCenter.SetAccount(id, name);
         _stat.SetAccount(id, name);
+    }
+
+    /// <summary>As above, with the token that order calls of this account carry.</summary>
+    public void SetAccount(string id, string name, string token)
+    {
+        SetAccount(id, name);
+        ZelkGameCenter.SetAccountToken(token);
     }
 
     public void SetValid() => ZelkGameCenter.SetTodayValid();

@@ -1,4 +1,5 @@
 using Crusher.Engine.Core;
+using Crusher.Engine.Resources;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Json;
@@ -56,7 +57,9 @@ public sealed class ClientConfig
     public static ClientConfig Load(Stage stage)
     {
         var config = new ClientConfig();
-        config.Set(ReadFile(stage));
+        config.Set(ReadFile(ResManager.For(stage).LoadStreamingAsset(FILE_NAME)));
+        // The version code names the installed package; a patch of this file cannot move the install to another.
+        config.VersionCode = InstalledVersionCode(stage);
         if (StartOptions.Of(stage).Server is { } server)
         {
             ServiceAddresses.Current = ServiceAddresses.ForServer(server);
@@ -65,9 +68,12 @@ public sealed class ClientConfig
         return config;
     }
 
-    private static JObject ReadFile(Stage stage)
+    /// <summary>The "VersionCode" of the packaged file itself, whatever a download says.</summary>
+    public static int InstalledVersionCode(Stage stage) =>
+        ReadFile(ResManager.For(stage).Packaged.Read(FILE_NAME))["VersionCode"].OptInt(0);
+
+    private static JObject ReadFile(FileRead read)
     {
-        var read = ResManager.For(stage).LoadStreamingAsset(FILE_NAME);
         if (read.Error is not null)
         {
             Crusher.Engine.Core.Log.Error($"[ClientConfig] {FILE_NAME} cannot be read ({read.Error}); the defaults apply");

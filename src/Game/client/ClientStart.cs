@@ -25,7 +25,13 @@ public sealed class ClientStart : IUpdateListener
     /// <summary>0 no patch, 1 patches downloading, 2 the re-check passed and a restart is due.</summary>
     public int hasPatch;
 
+    /// <summary>The wait before the first retry of a failed patch download; it doubles with each failure up to <see cref="RETRY_MOST"/>.</summary>
+    public const float RETRY_FIRST = 10f;
+    public const float RETRY_MOST = 600f;
+
     private Stage _stage = null!;
+    private int _failedDownloads;
+    private Action? _retry;
     private Func<long> _now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     public static ClientStart For(Stage stage)
@@ -132,8 +138,27 @@ public sealed class ClientStart : IUpdateListener
     public void OnError(string error) => Log.Error("热更新出错: " + error);
 
     public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch) { }
-    public void OnPatchDownloadFail(string error) { }
-    public void OnPatchDownloadFinish() { }
+
+    /// <summary>Downloads that failed in a row; the next retry waits <see cref="RetryDelay"/> of it.</summary>
+    public int FailedDownloads => _failedDownloads;
+
+    public static float RetryDelay(int failures) => MathF.Min(RETRY_MOST, RETRY_FIRST * MathF.Pow(2, Math.Clamp(failures - 1, 0, 16)));
+
+    /// <summary>A failed or refused download is logged with its reason and checked for again after a growing wait.</summary>
+    public void OnPatchDownloadFail(string error)
+    {
+        float delay = RetryDelay(++_failedDownloads);
+        Log.Error($"patch download failed ({error}); trying again in {delay:0} s");
+        if (Framework.Core.Timer.Ins is not { } timer) return;
+        _retry ??= () =>
+        {
+            if (Client.Ins is not null) UpdateManager.For(_stage).CheckUpdate();
+        };
+        if (timer.HasTask(_retry)) timer.CancelTask(_retry);
+        timer.AddTask(_retry, delay);
+    }
+
+    public void OnPatchDownloadFinish() => _failedDownloads = 0;
     public void OnVerifyStart() { }
     public void OnVerifyFail() { }
     public void OnVerifySuccess() { }

@@ -41,7 +41,11 @@ public sealed class IAPProduct
         OtherInfo = new JObject { ["productType"] = (int)Type, ["desc"] = Desc, ["payType"] = Client.Ins?.Config.TypeName ?? "test" };
     }
 
-    /// <summary>Buys one: the game center makes the order, the host takes the payment, then the paid goods are collected.</summary>
+    /// <summary>
+    /// Buys one: the game center makes the order, the host takes the payment, then the paid goods are collected:
+    /// granted to the player and acknowledged. The callback receives the goods granted, for the caller to show,
+    /// not to grant again.
+    /// </summary>
     public void Consumable(Action<JArray?> callback, bool isOnline)
     {
         if (PayOrder is null || Client.Ins?.Native is not { } native)
@@ -61,11 +65,16 @@ public sealed class IAPProduct
                 callback(new JArray());
                 return;
             }
-            ZelkGamePayOrder.GetPayResult(goods =>
+            if (Client.Ins?.IAP is not { } iap)
             {
-                if (goods is null || Client.Ins?.IAP is not { } iap)
+                callback(null);
+                return;
+            }
+            iap.CollectPaidGoods(goods =>
+            {
+                if (goods is null)
                 {
-                    callback(goods is null ? null : goods);
+                    callback(null);
                     return;
                 }
                 iap.UpdateProducts(() => callback(goods));

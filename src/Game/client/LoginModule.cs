@@ -10,6 +10,7 @@ public sealed class LoginModule : BaseModule
     public JObject? LoginData { get; private set; }
 
     private readonly Action<JObject?> _onLogout = _ => { };
+    private NuvoPassLogin? _listened;
 
     public void SetLoginData(JObject? data) => LoginData = data;
 
@@ -25,6 +26,8 @@ public sealed class LoginModule : BaseModule
             return;
         }
         Pass.SetAppID(config.NuvoAppID);
+        _listened = Pass;
+        _listened.LoggedIn += OnLoggedIn;
         Pass.AutoLogin(result =>
         {
             LoginData = result;
@@ -51,11 +54,26 @@ public sealed class LoginModule : BaseModule
         else Client.Ins?.Native?.OpenUserCenter();
     }
 
+    /// <summary>Any successful login of the account service: the game center and the analytics learn the account, order calls its token.</summary>
+    private void OnLoggedIn(JObject result)
+    {
+        var pass = _listened ?? Pass;
+        string name = pass.Username.Length > 0 ? pass.Username : "none";
+        if (Client.Ins?.AnalytcsModule is { } analytics) analytics.SetAccount(pass.OpenID, name, pass.Token);
+        else
+        {
+            Framework.GameCenter.ZelkGameCenter.SetAccount(pass.OpenID, name);
+            Framework.GameCenter.ZelkGameCenter.SetAccountToken(pass.Token);
+        }
+    }
+
     public void Ready() { }
     public void DoLogout() { }
 
     public void Destroy()
     {
+        if (_listened is not null) _listened.LoggedIn -= OnLoggedIn;
+        _listened = null;
         if (Stage.CurrentOrNull is not null) Client.Ins?.Native?.RemoveEvent(Defines.LogoutEvent, _onLogout);
     }
 }

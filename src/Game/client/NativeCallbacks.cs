@@ -9,6 +9,11 @@ public sealed class NativeCallbacks
     private readonly Dictionary<int, Action<JObject?>> _cbList = [];
     private int _cbID;
 
+    public NativeCallbacks() { }
+
+    /// <summary>Goes on from the last id a hub before it handed out, so a restart never reuses one in this run.</summary>
+    public NativeCallbacks(int lastID) => _cbID = lastID;
+
     public int LastID => _cbID;
     public int PendingCount => _cbList.Count;
 

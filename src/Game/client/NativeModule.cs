@@ -25,7 +25,7 @@ public sealed class NativeModule : BaseModule
 
     public void Init(Action cb)
     {
-        nativeDelegate = new NativeCallbacks();
+        nativeDelegate = new NativeCallbacks(_stage.SingleOrAdd<RequestIds>().Last);
         Ins.Call("setCallback", new HostDelegate(this));
         Ins.Call("init", nativeDelegate.WrapCallback(answer =>
         {
@@ -37,7 +37,17 @@ public sealed class NativeModule : BaseModule
     }
 
     public void Ready() { }
-    public void Destroy() { }
+
+    public void Destroy()
+    {
+        if (nativeDelegate is not null) _stage.SingleOrAdd<RequestIds>().Last = nativeDelegate.LastID;
+    }
+
+    /// <summary>The stage's request ids outlive a hub: the host answers each id once in a run, restarts included.</summary>
+    private sealed class RequestIds
+    {
+        public int Last;
+    }
 
     /// <summary>The id kept in the secure preferences; made once from the host's id (or a new one when the host has none).</summary>
     public string GetDeviceID()

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Crusher.Engine.Core;
 using Crusher.Engine.Net;
+using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.Localization;
@@ -11,8 +12,9 @@ namespace Crusher.Game.Services;
 
 /// <summary>
 /// The publisher's account service: visitor login, login and registration by name and password, the reset and
-/// licence pages and the web user centre. The last credentials are kept in the secure preferences only, and
-/// passwords never reach the log. One per stage.
+/// licence pages and the web user centre. The last user name is kept in the secure preferences, the last
+/// password in the secret store beside the save (never in the save, its backups or its exports); passwords never
+/// reach the log, and credentials go only to an https address or to this machine. One per stage.
 /// </summary>
 public sealed partial class NuvoPassLogin
 {
@@ -38,8 +40,28 @@ public sealed partial class NuvoPassLogin
 
     public string Password
     {
-        get => PrefsAES.GetString(NUVOPASS_PASSWORD, "") ?? "";
-        private set => PrefsAES.SetString(NUVOPASS_PASSWORD, value);
+        get
+        {
+            MovePasswordOutOfSave();
+            return SecretStore.Current.Get(NUVOPASS_PASSWORD) ?? "";
+        }
+        private set => SecretStore.Current.Set(NUVOPASS_PASSWORD, value);
+    }
+
+    /// <summary>Told the login result after every successful answer (the user centre's code waits for it).</summary>
+    public event Action<JObject>? LoggedIn;
+
+    /// <summary>A save from before the secret store still holds the password: it moves there and leaves the save.</summary>
+    public static void MovePasswordOutOfSave()
+    {
+        if (!PrefsAES.IsOpen || !PrefsAES.hasKey(NUVOPASS_PASSWORD)) return;
+        string saved = PrefsAES.GetString(NUVOPASS_PASSWORD, "") ?? "";
+        var secrets = SecretStore.Current;
+        if (saved.Length > 0 && string.IsNullOrEmpty(secrets.Get(NUVOPASS_PASSWORD))) secrets.Set(NUVOPASS_PASSWORD, saved);
+        // Deleted for good: no copy is left in the file's free space, its journal or its backups.
+        if (PrefsAES.Store is SqlitePreferences file) file.Erase(PrefsAES.StoreKey(NUVOPASS_PASSWORD));
+        else PrefsAES.Store.DeleteKey(PrefsAES.StoreKey(NUVOPASS_PASSWORD));
+        Log.Info("[NuvoPass] the password kept in the save has moved out of it: " + secrets.Describe());
     }
 
     private static string BaseUrl => ServiceAddresses.Current.Accounts;
@@ -62,26 +84,36 @@ public sealed partial class NuvoPassLogin
     {
         if (Logging) Log.Info($"[NuvoPass] QuickLogin: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION}");
         var form = new WebForm().AddField("appid", AppID).AddField("device", Device).AddField("version", NUVOPASS_VERSION);
-        Post("/ucenter/user/login_with_visitor", form, cb);
+        Post("/ucenter/user/login_with_visitor", form, null, cb);
     }
 
     public void Login(string username, string password, Action<JObject?> cb)
     {
         if (Logging) Log.Info($"[NuvoPass] Login: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION} Username={username}");
-        Post("/ucenter/user/login_with_username", Credentials(username, password), cb);
+        Post("/ucenter/user/login_with_username", Credentials(username, password), password, cb);
     }
 
     public void Register(string username, string password, Action<JObject?> cb)
     {
         if (Logging) Log.Info($"[NuvoPass] Register: AppID={AppID} Device={Device} Version={NUVOPASS_VERSION} Username={username}");
-        Post("/ucenter/user/register_with_username", Credentials(username, password), cb);
+        Post("/ucenter/user/register_with_username", Credentials(username, password), password, cb);
     }
 
     private WebForm Credentials(string username, string password) =>
         new WebForm().AddField("username", username).AddField("pwd", password).AddField("appid", AppID).AddField("device", Device).AddField("version", NUVOPASS_VERSION);
 
-    private void Post(string path, WebForm form, Action<JObject?> cb) =>
-        HttpManager.SimplePost(BaseUrl + path, form, (error, request) => cb(RequestCallback(error, request.Text)));
+    // Every call here carries a password or gets one back, so a plain-http address elsewhere is never asked.
+    private void Post(string path, WebForm form, string? sentPassword, Action<JObject?> cb)
+    {
+        string url = BaseUrl + path;
+        if (!CredentialAddress.Allows(url))
+        {
+            Log.Error("[NuvoPass] " + CredentialAddress.Refusal(url));
+            cb(RequestCallback(CredentialAddress.Refusal(url), "", null));
+            return;
+        }
+        HttpManager.SimplePost(url, form, (error, request) => cb(RequestCallback(error, request.Text, sentPassword)));
+    }
 
     public static string FindPassword() => BaseUrl + "/ucenter/user/reset_password.html";
     public static string UserAgreement() => BaseUrl + "/ucenter/user/license.html";
@@ -101,7 +133,13 @@ public sealed partial class NuvoPassLogin
         return BaseUrl + "/user/my.html?data=" + Uri.EscapeDataString(data.ToString());
     }
 
-    public void OpenUserCenter() => OpenPage(UserCenterUrl());
+    /// <summary>The user centre carries the login token, so like every credential it goes only to https or this machine.</summary>
+    public void OpenUserCenter()
+    {
+        string url = UserCenterUrl();
+        if (CredentialAddress.Allows(url)) OpenPage(url);
+        else Log.Error("[NuvoPass] " + CredentialAddress.Refusal(url));
+    }
 
     /// <summary>A page of the account service: in the system browser, or as a QR code in TV mode.</summary>
     public static void OpenPage(string url)
@@ -113,7 +151,10 @@ public sealed partial class NuvoPassLogin
     public static bool TVMode => Client.Ins?.Config.TVMode == true;
 
     /// <summary>Reads an answer of the account service: the login result, or null after telling the player why.</summary>
-    public JObject? RequestCallback(string? error, string response)
+    public JObject? RequestCallback(string? error, string response) => RequestCallback(error, response, null);
+
+    /// <summary>As above; sentPassword is the password the request carried, kept when the answer gives none back.</summary>
+    public JObject? RequestCallback(string? error, string response, string? sentPassword)
     {
         if (error is not null)
         {
@@ -130,10 +171,12 @@ public sealed partial class NuvoPassLogin
         }
         var data = answer["data"].OptObject();
         if (data["username"].OptString(null) is { } name) Username = name;
-        if (data["password"].OptString(null) is { } password) Password = password;
+        if ((data["password"].OptString(null) ?? sentPassword) is { } password) Password = password;
         OpenID = data["open_id"].OptString("") ?? "";
         Token = data["token"].OptString("") ?? "";
-        return new JObject { ["type"] = NUVOPASS_NAME, ["appid"] = AppID, ["openid"] = OpenID, ["token"] = Token };
+        var result = new JObject { ["type"] = NUVOPASS_NAME, ["appid"] = AppID, ["openid"] = OpenID, ["token"] = Token };
+        LoggedIn?.Invoke(result);
+        return result;
     }
 
     // The session token opens the player's user centre as they: a credential like the password.

@@ -18,6 +18,8 @@ public sealed class QRCodeDialog : UIBehaviour
 
     public UIVectorPicture imgQRCode = null!;
     private Func<string>? _fallback;
+    private bool _waitingForLogin;
+    private NuvoPassLogin? _listened;
 
     /// <summary>The address shown now.</summary>
     public string URL { get; private set; } = "";
@@ -37,7 +39,49 @@ public sealed class QRCodeDialog : UIBehaviour
 
     public override void OnUIShow(object?[] args)
     {
-        URL = args.Length > 0 && args[0] is string url ? url : _fallback?.Invoke() ?? "";
+        if (args.Length > 0 && args[0] is string url) Draw(url);
+        else if (_fallback is not null)
+        {
+            // The user centre's address holds the login's ids: opened before the automatic login ends, it waits for it.
+            imgQRCode.Clear();
+            URL = "";
+            _waitingForLogin = true;
+            if (_listened is null)
+            {
+                _listened = NuvoPassLogin.Ins;
+                _listened.LoggedIn += OnLoggedIn;
+            }
+        }
+        else Draw("");
+    }
+
+    protected override void OnFrame()
+    {
+        if (_waitingForLogin && Client.IsInited) Redraw();
+    }
+
+    public override void OnUIClose() => _waitingForLogin = false;
+
+    protected override void OnDestroy()
+    {
+        if (_listened is not null) _listened.LoggedIn -= OnLoggedIn;
+        _listened = null;
+    }
+
+    private void OnLoggedIn(Framework.Json.JObject _)
+    {
+        if (Object.ActiveInHierarchy && _fallback is not null) Redraw();
+    }
+
+    private void Redraw()
+    {
+        _waitingForLogin = false;
+        Draw(_fallback?.Invoke() ?? "");
+    }
+
+    private void Draw(string url)
+    {
+        URL = url;
         QRImage.Draw(imgQRCode, URL);
     }
 

@@ -229,6 +229,7 @@ public sealed class GameCenterTests
         await using var net = await NetStage.StartAsync();
         ZelkGameCenter.Init(new TestGameConfig());
         ZelkGameCenter.SetAccount("player-7", "Bo");
+        ZelkGameCenter.SetAccountToken("token-7");
 
         List<ZelkGamePayOrder>? catalogue = null;
         ZelkGamePayOrder.GetOrderList(list => catalogue = list);
@@ -261,6 +262,15 @@ public sealed class GameCenterTests
         net.FramesUntil(() => answered);
         Assert.Equal([60, 60, 330], [goods![0]["count"].AsInt(), goods[1]["count"].AsInt(), goods[2]["count"].AsInt()]);
 
+        // Handed out again until acknowledged; then never again.
+        List<PaidOrder>? paid = null;
+        ZelkGamePayOrder.GetPaidOrders(p => paid = p);
+        net.FramesUntil(() => paid is not null);
+        Assert.Equal(orders, paid!.ConvertAll(p => p.OrderId));
+        bool? acknowledged = null;
+        ZelkGamePayOrder.Acknowledge(orders, ok => acknowledged = ok);
+        net.FramesUntil(() => acknowledged is not null);
+        Assert.True(acknowledged);
         answered = false;
         ZelkGamePayOrder.GetPayResult(g => { goods = g; answered = true; });
         net.FramesUntil(() => answered);

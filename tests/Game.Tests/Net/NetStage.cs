@@ -26,11 +26,22 @@ internal sealed class NetStage : IAsyncDisposable
         Host = new HeadlessHost();
         Host.Stage.RethrowCallbackErrors = true;
         PrefsAES.Store = prefs;
+        UseWallClock();
         ServiceAddresses.Current = ServiceAddresses.ForServer(server?.BaseUrl ?? "http://127.0.0.1:1");
         ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
     }
 
     public ReferenceServer? Server { get; private set; }
+
+    /// <summary>
+    /// Wall-clock seconds as the stage sees them: by default they pass with the frames, as in a window at the
+    /// frame rate; a test that stops them (<see cref="WallFollowsFrames"/> false) moves them by hand.
+    /// </summary>
+    public double Wall { get; set; }
+
+    public bool WallFollowsFrames { get; set; } = true;
+
+    private void UseWallClock() => WallClock.For(Host.Stage).Source = () => Wall;
     public HeadlessHost Host { get; private set; }
     public Stage Stage => Host.Stage;
     public MemoryPreferences Prefs { get; }
@@ -53,6 +64,7 @@ internal sealed class NetStage : IAsyncDisposable
         Host = new HeadlessHost();
         Host.Stage.RethrowCallbackErrors = true;
         PrefsAES.Store = Prefs;
+        UseWallClock();
         ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
     }
 
@@ -91,6 +103,7 @@ internal sealed class NetStage : IAsyncDisposable
     private void Frame()
     {
         Host.Stage.MakeCurrent();
+        if (WallFollowsFrames) Wall += HeadlessHost.DefaultFrameTime;
         Host.Stage.Frame(HeadlessHost.DefaultFrameTime);
         Thread.Sleep(1);
     }

@@ -147,7 +147,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal("field \"P\" is not a JSON object", (string)(await PostJson("/api", ("A", "Client.Alive"), ("P", "[1]")))["E"]!);
         Assert.Equal("\"logs\" must be an array", (string)(await PostJson("/api", ("A", "Client.Report"), ("P", "{\"logs\":3}")))["E"]!);
         Assert.Equal("\"count\" must be a whole number from 1 to 100",
-            (string)(await PostJson("/api", ("A", "Order.CreateOrder"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"id\":1,\"count\":1000}")))["E"]!);
+            (string)(await PostJson("/api", ("A", "Order.CreateOrder"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"token\":\"t\",\"id\":1,\"count\":1000}")))["E"]!);
         Assert.Equal("field \"udid\" is longer than 128 characters", (string)(await PostJson("/api/Adv/get_adv", ("app_id", "a"), ("udid", new string('x', 129))))["msg"]!);
         var huge = await PostDeclaringOnly("/api", 2 * ReferenceServer.MaxRequestBytes);
         Assert.Equal("unreadable form: Request body too large. The max request body size is 1048576 bytes.", (string)huge["E"]!);
@@ -158,12 +158,12 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     [Fact]
     public async Task A_payment_notice_needs_the_pay_key_and_an_unpaid_order()
     {
-        var order = await PostJson("/api", ("A", "Order.CreateOrder"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"uid\":\"u\",\"id\":2,\"count\":1}"));
+        var order = await PostJson("/api", ("A", "Order.CreateOrder"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"uid\":\"u\",\"token\":\"t\",\"id\":2,\"count\":1}"));
         string id = (string)order["P"]!["orderId"]!;
         Assert.Equal(HttpStatusCode.Forbidden, (await Post("/pay/notify", ("orderId", id), ("key", "wrong"))).Status);
         Assert.Equal(HttpStatusCode.OK, (await Post("/pay/notify", ("orderId", id), ("key", "k"))).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await Post("/pay/notify", ("orderId", id), ("key", "k"))).Status);
-        var paid = await PostJson("/api", ("A", "Order.GetPayResult"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"uid\":\"u\"}"));
+        var paid = await PostJson("/api", ("A", "Order.GetPayResult"), ("P", "{\"appId\":\"a\",\"udid\":\"d\",\"uid\":\"u\",\"token\":\"t\"}"));
         Assert.Equal(330, (int)paid["P"]![0]!["payload"]![0]!["count"]!);
     }
 

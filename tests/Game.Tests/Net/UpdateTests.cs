@@ -28,6 +28,7 @@ public sealed class UpdateTests : IDisposable
         return file;
     }
 
+    // Files the game reads none of: these tests are about the transport, not what a table holds.
     private JsonObject MakePatchOf(params string[] files) =>
         MakePatch.Build(new PatchFolder(PatchDir), Version, "two fixes", files, [], []);
 
@@ -59,7 +60,7 @@ public sealed class UpdateTests : IDisposable
     [Fact]
     public async Task Patches_download_verify_record_and_pass_and_a_second_check_finds_them_installed()
     {
-        MakePatchOf(Changed("Balance.json", """{"changed":1}"""), Changed("ScriptText.json", """{"hello":"world"}"""));
+        MakePatchOf(Changed("Notes.json", """{"changed":1}"""), Changed("Hello.json", """{"hello":"world"}"""));
         await using var net = await NetStage.StartAsync(PatchDir);
 
         var (manager, listener) = Check(net);
@@ -67,12 +68,12 @@ public sealed class UpdateTests : IDisposable
         Assert.Equal("FindPatch two fixes 0.03", listener.Calls[0]);
         // A file's last progress is told in the frame its answer is handled, after the next step has begun.
         Assert.Equal(["FindPatch two fixes 0.03", "Finish", "VerifyStart", "VerifySuccess", "Pass"], listener.Calls.Where(c => !c.StartsWith("Progress")).ToList());
-        Assert.Equal(["Progress Balance 1/2", "Progress ScriptText 2/2"], listener.Calls.Where(c => c.StartsWith("Progress")).Distinct().ToList());
-        Assert.Equal("""{"changed":1}""", File.ReadAllText(Path.Combine(Downloads(net), "Balance")));
+        Assert.Equal(["Progress Notes 1/2", "Progress Hello 2/2"], listener.Calls.Where(c => c.StartsWith("Progress")).Distinct().ToList());
+        Assert.Equal("""{"changed":1}""", File.ReadAllText(Path.Combine(Downloads(net), "Notes")));
         Assert.Equal(1, manager.PatchVersionCode);
         byte[] index = File.ReadAllBytes(manager.IndexFilePath);
         Assert.DoesNotContain("Patches", System.Text.Encoding.UTF8.GetString(index));
-        Assert.Contains("\"Balance\"", System.Text.Encoding.UTF8.GetString(DESUtil.DefaultDecrypt(index)));
+        Assert.Contains("\"Notes\"", System.Text.Encoding.UTF8.GetString(DESUtil.DefaultDecrypt(index)));
         Assert.False(Directory.EnumerateFiles(Downloads(net) + ".partial").Any());
 
         var (_, again) = Check(net);
@@ -82,7 +83,7 @@ public sealed class UpdateTests : IDisposable
     [Fact]
     public async Task An_offer_whose_patches_are_all_installed_walks_nothing_writes_the_index_and_checks_again()
     {
-        MakePatchOf(Changed("Balance.json", "{}"));
+        MakePatchOf(Changed("Notes.json", "{}"));
         await using var net = await NetStage.StartAsync(PatchDir);
         var (manager, _) = Check(net);
 
@@ -98,7 +99,7 @@ public sealed class UpdateTests : IDisposable
     [Fact]
     public async Task A_new_full_package_wipes_the_downloads_and_the_level_starts_at_0()
     {
-        MakePatchOf(Changed("Balance.json", "{}"));
+        MakePatchOf(Changed("Notes.json", "{}"));
         await using var net = await NetStage.StartAsync(PatchDir);
         var (manager, _) = Check(net);
         File.WriteAllText(Path.Combine(Downloads(net), "Stray"), "x");
@@ -107,13 +108,13 @@ public sealed class UpdateTests : IDisposable
 
         Assert.Equal(0, manager.PatchVersionCode);
         Assert.Empty(Directory.EnumerateFiles(Downloads(net)));
-        Assert.Null(Crusher.Game.Framework.Core.ResManager.For(net.Stage).ReqFile("Balance"));
+        Assert.Null(Crusher.Game.Framework.Core.ResManager.For(net.Stage).ReqFile("Notes"));
     }
 
     [Fact]
     public async Task An_empty_MD5_deletes_the_file_as_one_step_of_full_progress()
     {
-        MakePatchOf(Changed("Old.json", "old"), Changed("Balance.json", "{}"));
+        MakePatchOf(Changed("Old.json", "old"), Changed("Notes.json", "{}"));
         MakePatch.Build(new PatchFolder(PatchDir), Version, null, [], [], ["Old"]);
         await using var net = await NetStage.StartAsync(PatchDir);
         Directory.CreateDirectory(Downloads(net));
@@ -121,7 +122,7 @@ public sealed class UpdateTests : IDisposable
 
         var (manager, listener) = Check(net);
 
-        Assert.Equal(["Progress Old 1/2", "Progress Balance 2/2"], listener.Calls.Where(c => c.StartsWith("Progress")).Distinct().ToList());
+        Assert.Equal(["Progress Old 1/2", "Progress Notes 2/2"], listener.Calls.Where(c => c.StartsWith("Progress")).Distinct().ToList());
         Assert.Contains("Pass", listener.Calls);
         Assert.False(File.Exists(Path.Combine(Downloads(net), "Old")));
         Assert.True(manager.LocalIndex.Patches["Old"].NeedDelete);
@@ -131,32 +132,32 @@ public sealed class UpdateTests : IDisposable
     [Fact]
     public async Task A_file_whose_MD5_differs_is_never_put_in_place_nor_recorded()
     {
-        MakePatchOf(Changed("Balance.json", "{\"good\":1}"));
-        File.WriteAllText(new PatchFolder(PatchDir).FilePath("Balance"), "{\"evil\":1}");
+        MakePatchOf(Changed("Notes.json", "{\"good\":1}"));
+        File.WriteAllText(new PatchFolder(PatchDir).FilePath("Notes"), "{\"evil\":1}");
         await using var net = await NetStage.StartAsync(PatchDir);
 
         var (manager, listener) = Check(net);
 
-        Assert.Single(listener.Calls, c => c.StartsWith("DownloadFail patch Balance failed verification: MD5 ", StringComparison.Ordinal));
+        Assert.Single(listener.Calls, c => c.StartsWith("DownloadFail patch Notes failed verification: MD5 ", StringComparison.Ordinal));
         Assert.DoesNotContain("Finish", listener.Calls);
-        Assert.False(File.Exists(Path.Combine(Downloads(net), "Balance")));
+        Assert.False(File.Exists(Path.Combine(Downloads(net), "Notes")));
         Assert.Empty(manager.LocalIndex.Patches);
     }
 
     [Fact]
     public async Task An_installed_file_damaged_later_is_found_by_the_next_check_and_fetched_again()
     {
-        MakePatchOf(Changed("Balance.json", "{\"good\":1}"));
+        MakePatchOf(Changed("Notes.json", "{\"good\":1}"));
         await using var net = await NetStage.StartAsync(PatchDir);
         Check(net);
-        File.WriteAllText(Path.Combine(Downloads(net), "Balance"), "damaged");
+        File.WriteAllText(Path.Combine(Downloads(net), "Notes"), "damaged");
 
         var (_, listener) = Check(net);
 
         Assert.Equal(["VerifyStart", "FindPatch two fixes 0.01", "VerifyFail", "Finish", "VerifyStart", "VerifySuccess", "Pass"],
             listener.Calls.Where(c => !c.StartsWith("Progress")).ToList());
-        Assert.Contains("Progress Balance 1/1", listener.Calls);
-        Assert.Equal("{\"good\":1}", File.ReadAllText(Path.Combine(Downloads(net), "Balance")));
+        Assert.Contains("Progress Notes 1/1", listener.Calls);
+        Assert.Equal("{\"good\":1}", File.ReadAllText(Path.Combine(Downloads(net), "Notes")));
     }
 
     [Theory]

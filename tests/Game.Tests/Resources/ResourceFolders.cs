@@ -37,7 +37,10 @@ internal sealed class ResourceFolders : IDisposable
         return file;
     }
 
-    public string DownloadPackage(string name, params (string Entry, byte[] Bytes)[] entries)
+    public string DownloadPackage(string name, params (string Entry, byte[] Bytes)[] entries) => Download(name, Zip(entries));
+
+    /// <summary>A resource package holding these entries.</summary>
+    public static byte[] Zip(params (string Entry, byte[] Bytes)[] entries)
     {
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
@@ -46,7 +49,7 @@ internal sealed class ResourceFolders : IDisposable
                 using var s = zip.CreateEntry(entry).Open();
                 s.Write(bytes);
             }
-        return Download(name, buffer.ToArray());
+        return buffer.ToArray();
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

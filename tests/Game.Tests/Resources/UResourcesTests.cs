@@ -57,7 +57,7 @@ public sealed class UResourcesTests : IDisposable
         using var log = Log.Capture();
 
         Assert.Same(first, UResources.Load<ImageResource>("Textures/Bg")); // the package is not read again
-        _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(32, 32)));
+        File.WriteAllBytes(package, ResourceFolders.Zip(("Bg.png", ResourceFolders.Png(32, 32))));
         _f.Stage.LoadScene("Menu");
         Assert.Same(first, UResources.Load<ImageResource>("Textures/Bg"));
         Assert.Equal(1, _f.Manager.CachedCount);
@@ -66,6 +66,18 @@ public sealed class UResourcesTests : IDisposable
         Assert.Equal(0, _f.Manager.CachedCount);
         Assert.Equal(32, UResources.Load<ImageResource>("Textures/Bg")!.Width);
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Listing_the_downloads_again_after_an_update_empties_the_cache_at_once()
+    {
+        _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(16, 16)));
+        Assert.Equal(16, UResources.Load<ImageResource>("Textures/Bg")!.Width);
+        _f.DownloadPackage("Textures_!_Bg", ("Bg.png", ResourceFolders.Png(64, 64)));
+        Assert.Equal(0, _f.Manager.CachedCount);
+        // A scene built at once, as at a restart after a patch, reads the new file.
+        _f.Stage.LoadScene("Menu");
+        Assert.Equal(64, UResources.Load<ImageResource>("Textures/Bg")!.Width);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Threading;
 using Crusher.Engine.Core;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.Prefs;
@@ -162,5 +163,153 @@ public sealed class AccountTests
         ModMenu.Ins!.Back();
         t.Frames(1);
         Assert.Equal([null], logins);
+    }
+
+    [Fact]
+    public async Task A_saved_password_moves_out_of_the_save_the_automatic_login_names_the_account_everywhere_and_the_user_centre_code_waits_for_it()
+    {
+        await using var net = await NetStage.StartAsync();
+        using (var http = new HttpClient())
+        {
+            var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["username"] = "crusher_fan", ["pwd"] = "p@ssw0rd", ["appid"] = "idle-crusher", ["device"] = "d" });
+            Assert.Contains("\"code\":0", await (await http.PostAsync(net.Server!.BaseUrl + "/ucenter/user/register_with_username", form)).Content.ReadAsStringAsync());
+        }
+        net.Stage.MakeCurrent();
+        // A save from before: both credentials inside it.
+        PrefsAES.SetString(NuvoPassLogin.NUVOPASS_USERNAME, "crusher_fan");
+        PrefsAES.SetString(NuvoPassLogin.NUVOPASS_PASSWORD, "p@ssw0rd");
+        var stage = net.Stage;
+        new FakeHost(stage) { InitAnswer = "{\"Config\":{\"UseNuvo\":true,\"NuvoAppID\":\"idle-crusher\"}}" };
+        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
+        var stat = new StatRecorder();
+        stage.SetSingle<StatService>(stat);
+        PrefsAES.SetBool("finish_tutorial", true);
+        PrefsAES.SetBool("finish_tutorial2", true);
+        stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
+
+        // Opened while the automatic login is under way, the user centre's code waits instead of carrying empty ids.
+        Assert.True(UIRoot.OpenScreen(stage, QRCodeDialog.USER_CENTER));
+        net.Frames(1);
+        var dialog = stage.Find(UIRoot.Name)!.GetComponentInChildren<QRCodeDialog>()!;
+        Assert.Equal("", dialog.URL);
+
+        Run(net, () => Hub.IsInited);
+        net.Frames(1);
+        var pass = NuvoPassLogin.Ins;
+        Assert.Equal("nuvo", Hub.Ins!.Login!.LoginData!["type"].AsString());
+        Assert.Matches("^[0-9a-f]{32}$", pass.OpenID);
+        Assert.Contains(Uri.EscapeDataString(pass.OpenID), dialog.URL);
+
+        Assert.False(net.Prefs.HasKey(PrefsAES.StoreKey(NuvoPassLogin.NUVOPASS_PASSWORD)));
+        Assert.Equal("p@ssw0rd", SecretStore.Current.Get(NuvoPassLogin.NUVOPASS_PASSWORD));
+        Assert.Equal("p@ssw0rd", pass.Password);
+
+        Assert.Equal((pass.OpenID, pass.Token), (Crusher.Game.Framework.GameCenter.ZelkGameCenter.CurUid, Crusher.Game.Framework.GameCenter.ZelkGameCenter.CurToken));
+        Assert.Equal($"account {pass.OpenID} crusher_fan", stat.Lines.FindLast(l => l.StartsWith("account ", StringComparison.Ordinal)));
+        Run(net, () => ServerLogins(net).Contains((pass.OpenID, "crusher_fan")));
+    }
+
+    private static List<(string Uid, string Name)> ServerLogins(NetStage net)
+    {
+        using var c = net.Server!.Db.Open();
+        using var command = Crusher.Server.ServerDb.Command(c, "SELECT uid, name FROM logs WHERE type = 'login'");
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
+
+    [Theory]
+    [InlineData("https://accounts.example.org", true)]
+    [InlineData("http://127.0.0.1:5280", true)]
+    [InlineData("http://localhost:5280", true)]
+    [InlineData("http://[::1]:5280", true)]
+    [InlineData("http://accounts.example.org", false)]
+    [InlineData("http://10.0.0.7:5280", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    public void Credentials_go_only_to_https_or_to_this_machine(string address, bool allowed) =>
+        Assert.Equal(allowed, CredentialAddress.Allows(address + "/ucenter/user/login_with_username"));
+
+    [Fact]
+    public void A_plain_http_account_address_elsewhere_is_refused_with_a_clear_line_and_nothing_is_sent()
+    {
+        using var t = new HubStage();
+        t.StartHub();
+        ServiceAddresses.Current = ServiceAddresses.Current with { Accounts = "http://accounts.example.org" };
+        using var log = Log.Capture();
+        var answers = new List<JObject?>();
+        int pending = Crusher.Game.Framework.Core.HttpManager.Ins.PendingCount;
+        NuvoPassLogin.Ins.Login("crusher_fan", "p@ssw0rd", answers.Add);
+        Assert.Equal([null], answers);
+        Assert.Contains(log.Lines, l => l.Contains("[NuvoPass] credentials are sent only over https (or plain http to this machine); refusing http://accounts.example.org", StringComparison.Ordinal));
+        Assert.Equal(pending, Crusher.Game.Framework.Core.HttpManager.Ins.PendingCount);
+    }
+
+    [Fact]
+    public void The_secret_file_is_readable_by_its_owner_only_kept_across_runs_and_tightened_when_found_open()
+    {
+        string dir = Directory.CreateTempSubdirectory("crusher-secret-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, FileSecretStore.FileName);
+            new FileSecretStore(path).Set("k", "v");
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            }
+            Assert.Equal("v", new FileSecretStore(path).Get("k"));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Equal([FileSecretStore.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_password_moved_out_of_a_save_file_leaves_no_trace_in_the_file_its_export_or_the_next_backup()
+    {
+        string dir = Directory.CreateTempSubdirectory("crusher-moved-").FullName;
+        var stage = new Stage { RethrowCallbackErrors = true };
+        try
+        {
+            string sealedText;
+            using (var before = Crusher.Engine.Storage.SqlitePreferences.Open(dir, backupOnOpen: false))
+            {
+                PrefsAES.Store = before;
+                PrefsAES.SetString(NuvoPassLogin.NUVOPASS_USERNAME, "crusher_fan");
+                PrefsAES.SetString(NuvoPassLogin.NUVOPASS_PASSWORD, "p@ssw0rd");
+                sealedText = before.GetString(PrefsAES.StoreKey(NuvoPassLogin.NUVOPASS_PASSWORD))!;
+                for (int i = 0; i < 50; i++) PrefsAES.SetInt("filler_" + i, i);
+            }
+            // The next start backs the old save up, password and all, before it moves the password out.
+            using (var save = Crusher.Engine.Storage.SqlitePreferences.Open(dir, backupOnOpen: true))
+            {
+                save.WaitForStartBackup();
+                PrefsAES.Store = save;
+                Assert.Single(Crusher.Engine.Storage.PreferencesBackups.List(save.FilePath));
+                NuvoPassLogin.MovePasswordOutOfSave();
+                Assert.Equal("p@ssw0rd", SecretStore.Current.Get(NuvoPassLogin.NUVOPASS_PASSWORD));
+                Assert.False(save.HasKey(PrefsAES.StoreKey(NuvoPassLogin.NUVOPASS_PASSWORD)));
+                string export = Path.Combine(dir, "export.db");
+                save.ExportTo(export);
+                save.Flush();
+
+                string Raw(string file) => System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file));
+                string inFolder = string.Concat(Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+                    .Where(f => Path.GetFileName(f) != FileSecretStore.FileName).Select(Raw));
+                Assert.DoesNotContain(sealedText, Raw(export));
+                Assert.DoesNotContain(sealedText, inFolder);
+                Assert.DoesNotContain("p@ssw0rd", inFolder);
+                Assert.Contains("p@ssw0rd", Raw(Path.Combine(dir, FileSecretStore.FileName)));
+                Assert.Equal("crusher_fan", PrefsAES.GetString(NuvoPassLogin.NUVOPASS_USERNAME, null));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -5,7 +5,7 @@ using Crusher.Engine.Net;
 namespace Crusher.Game.Framework.Core;
 
 /// <summary>
-/// The simple request manager: form POSTs and GETs with a time-out, one per stage on a hidden object that
+/// The simple request manager: form POSTs and GETs with a time-out in wall-clock seconds, one per stage on a hidden object that
 /// survives scene loads. Each frame it hands finished requests to their callbacks on the main thread, so
 /// an answer arrives at the earliest in the frame after the call and nothing ever waits for the network.
 /// </summary>
@@ -52,7 +52,7 @@ public sealed class HttpManager : SceneComponent
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onResponse);
-        _pending.Add(new Pending(request, onResponse, onProgress, Clock.RealTime, timeOut));
+        _pending.Add(new Pending(request, onResponse, onProgress, WallClock.For(Stage).Seconds, timeOut));
         return request;
     }
 
@@ -60,6 +60,7 @@ public sealed class HttpManager : SceneComponent
     {
         int count = _pending.Count;
         int i = 0;
+        double now = count == 0 ? 0 : WallClock.For(Stage).Seconds;
         for (int visited = 0; visited < count && i < _pending.Count; visited++)
         {
             var pending = _pending[i];
@@ -69,7 +70,7 @@ public sealed class HttpManager : SceneComponent
                 _pending.RemoveAt(i);
                 Deliver(pending, request.Error.Length == 0 ? null : request.Error);
             }
-            else if (pending.TimeOut > 0 && Clock.RealTime - pending.StartTime >= pending.TimeOut)
+            else if (pending.TimeOut > 0 && now - pending.StartTime >= pending.TimeOut)
             {
                 _pending.RemoveAt(i);
                 // A transfer nobody waits for any more would hold its connection open for good.

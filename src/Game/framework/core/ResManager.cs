@@ -66,9 +66,10 @@ public sealed class ResManager : SceneComponent
         ReadDownloadedFiles();
     }
 
-    /// <summary>Lists the download directory again (after downloads).</summary>
+    /// <summary>Lists the download directory again (after downloads); what was loaded before may be replaced now, so the cache goes.</summary>
     public void ReadDownloadedFiles()
     {
+        _cache.Clear();
         DownloadedFiles.Clear();
         if (!Directory.Exists(DownloadDir)) return;
         foreach (string file in Directory.EnumerateFiles(DownloadDir))
@@ -112,12 +113,62 @@ public sealed class ResManager : SceneComponent
         return downloaded is not null ? FileRead.From(downloaded) : Packaged.Read(path);
     }
 
-    /// <summary>The text of a data file the game cannot run without; a missing or unreadable file is an error naming it.</summary>
-    public string ReadDataText(string path)
+    /// <summary>
+    /// The text of a data file the game cannot run without, as <see cref="LoadStreamingAsset"/> reads it, unless a
+    /// downloaded replacement does not load: <paramref name="refusal"/> says why a text cannot be used (null when it
+    /// can). A refused download is set aside with one error line and the packaged file is read instead, so a bad
+    /// patch never stops the game; a missing packaged file is an error naming it.
+    /// </summary>
+    public string ReadDataText(string path, Func<string, AssetFolder, string?> refusal)
     {
-        var read = LoadStreamingAsset(path);
-        if (read.Error is not null) throw new FileNotFoundException($"data file {path} cannot be read: {read.Error}", read.Path);
-        return read.Text;
+        ArgumentNullException.ThrowIfNull(refusal);
+        string name = Path.GetFileNameWithoutExtension(path);
+        if (ReqFile(name) is { } downloaded)
+        {
+            var read = FileRead.From(downloaded);
+            string? why = read.Error ?? refusal(read.Text, Packaged);
+            if (why is null) return read.Text;
+            SetAside(name, $"the downloaded data file \"{name}\" does not load ({why}); the packaged {path} is used");
+        }
+        var packaged = Packaged.Read(path);
+        if (packaged.Error is not null) throw new FileNotFoundException($"data file {path} cannot be read: {packaged.Error}", packaged.Path);
+        return packaged.Text;
+    }
+
+    /// <summary>The name of the downloaded package that replaces the resource at path, or null when none does.</summary>
+    public string? PackageFor(string path)
+    {
+        string name = path.Replace("/", PATH_SEPARATOR_IN_NAME);
+        return DownloadedFiles.ContainsKey(name) ? name : null;
+    }
+
+    /// <summary>
+    /// Moves a downloaded file the game cannot use out of the download directory (into "Update.rejected", kept for
+    /// a look), logging why once. Its patch then counts as damaged, so the next update check fetches it again.
+    /// </summary>
+    public void SetAside(string name, string why)
+    {
+        Log.Error(why);
+        if (ReqFile(name) is not { } file) return;
+        string rejected = Path.TrimEndingDirectorySeparator(DownloadDir) + ".rejected";
+        try
+        {
+            Directory.CreateDirectory(rejected);
+            File.Move(file, Path.Combine(rejected, name), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{file} can be neither moved nor deleted ({e.Message}; {again.Message}); it is passed over in this session");
+            }
+        }
+        ReadDownloadedFiles();
+        DownloadedFiles.Remove(name);
     }
 
     // A restart loads the scene again; patched resources must then be read afresh.

@@ -21,6 +21,9 @@ public sealed class ZelkGameCenter : SceneComponent
     public const string PREF_HB_INTERVAL = "ZELK_HB_INTERVAL";
     public const string PREF_CONFIG = "ZELK_CONFIG";
 
+    /// <summary>"{id},{count}": the first count entries of the stored log are the batch with that id, sent before and to be sent again as it was.</summary>
+    public const string PREF_SE_BATCH = "ZELK_SESSION_BATCH";
+
     /// <summary>Seconds: a restart longer than this after the last sign of life begins a new session.</summary>
     public const int SESSION_INTERVAL = 30;
 
@@ -50,6 +53,9 @@ public sealed class ZelkGameCenter : SceneComponent
     public static ZelkGameConfig? AppConfig => S.AppConfig;
     public static string CurUid => S.CurUid;
 
+    /// <summary>The current account's token, which order calls carry so that only the player can see its orders.</summary>
+    public static string CurToken => S.CurToken;
+
     /// <summary>What the game center knows; it belongs to the stage that runs the game and is read from the store on first use.</summary>
     private sealed class State
     {
@@ -57,10 +63,13 @@ public sealed class ZelkGameCenter : SceneComponent
         public JObject Config = new();
         public ZelkGameConfig? AppConfig;
         public string CurUid = "";
+        public string CurToken = "";
         public string? sessionID;
         public long sessionStart;
         public int hbInterval;
         public LinkedList<JObject>? sendingList;
+        public string? sendingID;
+        public bool inFlight;
         public LinkedList<JObject> logList = new();
         public float retryDelay;
         public ZelkGameCenter? instance;
@@ -85,12 +94,18 @@ public sealed class ZelkGameCenter : SceneComponent
     private float lastHeartbeat;
     private float lastSetAlive;
     private float retryLeft;
+    private double lastWall = double.NaN;
 
     public static string? SessionID => S.sessionID;
     public static long SessionStart => S.sessionStart;
     public static int HeartbeatInterval => S.hbInterval;
-    public static int WaitingCount => S.logList.Count;
-    public static bool IsReporting => S.sendingList is not null;
+    /// <summary>Entries not delivered and not in flight: the waiting ones and a batch whose report failed.</summary>
+    public static int WaitingCount => S.logList.Count + (S.inFlight ? 0 : S.sendingList?.Count ?? 0);
+
+    public static bool IsReporting => S.inFlight;
+
+    /// <summary>The id of the batch being reported or to be reported again; none when no batch is out.</summary>
+    public static string? BatchID => S.sendingID;
 
     /// <summary>The wait before the next report after failures; 0 when the last report got through.</summary>
     public static float RetryDelay => S.retryDelay;
@@ -139,8 +154,28 @@ public sealed class ZelkGameCenter : SceneComponent
     public static void SetAccount(string uid, string name)
     {
         S.CurUid = uid ?? "";
+        S.CurToken = "";
         AddLog(new JObject { ["type"] = "login", ["time"] = Now, ["sid"] = S.sessionID, ["uid"] = CurUid, ["name"] = name ?? "" });
     }
+
+    /// <summary>Secret-store key of this device's own order token, the guest's token when no account is logged in.</summary>
+    public const string DEVICE_TOKEN_KEY = "ZELK_DEVICE_TOKEN";
+
+    /// <summary>This device's order token: made once at random and kept outside the save; the service binds it to the device on first use.</summary>
+    public static string DeviceToken
+    {
+        get
+        {
+            var secrets = SecretStore.Current;
+            if (secrets.Get(DEVICE_TOKEN_KEY) is { Length: > 0 } kept) return kept;
+            string made = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24));
+            secrets.Set(DEVICE_TOKEN_KEY, made);
+            return made;
+        }
+    }
+
+    /// <summary>The token of the account last set; order calls carry it.</summary>
+    public static void SetAccountToken(string token) => S.CurToken = token ?? "";
 
     public static void SetTodayValid() =>
         AddLog(new JObject { ["type"] = "valid", ["time"] = Now, ["sid"] = S.sessionID, ["uid"] = CurUid });
@@ -208,9 +243,12 @@ public sealed class ZelkGameCenter : SceneComponent
         if (AppConfig is not null) StoreAlive();
     }
 
+    // Wall-clock seconds: a headless run's frames can pass an hour of frame time in seconds, or the reverse.
     protected override void OnFrame()
     {
-        float delta = Clock.UnscaledDelta;
+        double wall = WallClock.For(Stage).Seconds;
+        float delta = double.IsNaN(lastWall) ? 0f : (float)Math.Max(0, wall - lastWall);
+        lastWall = wall;
         if (retryLeft > 0f) retryLeft -= delta;
         if (Network.IsReachable)
         {
@@ -239,13 +277,24 @@ public sealed class ZelkGameCenter : SceneComponent
         if (ReferenceEquals(S.instance, this)) S.instance = null;
     }
 
-    /// <summary>Reports the waiting entries; at most one report is in flight.</summary>
+    /// <summary>
+    /// Reports the waiting entries; at most one report is in flight. Each batch has an id, and a batch whose
+    /// report failed goes again first, unchanged and under the same id, so the service stores it once even when
+    /// the failed answer had in fact arrived.
+    /// </summary>
     private static void SendLogs()
     {
-        if (S.sendingList is not null || S.logList.Count == 0) return;
-        var batch = S.logList;
-        S.sendingList = batch;
-        S.logList = new LinkedList<JObject>();
+        if (S.inFlight) return;
+        if (S.sendingList is null)
+        {
+            if (S.logList.Count == 0) return;
+            S.sendingList = S.logList;
+            S.sendingID = Guid.NewGuid().ToString("N");
+            S.logList = new LinkedList<JObject>();
+            StoreLogs();
+        }
+        var batch = S.sendingList;
+        S.inFlight = true;
 
         var logs = new JArray();
         bool opens = false;
@@ -254,7 +303,7 @@ public sealed class ZelkGameCenter : SceneComponent
             logs.Add(entry);
             opens |= entry["type"].OptString() == "open";
         }
-        var p = new JObject { ["logs"] = logs, ["time"] = Now };
+        var p = new JObject { ["logs"] = logs, ["time"] = Now, ["batch"] = S.sendingID };
         if (opens)
         {
             var app = AppConfig;
@@ -276,13 +325,10 @@ public sealed class ZelkGameCenter : SceneComponent
     private static void OnReported(LinkedList<JObject> batch, string? error, string? apiError, JToken? result)
     {
         if (!ReferenceEquals(S.sendingList, batch)) return;
+        S.inFlight = false;
         if (error is not null)
         {
             Log.Error("[ZelkGameCenter] Report failed: " + error);
-            foreach (var entry in S.logList) batch.AddLast(entry);
-            S.logList = batch;
-            S.sendingList = null;
-            Bound(S.logList);
             // Against an unreachable server an immediate retry would be a request every frame.
             S.retryDelay = S.retryDelay <= 0f ? RETRY_FIRST : Math.Min(S.retryDelay * 2f, RETRY_MAX);
             if (S.instance is not null) S.instance.retryLeft = S.retryDelay;
@@ -291,6 +337,7 @@ public sealed class ZelkGameCenter : SceneComponent
         S.retryDelay = 0f;
         if (apiError is not null) Log.Error("[ZelkGameCenter] Report error: " + apiError);
         S.sendingList = null;
+        S.sendingID = null;
         StoreLogs();
         if (result is JObject answer)
         {
@@ -319,6 +366,19 @@ public sealed class ZelkGameCenter : SceneComponent
         if (JToken.OptParse(Prefs.GetString(PREF_SE_LOG), null) is JArray stored)
             foreach (var entry in stored)
                 if (entry is JObject log) state.logList.AddLast(log);
+        // A batch sent before the restart goes again as it was, so a report that did arrive is not stored twice.
+        string batch = Prefs.GetString(PREF_SE_BATCH) ?? "";
+        int split = batch.IndexOf(',');
+        if (split > 0 && int.TryParse(batch.AsSpan(split + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0 && count <= state.logList.Count)
+        {
+            state.sendingList = new LinkedList<JObject>();
+            for (int i = 0; i < count; i++)
+            {
+                state.sendingList.AddLast(state.logList.First!.Value);
+                state.logList.RemoveFirst();
+            }
+            state.sendingID = batch[..split];
+        }
         Bound(state.logList);
     }
 
@@ -336,7 +396,12 @@ public sealed class ZelkGameCenter : SceneComponent
         if (S.sendingList is not null)
             foreach (var entry in S.sendingList) all.Add(entry);
         foreach (var entry in S.logList) all.Add(entry);
-        Prefs.SetString(PREF_SE_LOG, all.ToString());
+        using (Prefs.Batch())
+        {
+            Prefs.SetString(PREF_SE_LOG, all.ToString());
+            if (S.sendingList is null || S.sendingID is null) Prefs.DeleteKey(PREF_SE_BATCH);
+            else Prefs.SetString(PREF_SE_BATCH, string.Create(CultureInfo.InvariantCulture, $"{S.sendingID},{S.sendingList.Count}"));
+        }
     }
 
     private static void StoreAlive() => Prefs.SetString(PREF_SE_ALIVE, Now.ToString(CultureInfo.InvariantCulture));

@@ -41,7 +41,7 @@ public sealed class ZelkGamePayOrder
     public static void GetOrderList(Action<List<ZelkGamePayOrder>> cb)
     {
         ArgumentNullException.ThrowIfNull(cb);
-        ZelkGameCenter.RequestAPI("Order.GetList", Identity(), (_, _, result) =>
+        Call("Order.GetList", Identity(), result =>
         {
             var list = new List<ZelkGamePayOrder>();
             if (result is JArray entries)
@@ -61,11 +61,11 @@ public sealed class ZelkGamePayOrder
         p["id"] = ID;
         p["count"] = count;
         p["payType"] = otherInfo["payType"].OptString();
-        ZelkGameCenter.RequestAPI("Order.CreateOrder", p, (error, apiError, result) =>
+        Call("Order.CreateOrder", p, result =>
         {
             if (result is not JObject order)
             {
-                Log.Error("[ZelkGamePayOrder] CreateOrder failed: " + (error ?? apiError ?? "the result is not an object"));
+                Log.Error("[ZelkGamePayOrder] CreateOrder failed: the result is not an object");
                 cb(null);
                 return;
             }
@@ -101,26 +101,79 @@ public sealed class ZelkGamePayOrder
     public static void GetPayResult(Action<JArray?> cb)
     {
         ArgumentNullException.ThrowIfNull(cb);
-        ZelkGameCenter.RequestAPI("Order.GetPayResult", Identity(), (_, _, result) =>
+        GetPaidOrders(orders =>
         {
-            if (result is not JArray orders)
+            if (orders is null)
             {
                 cb(null);
                 return;
             }
             var goods = new JArray();
             foreach (var order in orders)
-            {
-                if (order is not JObject paid) continue;
-                var payload = paid["payload"].OptArray();
-                int times = paid["count"].OptInt(1);
-                for (int i = 0; i < times; i++)
-                    foreach (var item in payload) goods.Add(item);
-            }
+                foreach (var item in order.Goods) goods.Add(item);
             cb(goods);
         });
     }
 
+    /// <summary>
+    /// The paid orders whose goods the player has not acknowledged, each with its id and its goods (the payload
+    /// count times); none when the call failed. The service hands an order out until it is acknowledged.
+    /// </summary>
+    public static void GetPaidOrders(Action<List<PaidOrder>?> cb)
+    {
+        ArgumentNullException.ThrowIfNull(cb);
+        Call("Order.GetPayResult", Identity(), result =>
+        {
+            if (result is not JArray orders)
+            {
+                cb(null);
+                return;
+            }
+            var paid = new List<PaidOrder>();
+            foreach (var order in orders)
+            {
+                if (order is not JObject entry) continue;
+                var payload = entry["payload"].OptArray();
+                int times = entry["count"].OptInt(1);
+                var goods = new JArray();
+                for (int i = 0; i < times; i++)
+                    foreach (var item in payload) goods.Add(item);
+                paid.Add(new PaidOrder(entry["orderId"].OptString("") ?? "", goods));
+            }
+            cb(paid);
+        });
+    }
+
+    /// <summary>Tells the service these orders' goods have been granted, so it never hands them out again; cb(false) on any failure.</summary>
+    public static void Acknowledge(IReadOnlyCollection<string> orderIds, Action<bool> cb)
+    {
+        ArgumentNullException.ThrowIfNull(orderIds);
+        ArgumentNullException.ThrowIfNull(cb);
+        var ids = new JArray();
+        foreach (string id in orderIds) ids.Add(id);
+        var p = Identity();
+        p["orderIds"] = ids;
+        Call("Order.Acknowledge", p, result => cb(result is JObject));
+    }
+
+    /// <summary>An order call: it carries the player's token, so it goes only where a credential may go.</summary>
+    private static void Call(string api, JObject p, Action<JToken?> cb)
+    {
+        string url = ZelkGameCenter.BASE_URL + "/api";
+        if (!Framework.Core.CredentialAddress.Allows(url))
+        {
+            Log.Error("[ZelkGamePayOrder] " + Framework.Core.CredentialAddress.Refusal(url));
+            cb(null);
+            return;
+        }
+        ZelkGameCenter.RequestAPI(api, p, (error, apiError, result) =>
+        {
+            if (error is not null || apiError is not null) Log.Warning($"[ZelkGamePayOrder] {api} failed: {error ?? apiError}");
+            cb(error is null && apiError is null ? result : null);
+        });
+    }
+
+    // "token" is an added member: a service that does not know it ignores it and still answers.
     private static JObject Identity()
     {
         var app = ZelkGameCenter.AppConfig;
@@ -130,6 +183,10 @@ public sealed class ZelkGamePayOrder
             ["pkgType"] = app?.PkgType ?? "",
             ["udid"] = app?.UDID ?? "",
             ["uid"] = ZelkGameCenter.CurUid,
+            ["token"] = ZelkGameCenter.CurToken,
         };
     }
 }
+
+/// <summary>One paid order as the service hands it out: its id and the goods it grants.</summary>
+public sealed record PaidOrder(string OrderId, JArray Goods);

@@ -30,5 +30,9 @@ public static class LResources
         return localized.Error is null ? localized : UResources.LoadStreamingAsset(path);
     }
 
+    /// <summary>The name of the downloaded package a load of path reads from (the language folder's first), or null.</summary>
+    public static string? PackageFor(string path) =>
+        ResManager.Ins.PackageFor(Localization.ConvertAssetPath(path)) ?? ResManager.Ins.PackageFor(path);
+
     public static string? ReqFile(string path) => UResources.ReqFile(Localization.ConvertAssetPath(path)) ?? UResources.ReqFile(path);
 }

@@ -111,6 +111,10 @@ public static class LString
     public const string gem_not_enough = "gem_not_enough";
     public const string ad = "ad";
     public const string shop = "shop";
+    public const string DesktopStore_Title = "DesktopStore_Title";
+    public const string DesktopStore_TestNote = "DesktopStore_TestNote";
+    public const string DesktopStore_Buy = "DesktopStore_Buy";
+    public const string DesktopStore_Cancel = "DesktopStore_Cancel";
     public const string offline = "offline";
     public const string offline_away = "offline_away";
     public const string notifical_1 = "notifical_1";

@@ -1,5 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Resources;
+using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
 
 namespace Crusher.Game.Framework.Localization;
@@ -23,13 +24,15 @@ public sealed class LocalizedDict
             Log.Error("没有找到当前语言对应的资源" + dictionaryPath);
             return;
         }
-        var table = ParseTable(resource.Text);
+        var table = ParseTable(resource.Text, out string? why);
         if (table is null)
         {
-            // A downloaded table that does not read is passed over for the packaged one.
+            // A downloaded table that does not read is set aside for the packaged one.
             var packaged = LResources.LoadPackaged<TextResource>(dictionaryPath);
-            table = packaged is null ? null : ParseTable(packaged.Text);
-            Log.Error($"the text table \"{dictionaryPath}\" is not a JSON object; {(table is null ? "no texts were loaded from it" : "the packaged table is used")}");
+            table = packaged is null ? null : ParseTable(packaged.Text, out _);
+            string message = $"the text table \"{dictionaryPath}\" does not load ({why}); {(table is null ? "no texts were loaded from it" : "the packaged table is used")}";
+            if (LResources.PackageFor(dictionaryPath) is { } package) ResManager.Ins.SetAside(package, message);
+            else Log.Error(message);
             if (table is null) return;
         }
         var dict = Ins.Dict;
@@ -41,16 +44,34 @@ public sealed class LocalizedDict
         }
     }
 
-    private static JObject? ParseTable(string text)
+    /// <summary>Null when the text is a table of texts (a JSON object whose every member is a string); otherwise why not.</summary>
+    public static string? TableRefusal(string text)
     {
+        ParseTable(text, out string? why);
+        return why;
+    }
+
+    private static JObject? ParseTable(string text, out string? why)
+    {
+        JObject? table;
         try
         {
-            return JObject.Parse(text);
+            table = JObject.Parse(text);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            why = "not JSON: " + e.Message;
             return null;
         }
+        why = table is null ? "not a JSON object" : null;
+        if (table is not null)
+            foreach (var member in table)
+                if (!member.IsString)
+                {
+                    why = $"the text of \"{member.Name}\" is not a string";
+                    return null;
+                }
+        return table;
     }
 
     public static void UnLoad() => Ins.Dict.Clear();

@@ -26,6 +26,12 @@ public sealed class UpdateManager : SceneComponent
     public JObject CustomData = new();
     public IUpdateListener? Listener;
 
+    /// <summary>
+    /// Says why a downloaded file (its patch name and where it waits) cannot be used, or null when it can: the
+    /// game judges its tables by loading them. A refused file is not put in place and stays due for download.
+    /// </summary>
+    public Func<string, string, string?>? FileCheck;
+
     private MainPakIndex? _mainPakIndexFromServer;
     private PatchIndex? _patchIndexNew;
     private PatchIndex _patchIndexLocal = new();
@@ -248,7 +254,7 @@ public sealed class UpdateManager : SceneComponent
             0f);
     }
 
-    /// <summary>Puts a downloaded file in place once its MD5 matches; the error text when it does not or cannot.</summary>
+    /// <summary>Puts a downloaded file in place once its MD5 matches and the game can load it; the error text when not.</summary>
     private string? Install(string name, Patch patch, byte[] bytes)
     {
         string actual = Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -260,6 +266,11 @@ public sealed class UpdateManager : SceneComponent
             Directory.CreateDirectory(Resources.DownloadDir);
             string staged = Path.Combine(StagingDir, name);
             File.WriteAllBytes(staged, bytes);
+            if (FileCheck?.Invoke(name, staged) is { } why)
+            {
+                File.Delete(staged);
+                return $"patch {name} is refused: {why}";
+            }
             File.Move(staged, Resources.DownloadDir + name, overwrite: true);
             return null;
         }

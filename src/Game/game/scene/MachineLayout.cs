@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
+using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
 
@@ -17,7 +18,8 @@ public sealed class MachineLayout
     public const string DataPath = "Data/Machine.json";
 
     /// <summary>The given file, or the machine data through the resource manager (a downloaded "Machine" first).</summary>
-    public static MachineLayout Load(string? path = null) => new(path is null ? ResManager.Ins.ReadDataText(DataPath) : File.ReadAllText(path));
+    public static MachineLayout Load(string? path = null) =>
+        new(path is null ? ResManager.Ins.ReadDataText(DataPath, GameTables.MachineRefusal) : File.ReadAllText(path));
 
     public JToken this[string path]
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Json;
+using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
 
@@ -23,9 +24,13 @@ public sealed class VehicleDesign
     public const string DataPath = "Data/Vehicles.json";
 
     /// <summary>The fifteen designs of the vehicles file, kind 1 first.</summary>
-    public static List<VehicleDesign> Load(string? path = null)
+    public static List<VehicleDesign> Load(string? path = null) =>
+        Parse(path is null ? ResManager.Ins.ReadDataText(DataPath, GameTables.VehiclesRefusal) : File.ReadAllText(path));
+
+    /// <summary>The designs of a vehicles text, kind 1 first; the JSON model's or a shape's error when it is not one.</summary>
+    public static List<VehicleDesign> Parse(string text)
     {
-        var root = JToken.Parse(path is null ? ResManager.Ins.ReadDataText(DataPath) : File.ReadAllText(path))!;
+        var root = JToken.Parse(text) ?? throw new JsonException("the vehicles file is empty");
         var list = root["vehicles"];
         var designs = new List<VehicleDesign>();
         for (int i = 0; i < list.Count; i++)

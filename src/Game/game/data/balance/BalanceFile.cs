@@ -18,7 +18,9 @@ public static class BalanceFile
     public static ConfigController CreateController(Stage stage, string? path = null)
     {
         var obj = new SceneObject(stage, "ConfigController", active: false);
-        obj.AddComponent<ConfigController>().config = path is null ? ResManager.For(stage).ReadDataText(DataPath) : File.ReadAllText(path);
+        obj.AddComponent<ConfigController>().config = path is null
+            ? ResManager.For(stage).ReadDataText(DataPath, GameTables.BalanceRefusal)
+            : File.ReadAllText(path);
         obj.SetActive(true);
         return obj.GetComponent<ConfigController>()!;
     }

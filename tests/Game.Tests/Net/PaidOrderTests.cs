@@ -1,0 +1,206 @@
+using Crusher.Engine.Core;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.GameCenter;
+using Crusher.Game.Framework.Json;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Services;
+using Crusher.Game.Simulation.Data;
+using Crusher.Game.Tests.Framework;
+using Crusher.Server;
+
+namespace Crusher.Game.Tests.Net;
+
+/// <summary>Paid goods against the real service and a save on disk: granted once whatever moment the game is killed at.</summary>
+[Collection(SingletonCollection.Name)]
+public sealed class PaidOrderTests
+{
+    private const int ChestOfGems = 3;
+
+    /// <summary>The game as far as purchases go: the saved values over a save file, and the game center's client as a guest.</summary>
+    private static DataController StartGame(NetStage net, SqlitePreferences save)
+    {
+        PrefsAES.Store = save;
+        new SceneObject(net.Stage, "Timer").AddComponent<Timer>();
+        var data = new SceneObject(net.Stage, "DataController").AddComponent<DataController>();
+        ZelkGameCenter.Init(new TestGameConfig());
+        ZelkGameCenter.SetAccount("device-1", "none");
+        ZelkGameCenter.SetAccountToken(ZelkGameCenter.DeviceToken);
+        return data;
+    }
+
+    /// <summary>Orders a product and pays it as the payment provider's notice does.</summary>
+    private static string BuyChest(NetStage net)
+    {
+        string? orderId = null;
+        new ZelkGamePayOrder { ID = ChestOfGems }.StartPay(1, new JObject { ["payType"] = "test" }, (info, answer) =>
+        {
+            orderId = info["orderId"].AsString();
+            Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orderId));
+            answer(new JObject { ["status"] = "paid" });
+        }, _ => { });
+        net.FramesUntil(() => orderId is not null);
+        return orderId!;
+    }
+
+    private static JArray? Collect(NetStage net)
+    {
+        JArray? granted = null;
+        bool done = false;
+        new IAPModule().CollectPaidGoods(g => { granted = g; done = true; });
+        net.FramesUntil(() => done);
+        return granted;
+    }
+
+    private static string OrderState(NetStage net, string orderId)
+    {
+        using var c = net.Server!.Db.Open();
+        return (string)ServerDb.Scalar(c, "SELECT state FROM orders WHERE order_id = $o", ("$o", orderId))!;
+    }
+
+    public enum KillPoint { None, BetweenPaymentAndGrant, BetweenGrantAndAcknowledgement }
+
+    [Theory]
+    [InlineData(KillPoint.None)]
+    [InlineData(KillPoint.BetweenPaymentAndGrant)]
+    [InlineData(KillPoint.BetweenGrantAndAcknowledgement)]
+    public async Task A_paid_chest_of_gems_reaches_the_player_exactly_once_wherever_the_game_is_killed(KillPoint kill)
+    {
+        await using var net = await NetStage.StartAsync();
+        string saveDir = Path.Combine(net.DataDir, "save");
+        var save = SqlitePreferences.Open(saveDir, backupOnOpen: false);
+        var data = StartGame(net, save);
+        string orderId = BuyChest(net);
+
+        switch (kill)
+        {
+            case KillPoint.None:
+                Assert.Equal(700, Collect(net)![0]["count"].AsInt());
+                Assert.Equal((700, "delivered"), (data.Gem.Value, OrderState(net, orderId)));
+                break;
+            case KillPoint.BetweenGrantAndAcknowledgement:
+                List<PaidOrder>? paid = null;
+                ZelkGamePayOrder.GetPaidOrders(p => paid = p);
+                net.FramesUntil(() => paid is not null);
+                Assert.True(PaidGoods.Grant(Assert.Single(paid!)));
+                Assert.Equal((700, "paid"), (data.Gem.Value, OrderState(net, orderId)));
+                break;
+        }
+
+        // kill -9: nothing is closed or flushed; the next run opens the same files afresh.
+        net.Restart();
+        var reopened = SqlitePreferences.Open(saveDir, backupOnOpen: false);
+        data = StartGame(net, reopened);
+        var granted = Collect(net);
+        Assert.Equal(kill == KillPoint.BetweenPaymentAndGrant ? 1 : 0, granted!.Count);
+        Assert.Equal((700, "delivered"), (data.Gem.Value, OrderState(net, orderId)));
+
+        // Asked again (a third start), nothing more arrives.
+        Assert.Equal(0, Collect(net)!.Count);
+        Assert.Equal(700, data.Gem.Value);
+        save.Dispose();
+        reopened.Dispose();
+    }
+
+    [Fact]
+    public async Task A_purchase_grants_its_goods_before_it_answers_and_goods_the_game_cannot_grant_stay_with_the_service()
+    {
+        await using var net = await NetStage.StartAsync();
+        var save = SqlitePreferences.Open(Path.Combine(net.DataDir, "save"), backupOnOpen: false);
+        var data = StartGame(net, save);
+        net.Stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
+        net.Stage.SetSingle<StatService>(new Services.StatRecorder());
+        var hub = Crusher.Game.Services.Client.Create();
+        new FakePayHost(net);
+        hub.Init(null);
+        net.FramesUntil(() => Crusher.Game.Services.Client.IsInited);
+        ZelkGameCenter.SetAccount("device-1", "none");
+        ZelkGameCenter.SetAccountToken(ZelkGameCenter.DeviceToken);
+
+        bool loaded = false;
+        hub.IAP!.UpdateProducts(() => loaded = true);
+        net.FramesUntil(() => loaded);
+        JArray? answer = null;
+        bool answered = false;
+        hub.IAP.Products[ChestOfGems].Consumable(g => { answer = g; answered = true; }, isOnline: false);
+        net.FramesUntil(() => answered);
+        Assert.Equal("""[{"type":"gem","count":700}]""", answer!.ToString());
+        Assert.Equal(700, data.Gem.Value);
+
+        // "No ads" is a kind this game has nothing to grant for: it is neither granted nor acknowledged.
+        using var log = Log.Capture();
+        answered = false;
+        hub.IAP.Products[4].Consumable(g => { answer = g; answered = true; }, isOnline: false);
+        net.FramesUntil(() => answered);
+        Assert.Equal(0, answer!.Count);
+        Assert.Contains(log.Lines, l => l.Contains("cannot grant", StringComparison.Ordinal) && l.Contains("noads", StringComparison.Ordinal));
+        using (var c = net.Server!.Db.Open())
+            Assert.Equal("paid", ServerDb.Scalar(c, "SELECT state FROM orders WHERE product_id = 4"));
+        Assert.Equal(700, data.Gem.Value);
+        hub.Destroy();
+        save.Dispose();
+    }
+
+    [Fact]
+    public async Task Only_the_player_that_paid_sees_and_collects_its_orders()
+    {
+        await using var net = await NetStage.StartAsync();
+        var data = StartGame(net, SqlitePreferences.Open(Path.Combine(net.DataDir, "save"), backupOnOpen: false));
+        string orderId = BuyChest(net);
+
+        // A second client that knows the app, the device and the uid but not the token sees nothing and cannot acknowledge.
+        string own = ZelkGameCenter.CurToken;
+        ZelkGameCenter.SetAccount("device-1", "none");
+        ZelkGameCenter.SetAccountToken("guessed");
+        List<PaidOrder>? seen = [];
+        bool? acknowledged = null;
+        using (var log = Log.Capture())
+        {
+            ZelkGamePayOrder.GetPaidOrders(p => seen = p);
+            ZelkGamePayOrder.Acknowledge([orderId], ok => acknowledged = ok);
+            net.FramesUntil(() => seen is null && acknowledged is not null);
+            Assert.Contains(log.Lines, l => l.Contains("the token does not belong to this player", StringComparison.Ordinal));
+        }
+        Assert.False(acknowledged);
+        Assert.Equal("paid", OrderState(net, orderId));
+
+        ZelkGameCenter.SetAccount("device-1", "none");
+        ZelkGameCenter.SetAccountToken(own);
+        Assert.Single(Collect(net)!);
+        Assert.Equal(700, data.Gem.Value);
+    }
+
+    /// <summary>A host whose payment marks the order paid at once, as the desktop store does with its pay key.</summary>
+    private sealed class FakePayHost : NativePlugin
+    {
+        private readonly NetStage _net;
+        private NativeDelegate? _delegate;
+
+        public FakePayHost(NetStage net)
+        {
+            _net = net;
+            net.Stage.SetSingle<NativePlugin>(this);
+        }
+
+        public object? Call(string method, params object?[] args)
+        {
+            switch (method)
+            {
+                case "setCallback":
+                    _delegate = (NativeDelegate)args[0]!;
+                    return null;
+                case "init" when args[0] is int id:
+                    _net.Stage.Post(() => _delegate!.onCallback(id, "{}"));
+                    return null;
+                case "order" when args[1] is int id:
+                    var info = JObject.Parse((string)args[0]!)!;
+                    Assert.True(GameCenterApi.MarkPaid(_net.Server!.Db, info["orderId"].AsString()));
+                    _net.Stage.Post(() => _delegate!.onCallback(id, "{\"status\":\"paid\"}"));
+                    return null;
+                case "getDeviceID": return "device-1";
+                case "getDeviceInfo": return "{}";
+                default: return null;
+            }
+        }
+    }
+}
