@@ -73,5 +73,6 @@ public sealed class PileWatch
 
     public override string ToString() =>
         $"{FramesWithAny} of {Frames} frames held a whole vehicle standing above the lowest factory outlet (y {Outlet:0.##}), " +
-        $"at most {MostAtOnce} at once; the highest standing vehicle's centre was at y {HighestStanding:0.0}";
+        $"at most {MostAtOnce} at once; " +
+        (HighestStanding > float.MinValue ? $"the highest standing vehicle's centre was at y {HighestStanding:0.0}" : "no vehicle stood anywhere");
 }
