@@ -15,6 +15,8 @@ internal static class MainLayout
 {
     private const float RowHeight = 150f;
     private const float RowGap = 12f;
+    /// <summary>From the top of one list row to the top of the next.</summary>
+    internal const float RowPitch = RowHeight + RowGap;
     private const float NavWidth = 330f;
     private const float NavGap = 350f;
 
@@ -29,6 +31,7 @@ internal static class MainLayout
         var stats = StatsDialogLayout.OpenButton(root);
         // Under the lists: an open list covers the boost buttons.
         var boosts = BoostsLayout.Build(root, main);
+        FullMachineNoticeLayout.Build(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
             new Vector2(-NavGap, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);

@@ -67,6 +67,13 @@ public sealed class SavedValueRuleTests
     }
 
     [Fact]
+    public void Boost_clocks_a_frame_past_zero_as_the_game_saves_them_are_imported_and_far_below_are_refused()
+    {
+        Assert.Null(Check().Check(Save(("super_model_left_time", "-0.0166667"), ("fire_model_left_time", "-0.01"), ("luck_multiple_time", "-0.016")), out _));
+        Assert.Contains("\"super_model_left_time\"", Check().Check(Save(("super_model_left_time", "-5")), out _));
+    }
+
+    [Fact]
     public void An_import_keeps_only_the_games_own_entries_and_counts_the_others()
     {
         var entries = Save(("money", "1500.5"), ("car15level", Tables.MaxCarLevel.ToString()), ("super_model_level", "5"));

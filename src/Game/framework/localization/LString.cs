@@ -40,6 +40,8 @@ public static class LString
     /// <summary>The fire dialog's own name: "Boost" is the buff button's.</summary>
     public const string fire_title = "fire_title";
     public const string upgrade = "upgrade";
+    public const string full_made = "full_made";
+    public const string full_hammer = "full_hammer";
     public const string car = "car";
     public const string forever = "forever";
     public const string collect = "collect";
