@@ -3,6 +3,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data.Balance;
 
 namespace Crusher.Game.Tests.Data;
@@ -67,6 +68,13 @@ public sealed class SavedValueRuleTests
     }
 
     [Fact]
+    public void Boost_clocks_a_frame_past_zero_as_the_game_saves_them_are_imported_and_far_below_are_refused()
+    {
+        Assert.Null(Check().Check(Save(("super_model_left_time", "-0.0166667"), ("fire_model_left_time", "-0.01"), ("luck_multiple_time", "-0.016")), out _));
+        Assert.Contains("\"super_model_left_time\"", Check().Check(Save(("super_model_left_time", "-5")), out _));
+    }
+
+    [Fact]
     public void An_import_keeps_only_the_games_own_entries_and_counts_the_others()
     {
         var entries = Save(("money", "1500.5"), ("car15level", Tables.MaxCarLevel.ToString()), ("super_model_level", "5"));
@@ -80,6 +88,17 @@ public sealed class SavedValueRuleTests
         Assert.Equal(8, entries.Count);
         Assert.Contains(entries, e => e.Key == "music_vol");
         Assert.Contains(entries, e => e.Key == "host.device-id");
+    }
+
+    [Theory]
+    [InlineData(ScreenShake.SettingKey, "False")]
+    [InlineData(Crusher.Game.Screens.SettingsDialog.LanguageKey, "zh")]
+    public void A_setting_the_player_chose_survives_an_import(string key, string value)
+    {
+        var entries = Save((key, value));
+        Assert.Null(Check().Check(entries, out string? note));
+        Assert.Null(note);
+        Assert.Contains(entries, e => e.Key == PrefsAES.StoreKey(key));
     }
 
     private static SaveImportCheck Check() => new(SavedValueRules.For(Tables), ["host.device-id"]);

@@ -196,10 +196,11 @@ public sealed class LocalizationTests : IDisposable
         var keys = typeof(LString).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.Name != "ScriptText" && f.Name != "UIPrefabText" && f.Name != "NuvoText")
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
-        // The game's 84 texts, the shop's title and the welcome-back dialog's two, the nine hints of the tutorial,
-        // the four of the question before quitting, one unit, eight of the settings (the sound switches' on and off
-        // among them), six of the statistics, the house-ad dialog's two captions and the desktop store's four.
-        Assert.Equal(121, keys.Count);
+        // The game's 84 texts and the fire dialog's title, the shop's title and the welcome-back dialog's two, the nine
+        // hints of the tutorial, the four of the question before quitting, one unit, nine of the settings (the sound
+        // switches' on and off and the shake switch among them), six of the statistics, the house-ad dialog's two
+        // captions, the upgrade offer's money line, the desktop store's four and the full-machine notice's two.
+        Assert.Equal(126, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();
