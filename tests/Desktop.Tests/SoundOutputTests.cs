@@ -63,8 +63,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
 
     private Dictionary<string, List<double>> Play(string[] clips, out string output)
     {
-        Needs.Display();
-        Needs.SoundServer();
+        Needs.All(Needs.Display, Needs.SoundServer);
         using var sink = new SoundSink();
         sink.Record();
         var wall = Stopwatch.StartNew();

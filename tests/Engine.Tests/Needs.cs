@@ -25,6 +25,24 @@ internal static class Needs
     /// <summary>Skips unless <paramref name="present"/>, saying "needs <paramref name="what"/>".</summary>
     public static void Piece(bool present, string what) => Skip.IfNot(present, "needs " + what);
 
+    /// <summary>Runs every check and skips naming each piece that is missing, so one run tells all there is to install.</summary>
+    public static void All(params Action[] checks)
+    {
+        var missing = new List<string>();
+        foreach (var check in checks)
+        {
+            try
+            {
+                check();
+            }
+            catch (SkipException skipped)
+            {
+                missing.Add(skipped.Message);
+            }
+        }
+        Skip.If(missing.Count > 0, string.Join("; ", missing));
+    }
+
     /// <summary>POSIX signals, named pipes and the X11 calls these tests make, as Linux has them.</summary>
     public static void Linux() => Piece(OperatingSystem.IsLinux(), $"Linux: this is {RuntimeInformation.OSDescription}");
 
@@ -93,7 +111,7 @@ internal static class Needs
         p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        return p.ExitCode == 0 ? null : $"{program} {string.Join(' ', args)} failed: {error.Trim()}";
+        return p.ExitCode == 0 ? null : $"{program} {args[0]} failed: {error.Trim().Split('\n')[0]}";
     }
 
     [DllImport("libc")]
