@@ -1,0 +1,422 @@
+using System.Globalization;
+using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
+using Crusher.Engine.Net;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Core;
+using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation.Data;
+
+namespace Crusher.Game.Services;
+
+/// <summary>
+/// Keeps the save in the signed-in account's slot on the server: uploads it (the whole save, as an export writes
+/// it) every five minutes of play and at exit, and at a sign-in compares the slot with the save. When the slot moved
+/// on since they last agreed, the player chooses in <see cref="CloudSaveDialog"/>; nothing is replaced unasked,
+/// and a save replaced is backed up first. Uploads that find no server wait and go when it answers again.
+/// </summary>
+public sealed class CloudSave : Singleton<CloudSave>
+{
+    /// <summary>The switch in the settings; a setting of this machine, off until the player turns it on.</summary>
+    public const string SwitchKey = "cloud_save_on";
+
+    public const double UploadEveryPlaySeconds = 300;
+
+    /// <summary>Wall seconds between tries while the server does not answer.</summary>
+    public const double RetrySeconds = 30;
+
+    /// <summary>How long the exit waits for its upload; what does not arrive goes at the next start.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>Play seconds a save may differ from the agreed one and still count as unchanged (the 3-second writes).</summary>
+    public const double SamePlayTime = 5;
+
+    public enum Phase { Off, Idle, Checking, Choosing, Downloading, Uploading, Waiting, Stopped }
+
+    public Phase State { get; private set; } = Phase.Off;
+
+    /// <summary>Told whenever <see cref="State"/> changes (the settings row shows it).</summary>
+    public event Action? Changed;
+
+    private NuvoPassLogin? _pass;
+    private AppLifetime? _lifetime;
+    private double _lastUploadPlay;
+    private double _retryAt;
+    private CloudSyncState? _pending;
+
+    public static bool SwitchOn
+    {
+        get => PrefsAES.IsOpen && PrefsAES.GetBool(SwitchKey, false);
+        set => PrefsAES.SetBool(SwitchKey, value);
+    }
+
+    private NuvoPassLogin Pass => _pass ??= NuvoPassLogin.For(Stage);
+    public bool SignedIn => Pass.OpenID.Length > 0 && Pass.Token.Length > 0;
+    private static DataController? Data => DataController.Ins;
+    private double Wall => WallClock.For(Stage).Seconds;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Pass.LoggedIn += OnLoggedIn;
+        _lifetime = Stage.GetSystem<AppLifetime>();
+        _lifetime.Exiting += OnExit;
+    }
+
+    protected override void OnStart()
+    {
+        // The automatic login may have answered before this scene was built.
+        if (SignedIn && State == Phase.Off) Sync();
+    }
+
+    protected override void OnDestroy()
+    {
+        Pass.LoggedIn -= OnLoggedIn;
+        if (_lifetime is not null) _lifetime.Exiting -= OnExit;
+        base.OnDestroy();
+    }
+
+    /// <summary>The settings switch: on, the save is compared with the slot at once.</summary>
+    public void Switch(bool on)
+    {
+        if (SwitchOn == on) return;
+        SwitchOn = on;
+        if (on) Sync();
+        else Set(Phase.Off);
+    }
+
+    private void OnLoggedIn(Framework.Json.JObject _) => Sync();
+
+    /// <summary>Reads the slot's version and summary and decides: upload, nothing, or ask the player.</summary>
+    public void Sync()
+    {
+        if (!SwitchOn || !SignedIn || Data is null)
+        {
+            Set(Phase.Off);
+            return;
+        }
+        if (State is Phase.Checking or Phase.Uploading or Phase.Downloading or Phase.Choosing) return;
+        Set(Phase.Checking);
+        string account = Pass.OpenID;
+        CloudSaveApi.Get(account, Pass.Token, withSave: false, answer =>
+        {
+            if (IsDestroyed || Pass.OpenID != account) return;
+            Checked(answer);
+        });
+    }
+
+    private void Checked(CloudAnswer answer)
+    {
+        if (Unanswered(answer)) return;
+        var slot = answer.Slot!;
+        var state = Settle(CloudSyncState.Load(Pass.OpenID), slot);
+        var local = LocalSummary();
+        bool localMoved = local.PlayTime > state.PlayTime + SamePlayTime;
+        if (slot.IsEmpty || slot.Version == state.Version)
+        {
+            _lastUploadPlay = state.PlayTime;
+            if (slot.IsEmpty || localMoved) Upload(slot.Version);
+            else Set(Phase.Idle);
+            return;
+        }
+        // The slot moved on since this folder last agreed with it: only the player may say which save goes on.
+        bool conflict = localMoved || slot.Summary is not { } cloud || cloud.PlayTime <= local.PlayTime;
+        Log.Info($"[CloudSave] the account's save is version {slot.Version}, this folder last agreed at {state}; " +
+                 (conflict ? "both changed, the player chooses" : "the server's has more play time, the player is asked"));
+        Set(Phase.Choosing);
+        Ask(local, slot, conflict);
+    }
+
+    /// <summary>An upload that was under way when the game last stopped: the slot tells whether it arrived.</summary>
+    private static CloudSyncState Settle(CloudSyncState state, CloudSlot slot)
+    {
+        if (state.PendingUpload.Length == 0) return state;
+        var settled = slot.Upload == state.PendingUpload
+            ? state with { Version = slot.Version, PlayTime = state.PendingPlayTime, PendingUpload = "", PendingPlayTime = 0 }
+            : state with { PendingUpload = "", PendingPlayTime = 0 };
+        settled.Save();
+        return settled;
+    }
+
+    private void Ask(CloudSaveSummary local, CloudSlot slot, bool conflict)
+    {
+        var choice = new CloudSaveChoice(local, slot.Summary ?? new CloudSaveSummary(0, 0, 0, 0), conflict,
+            Take: () => Take(slot.Version), Keep: () => Keep(slot.Version), Later: () => Set(Phase.Stopped));
+        Asked = choice;
+        if (!CloudSaveDialog.Ask(choice))
+        {
+            // No screen to ask on: nothing is replaced, and nothing goes up over the account's save.
+            Log.Warning("[CloudSave] no screen to ask which save goes on; the cloud save waits for the next start");
+            Set(Phase.Stopped);
+        }
+    }
+
+    /// <summary>The last question put to the player (tests answer it as the dialog's buttons do).</summary>
+    public CloudSaveChoice? Asked { get; private set; }
+
+    /// <summary>The player takes the slot's save: it is downloaded, checked and replaces this one, which is backed up first; the game then starts on it.</summary>
+    public void Take(long shownVersion)
+    {
+        Set(Phase.Downloading);
+        string account = Pass.OpenID;
+        CloudSaveApi.Get(account, Pass.Token, withSave: true, answer =>
+        {
+            if (IsDestroyed || Pass.OpenID != account) return;
+            if (Unanswered(answer)) return;
+            var slot = answer.Slot!;
+            // Another upload came between the question and the answer: the player is asked again about that one.
+            if (slot.Version != shownVersion || slot.Save is null)
+            {
+                Set(Phase.Idle);
+                Checked(answer);
+                return;
+            }
+            Replace(slot);
+        });
+    }
+
+    public const string DownloadFile = "cloud-download.partial";
+
+    /// <summary>
+    /// The slot's save replaces this one as the game starts again: the old scene is gone by then, so no value of it
+    /// can be written over the new save afterwards.
+    /// </summary>
+    private void Replace(CloudSlot slot)
+    {
+        if (PrefsAES.Store is not SqlitePreferences store)
+        {
+            Log.Error("[CloudSave] the save is not a file here; the account's save was not taken");
+            Set(Phase.Stopped);
+            return;
+        }
+        string file = Path.Combine(Path.GetDirectoryName(store.FilePath)!, DownloadFile);
+        try
+        {
+            File.WriteAllBytes(file, slot.Save!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[CloudSave] the account's save could not be written beside this one ({e.Message}); this save is unchanged");
+            Set(Phase.Stopped);
+            return;
+        }
+        Data?.SaveFrequentValues();
+        var stage = Stage;
+        var options = StartOptions.Of(stage);
+        string account = Pass.OpenID;
+        Set(Phase.Idle);
+        Client.Ins?.Destroy();
+        stage.LoadScene(MenuScene.Name, s =>
+        {
+            Apply(store, file, slot, account);
+            MenuScene.Build(s, options);
+        });
+    }
+
+    private static void Apply(SqlitePreferences store, string file, CloudSlot slot, string account)
+    {
+        string? problem;
+        string? backup = null;
+        try
+        {
+            problem = CloudSaveRules.Replace(store, file, out backup);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            problem = e.Message;
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+        }
+        if (problem is not null)
+        {
+            Log.Error($"[CloudSave] the account's save (version {slot.Version}) was not taken: {problem}; this save is unchanged");
+            return;
+        }
+        new CloudSyncState(account, slot.Version, slot.Summary?.PlayTime ?? 0, "", 0).Save();
+        Log.Info($"[CloudSave] the account's save (version {slot.Version}) is now the save; the one it replaced is in \"{backup}\"");
+    }
+
+    /// <summary>The player keeps this save: the slot's is kept in backups/ first, then this one is written over it.</summary>
+    public void Keep(long shownVersion)
+    {
+        Set(Phase.Downloading);
+        string account = Pass.OpenID;
+        CloudSaveApi.Get(account, Pass.Token, withSave: true, answer =>
+        {
+            if (IsDestroyed || Pass.OpenID != account) return;
+            if (Unanswered(answer)) return;
+            var slot = answer.Slot!;
+            if (slot.Version != shownVersion)
+            {
+                Set(Phase.Idle);
+                Checked(answer);
+                return;
+            }
+            if (slot.Save is { } save && KeepCopy(slot.Version, save) is { } copy) Log.Info($"[CloudSave] the account's save (version {slot.Version}) is kept in \"{copy}\" before this one replaces it");
+            else if (slot.Save is not null)
+            {
+                Set(Phase.Stopped);
+                return;
+            }
+            Upload(slot.Version);
+        });
+    }
+
+    private static string? KeepCopy(long version, byte[] save)
+    {
+        if (PrefsAES.Store is not SqlitePreferences store) return "(memory)";
+        try
+        {
+            string folder = PreferencesBackups.FolderOf(store.FilePath);
+            Directory.CreateDirectory(folder);
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            string file = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"cloud-v{version}-{stamp}.db"));
+            File.WriteAllBytes(file + ".partial", save);
+            File.Move(file + ".partial", file, overwrite: true);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[CloudSave] the account's save could not be kept in backups/ ({e.Message}); it is not replaced");
+            return null;
+        }
+    }
+
+    /// <summary>Uploads the save over the slot's version <paramref name="baseVersion"/>; the returned request is under way (null when nothing was sent).</summary>
+    public WebRequest? Upload(long baseVersion)
+    {
+        if (Export() is not { } export)
+        {
+            Set(Phase.Stopped);
+            return null;
+        }
+        var (bytes, playTime) = export;
+        string account = Pass.OpenID;
+        // Written before the upload goes: killed before its answer, the next start reads its fate off the slot.
+        var pending = CloudSyncState.Load(account) with { PendingUpload = Guid.NewGuid().ToString("N"), PendingPlayTime = playTime };
+        pending.Save();
+        _pending = pending;
+        Set(Phase.Uploading);
+        return CloudSaveApi.Put(account, Pass.Token, baseVersion, pending.PendingUpload, bytes, answer =>
+        {
+            if (IsDestroyed || Pass.OpenID != account) return;
+            Uploaded(answer, pending);
+        });
+    }
+
+    private void Uploaded(CloudAnswer answer, CloudSyncState pending)
+    {
+        // At exit the answer is read at once; the request manager may hand it over again later.
+        if (!ReferenceEquals(_pending, pending)) return;
+        _pending = null;
+        if (answer.Outcome == CloudOutcome.Stale)
+        {
+            Log.Info("[CloudSave] the upload was refused: " + answer.Message);
+            Set(Phase.Idle);
+            Checked(answer);
+            return;
+        }
+        if (Unanswered(answer)) return;
+        var slot = answer.Slot!;
+        new CloudSyncState(pending.Account, slot.Version, pending.PendingPlayTime, "", 0).Save();
+        _lastUploadPlay = pending.PendingPlayTime;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[CloudSave] the save is version {slot.Version} of the account's ({pending.PendingPlayTime:0.#} s of play)"));
+        Set(Phase.Idle);
+    }
+
+    /// <summary>True (and the state set) when the call got no usable answer: the server away waits and tries again, a refusal stops.</summary>
+    private bool Unanswered(CloudAnswer answer)
+    {
+        switch (answer.Outcome)
+        {
+            case CloudOutcome.Done or CloudOutcome.Stale when answer.Slot is not null:
+                return false;
+            case CloudOutcome.Unreachable:
+                if (State != Phase.Waiting) Log.Warning($"[CloudSave] the server does not answer ({answer.Message}); the cloud save tries again every {RetrySeconds:0} s");
+                _retryAt = Wall + RetrySeconds;
+                Set(Phase.Waiting);
+                return true;
+            default:
+                Log.Error("[CloudSave] the server refused the cloud save: " + answer.Message);
+                Set(Phase.Stopped);
+                return true;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (State == Phase.Waiting && Wall >= _retryAt)
+        {
+            Set(Phase.Idle);
+            Sync();
+        }
+        else if (State == Phase.Idle && Data is { } data && data.OnlineTime.Value - _lastUploadPlay >= UploadEveryPlaySeconds)
+        {
+            Upload(CloudSyncState.Load(Pass.OpenID).Version);
+        }
+    }
+
+    /// <summary>At exit the save goes up once more when it moved on, and the exit waits a few seconds for it.</summary>
+    private void OnExit()
+    {
+        if (State is not (Phase.Idle or Phase.Waiting) || !SwitchOn || !SignedIn || Data is not { } data) return;
+        data.SaveFrequentValues();
+        var state = CloudSyncState.Load(Pass.OpenID);
+        if (State == Phase.Idle && data.OnlineTime.Value <= state.PlayTime + SamePlayTime) return;
+        // While the server was away the slot's version is not known for sure; the next start compares first.
+        if (State == Phase.Waiting) return;
+        if (Upload(state.Version) is not { } request || _pending is not { } pending) return;
+        if (!request.WaitFor(ExitWait))
+        {
+            Log.Info("[CloudSave] the upload at exit did not finish in time; it goes at the next start");
+            request.Abort();
+            return;
+        }
+        Uploaded(CloudSaveApi.Read(request.Error.Length == 0 ? null : request.Error, request.Text), pending);
+    }
+
+    /// <summary>The save as one file's bytes, as an export writes it, and the play time it holds; null after logging why not.</summary>
+    private static (byte[] Bytes, double PlayTime)? Export()
+    {
+        if (PrefsAES.Store is not SqlitePreferences store)
+        {
+            Log.Warning("[CloudSave] the save is not a file here; nothing is uploaded");
+            return null;
+        }
+        Data?.SaveFrequentValues();
+        string file = Path.Combine(Path.GetDirectoryName(store.FilePath)!, "cloud-upload.partial");
+        try
+        {
+            store.Flush();
+            store.ExportTo(file);
+            byte[] bytes = File.ReadAllBytes(file);
+            if (PreferencesRecovery.ReadSaveFile(file, out var entries) is { } problem)
+            {
+                Log.Error("[CloudSave] the exported save cannot be read back: " + problem);
+                return null;
+            }
+            return (bytes, CloudSaveSummary.FromEntries(entries, 0).PlayTime);
+        }
+        catch (IOException e)
+        {
+            Log.Error("[CloudSave] the save could not be exported for the upload: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+        }
+    }
+
+    private CloudSaveSummary LocalSummary() =>
+        CloudSaveSummary.FromGame(Data!, Data!.LastActiveTime.Value);
+
+    private void Set(Phase phase)
+    {
+        if (State == phase) return;
+        State = phase;
+        Changed?.Invoke();
+    }
+}
