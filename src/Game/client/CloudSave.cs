@@ -63,12 +63,6 @@ public sealed class CloudSave : Singleton<CloudSave>
         _lifetime.Exiting += OnExit;
     }
 
-    protected override void OnStart()
-    {
-        // The automatic login may have answered before this scene was built.
-        if (SignedIn && State == Phase.Off) Sync();
-    }
-
     protected override void OnDestroy()
     {
         Pass.LoggedIn -= OnLoggedIn;
@@ -87,6 +81,22 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private void OnLoggedIn(Framework.Json.JObject _) => Sync();
 
+    private (string Account, string Token) Login() => (Pass.OpenID, Pass.Token);
+
+    /// <summary>
+    /// True when the answer belongs to an older login: a new login replaces the token, so the call may have been
+    /// refused for that alone. The comparison starts again under the new login.
+    /// </summary>
+    private bool Outdated((string Account, string Token) login)
+    {
+        if (IsDestroyed) return true;
+        if (Login() == login) return false;
+        _pending = null;
+        Set(Phase.Idle);
+        Sync();
+        return true;
+    }
+
     /// <summary>Reads the slot's version and summary and decides: upload, nothing, or ask the player.</summary>
     public void Sync()
     {
@@ -97,10 +107,10 @@ public sealed class CloudSave : Singleton<CloudSave>
         }
         if (State is Phase.Checking or Phase.Uploading or Phase.Downloading or Phase.Choosing) return;
         Set(Phase.Checking);
-        string account = Pass.OpenID;
-        CloudSaveApi.Get(account, Pass.Token, withSave: false, answer =>
+        var login = Login();
+        CloudSaveApi.Get(login.Account, login.Token, withSave: false, answer =>
         {
-            if (IsDestroyed || Pass.OpenID != account) return;
+            if (Outdated(login)) return;
             Checked(answer);
         });
     }
@@ -158,11 +168,10 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void Take(long shownVersion)
     {
         Set(Phase.Downloading);
-        string account = Pass.OpenID;
-        CloudSaveApi.Get(account, Pass.Token, withSave: true, answer =>
+        var login = Login();
+        CloudSaveApi.Get(login.Account, login.Token, withSave: true, answer =>
         {
-            if (IsDestroyed || Pass.OpenID != account) return;
-            if (Unanswered(answer)) return;
+            if (Outdated(login) || Unanswered(answer)) return;
             var slot = answer.Slot!;
             // Another upload came between the question and the answer: the player is asked again about that one.
             if (slot.Version != shownVersion || slot.Save is null)
@@ -204,7 +213,8 @@ public sealed class CloudSave : Singleton<CloudSave>
         var stage = Stage;
         var options = StartOptions.Of(stage);
         string account = Pass.OpenID;
-        Set(Phase.Idle);
+        // Nothing more goes up from this scene: its values are the save being replaced.
+        Set(Phase.Stopped);
         Client.Ins?.Destroy();
         stage.LoadScene(MenuScene.Name, s =>
         {
@@ -242,11 +252,10 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void Keep(long shownVersion)
     {
         Set(Phase.Downloading);
-        string account = Pass.OpenID;
-        CloudSaveApi.Get(account, Pass.Token, withSave: true, answer =>
+        var login = Login();
+        CloudSaveApi.Get(login.Account, login.Token, withSave: true, answer =>
         {
-            if (IsDestroyed || Pass.OpenID != account) return;
-            if (Unanswered(answer)) return;
+            if (Outdated(login) || Unanswered(answer)) return;
             var slot = answer.Slot!;
             if (slot.Version != shownVersion)
             {
@@ -299,9 +308,10 @@ public sealed class CloudSave : Singleton<CloudSave>
         pending.Save();
         _pending = pending;
         Set(Phase.Uploading);
-        return CloudSaveApi.Put(account, Pass.Token, baseVersion, pending.PendingUpload, bytes, answer =>
+        var login = Login();
+        return CloudSaveApi.Put(account, login.Token, baseVersion, pending.PendingUpload, bytes, answer =>
         {
-            if (IsDestroyed || Pass.OpenID != account) return;
+            if (Outdated(login)) return;
             Uploaded(answer, pending);
         });
     }
