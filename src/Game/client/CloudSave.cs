@@ -121,7 +121,8 @@ public sealed class CloudSave : Singleton<CloudSave>
         var slot = answer.Slot!;
         var state = Settle(CloudSyncState.Load(Pass.OpenID), slot);
         var local = LocalSummary();
-        bool localMoved = local.PlayTime > state.PlayTime + SamePlayTime;
+        // Moved on since they last agreed; a folder that never agreed with the slot is judged by play time alone.
+        bool localMoved = state.Version > 0 && local.PlayTime > state.PlayTime + SamePlayTime;
         if (slot.IsEmpty || slot.Version == state.Version)
         {
             _lastUploadPlay = state.PlayTime;

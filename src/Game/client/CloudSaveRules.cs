@@ -15,7 +15,7 @@ public static class CloudSaveRules
 
     private static readonly HashSet<string> LocalEncrypted = new(StringComparer.Ordinal)
     {
-        PrefsAES.StoreKey("lang"), PrefsAES.StoreKey("NuvoPass_Username"),
+        PrefsAES.StoreKey("lang"), PrefsAES.StoreKey("NuvoPass_Username"), PrefsAES.StoreKey(CloudSave.SwitchKey),
     };
 
     /// <summary>A setting of this machine (plain entries: the device id, the sound, the cloud switch; the language and account name).</summary>

@@ -15,6 +15,7 @@ public sealed class CloudSaveRow : SceneComponent
     public UILabel accountText = null!;
 
     private CloudSave? _listened;
+    private bool _stale = true;
 
     /// <summary>A row anchored above the panel's bottom, clear of the key line under it.</summary>
     internal static CloudSaveRow Build(SceneObject panel, float bottom)
@@ -39,16 +40,26 @@ public sealed class CloudSaveRow : SceneComponent
     {
         if (CloudSave.Ins is { } cloud && !ReferenceEquals(cloud, _listened))
         {
-            if (_listened is not null) _listened.Changed -= Show;
+            if (_listened is not null) _listened.Changed -= MarkStale;
             _listened = cloud;
-            cloud.Changed += Show;
+            cloud.Changed += MarkStale;
         }
+        // Shown in the next frame: the switch's own parts are made only as the dialog opens, after this row.
+        _stale = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_stale) return;
+        _stale = false;
         Show();
     }
 
+    private void MarkStale() => _stale = true;
+
     protected override void OnDestroy()
     {
-        if (_listened is not null) _listened.Changed -= Show;
+        if (_listened is not null) _listened.Changed -= MarkStale;
         _listened = null;
     }
 
@@ -60,11 +71,10 @@ public sealed class CloudSaveRow : SceneComponent
     }
 
     /// <summary>The account screen: signing in (or as another account) starts the cloud save's comparison.</summary>
-    public void OnAccountClick() => Client.Ins?.Login?.Login(false, _ => Show());
+    public void OnAccountClick() => Client.Ins?.Login?.Login(false, _ => MarkStale());
 
     private void Show()
     {
-        if (IsDestroyed) return;
         cloudSwitch.IsOn = CloudSave.SwitchOn;
         var pass = NuvoPassLogin.For(Stage);
         bool signedIn = pass.Token.Length > 0 && pass.Username.Length > 0;
