@@ -42,7 +42,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     private AppLifetime? _lifetime;
     private double _lastUploadPlay;
     private double _retryAt;
-    private CloudSyncState? _pending;
+    private (WebRequest Request, Action<CloudAnswer> Deliver)? _inFlight;
 
     public static bool SwitchOn
     {
@@ -81,6 +81,28 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private void OnLoggedIn(Framework.Json.JObject _) => Sync();
 
+    /// <summary>
+    /// Starts one call on the slot under the current login; its answer is handled once, in a frame or at exit
+    /// (which cannot wait for frames), and not at all when a newer login replaced the token meanwhile.
+    /// </summary>
+    private void Call(Func<string, string, Action<CloudAnswer>, WebRequest?> start, Action<CloudAnswer> handle)
+    {
+        var login = Login();
+        WebRequest? request = null;
+        void Deliver(CloudAnswer answer)
+        {
+            if (request is not null)
+            {
+                if (_inFlight is not { } current || !ReferenceEquals(current.Request, request)) return;
+                _inFlight = null;
+            }
+            if (Outdated(login)) return;
+            handle(answer);
+        }
+        request = start(login.Account, login.Token, Deliver);
+        if (request is not null) _inFlight = (request, Deliver);
+    }
+
     private (string Account, string Token) Login() => (Pass.OpenID, Pass.Token);
 
     /// <summary>
@@ -91,7 +113,6 @@ public sealed class CloudSave : Singleton<CloudSave>
     {
         if (IsDestroyed) return true;
         if (Login() == login) return false;
-        _pending = null;
         Set(Phase.Idle);
         Sync();
         return true;
@@ -107,12 +128,7 @@ public sealed class CloudSave : Singleton<CloudSave>
         }
         if (State is Phase.Checking or Phase.Uploading or Phase.Downloading or Phase.Choosing) return;
         Set(Phase.Checking);
-        var login = Login();
-        CloudSaveApi.Get(login.Account, login.Token, withSave: false, answer =>
-        {
-            if (Outdated(login)) return;
-            Checked(answer);
-        });
+        Call((account, token, cb) => CloudSaveApi.Get(account, token, withSave: false, cb), Checked);
     }
 
     private void Checked(CloudAnswer answer)
@@ -169,10 +185,9 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void Take(long shownVersion)
     {
         Set(Phase.Downloading);
-        var login = Login();
-        CloudSaveApi.Get(login.Account, login.Token, withSave: true, answer =>
+        Call((account, token, cb) => CloudSaveApi.Get(account, token, withSave: true, cb), answer =>
         {
-            if (Outdated(login) || Unanswered(answer)) return;
+            if (Unanswered(answer)) return;
             var slot = answer.Slot!;
             // Another upload came between the question and the answer: the player is asked again about that one.
             if (slot.Version != shownVersion || slot.Save is null)
@@ -253,10 +268,9 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void Keep(long shownVersion)
     {
         Set(Phase.Downloading);
-        var login = Login();
-        CloudSaveApi.Get(login.Account, login.Token, withSave: true, answer =>
+        Call((account, token, cb) => CloudSaveApi.Get(account, token, withSave: true, cb), answer =>
         {
-            if (Outdated(login) || Unanswered(answer)) return;
+            if (Unanswered(answer)) return;
             var slot = answer.Slot!;
             if (slot.Version != shownVersion)
             {
@@ -294,34 +308,25 @@ public sealed class CloudSave : Singleton<CloudSave>
         }
     }
 
-    /// <summary>Uploads the save over the slot's version <paramref name="baseVersion"/>; the returned request is under way (null when nothing was sent).</summary>
-    public WebRequest? Upload(long baseVersion)
+    /// <summary>Uploads the save over the slot's version <paramref name="baseVersion"/>.</summary>
+    public void Upload(long baseVersion)
     {
         if (Export() is not { } export)
         {
             Set(Phase.Stopped);
-            return null;
+            return;
         }
         var (bytes, playTime) = export;
         string account = Pass.OpenID;
         // Written before the upload goes: killed before its answer, the next start reads its fate off the slot.
         var pending = CloudSyncState.Load(account) with { PendingUpload = Guid.NewGuid().ToString("N"), PendingPlayTime = playTime };
         pending.Save();
-        _pending = pending;
         Set(Phase.Uploading);
-        var login = Login();
-        return CloudSaveApi.Put(account, login.Token, baseVersion, pending.PendingUpload, bytes, answer =>
-        {
-            if (Outdated(login)) return;
-            Uploaded(answer, pending);
-        });
+        Call((account, token, cb) => CloudSaveApi.Put(account, token, baseVersion, pending.PendingUpload, bytes, cb), answer => Uploaded(answer, pending));
     }
 
     private void Uploaded(CloudAnswer answer, CloudSyncState pending)
     {
-        // At exit the answer is read at once; the request manager may hand it over again later.
-        if (!ReferenceEquals(_pending, pending)) return;
-        _pending = null;
         if (answer.Outcome == CloudOutcome.Stale)
         {
             Log.Info("[CloudSave] the upload was refused: " + answer.Message);
@@ -369,23 +374,36 @@ public sealed class CloudSave : Singleton<CloudSave>
         }
     }
 
-    /// <summary>At exit the save goes up once more when it moved on, and the exit waits a few seconds for it.</summary>
+    /// <summary>
+    /// At exit a call under way is waited for (a few seconds in all), and the save goes up once more when it moved
+    /// on; what does not finish in time goes at the next start, which compares first.
+    /// </summary>
     private void OnExit()
     {
-        if (State is not (Phase.Idle or Phase.Waiting) || !SwitchOn || !SignedIn || Data is not { } data) return;
+        if (!SwitchOn || !SignedIn || Data is not { } data) return;
         data.SaveFrequentValues();
-        var state = CloudSyncState.Load(Pass.OpenID);
-        if (State == Phase.Idle && data.OnlineTime.Value <= state.PlayTime + SamePlayTime) return;
-        // While the server was away the slot's version is not known for sure; the next start compares first.
-        if (State == Phase.Waiting) return;
-        if (Upload(state.Version) is not { } request || _pending is not { } pending) return;
-        if (!request.WaitFor(ExitWait))
+        var deadline = DateTime.UtcNow + ExitWait;
+        bool uploaded = false;
+        while (true)
         {
-            Log.Info("[CloudSave] the upload at exit did not finish in time; it goes at the next start");
-            request.Abort();
-            return;
+            if (_inFlight is { } call)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !call.Request.WaitFor(left))
+                {
+                    Log.Info("[CloudSave] the cloud save did not finish before the exit; it goes on at the next start");
+                    call.Request.Abort();
+                    return;
+                }
+                call.Deliver(CloudSaveApi.Read(call.Request));
+                continue;
+            }
+            if (State != Phase.Idle || uploaded) return;
+            var state = CloudSyncState.Load(Pass.OpenID);
+            if (data.OnlineTime.Value <= state.PlayTime + SamePlayTime) return;
+            uploaded = true;
+            Upload(state.Version);
         }
-        Uploaded(CloudSaveApi.Read(request.Error.Length == 0 ? null : request.Error, request.Text), pending);
     }
 
     /// <summary>The save as one file's bytes, as an export writes it, and the play time it holds; null after logging why not.</summary>

@@ -34,10 +34,11 @@ public static class CloudSaveApi
     /// <summary>A save of 16 MB takes a while on a slow line.</summary>
     public const float UploadTimeOut = 120f;
 
-    public static void Get(string openId, string token, bool withSave, Action<CloudAnswer> cb)
+    /// <summary>Reads the slot (with the save itself when asked); the returned request is under way (null when nothing was sent).</summary>
+    public static WebRequest? Get(string openId, string token, bool withSave, Action<CloudAnswer> cb)
     {
         var form = new WebForm().AddField("openid", openId).AddField("token", token).AddField("with_save", withSave ? "1" : "0");
-        Post(GetPath, form, HttpManager.DEFAUT_TIMEOUT, cb);
+        return Post(GetPath, form, HttpManager.DEFAUT_TIMEOUT, cb);
     }
 
     /// <summary>Writes the save over <paramref name="baseVersion"/> (0 for an empty slot) under the id of this upload.</summary>
@@ -59,6 +60,9 @@ public static class CloudSaveApi
         }
         return HttpManager.Post(url, form, (error, request) => cb(Read(error, request.Text)), null, timeOut);
     }
+
+    /// <summary>The answer of a finished request.</summary>
+    public static CloudAnswer Read(WebRequest request) => Read(request.Error.Length == 0 ? null : request.Error, request.Text);
 
     public static CloudAnswer Read(string? error, string text)
     {
