@@ -18,6 +18,7 @@ namespace Crusher.Desktop;
 internal sealed class BuiltGame : IDisposable
 {
     private readonly CommandLine _options;
+    private readonly ExitSave _exitSave = new();
 
     private BuiltGame(CommandLine options, SqlitePreferences store, Stage stage)
     {
@@ -93,7 +94,7 @@ internal sealed class BuiltGame : IDisposable
     // the values saved every 3 s are written, and the store closes.
     private void AttachEnding()
     {
-        ExitSave.Attach(Lifetime);
+        _exitSave.Attach(Lifetime);
         Lifetime.Exiting += () => Client.Ins?.AnalytcsModule?.OnEnd();
         Stage.GetSystem<BackKeyQuit>();
         if (!_options.Autoplay) return;
@@ -101,14 +102,18 @@ internal sealed class BuiltGame : IDisposable
         Bot.Finger = TutorialLookup.Finger(Stage);
     }
 
-    /// <summary>Runs the game on this thread until it ends, then ends it as every way out does; returns run's exit code.</summary>
+    /// <summary>
+    /// Runs the game on this thread until it ends, then ends it as every way out does; returns run's exit code, or
+    /// the code that says the progress could not all be saved.
+    /// </summary>
     public int Play(Func<int> run)
     {
         Stage.MakeCurrent();
         using var signals = new QuitSignals(Lifetime);
+        int code;
         try
         {
-            return run();
+            code = run();
         }
         finally
         {
@@ -117,6 +122,8 @@ internal sealed class BuiltGame : IDisposable
             if (Bot is not null) Console.WriteLine(Bot.Summary());
             (Stage.FindSystem<DesktopHost>()?.Notifier as IDisposable)?.Dispose();
         }
+        // Last, after everything that writes on the way out, so the line tells what the file holds.
+        return _exitSave.Finish(Store, code);
     }
 
     public void Dispose() => Store.Dispose();

@@ -94,14 +94,25 @@ internal static class CrusherProcess
             get { lock (_output) return _output.ToString(); }
         }
 
+        /// <summary>What the process wrote to its error stream so far (warnings and errors of the log among it).</summary>
+        public string Error
+        {
+            get { lock (_error) return _error.ToString(); }
+        }
+
+        /// <summary>Waits until the error stream holds this text; false when the process ended or the time ran out first.</summary>
+        public bool WaitForError(string text, int timeoutSeconds) => WaitFor(() => Error, text, timeoutSeconds);
+
         /// <summary>Waits until the output holds this text; false when the process ended or the time ran out first.</summary>
-        public bool WaitForOutput(string text, int timeoutSeconds)
+        public bool WaitForOutput(string text, int timeoutSeconds) => WaitFor(() => Output, text, timeoutSeconds);
+
+        private bool WaitFor(Func<string> stream, string text, int timeoutSeconds)
         {
             var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
             while (DateTime.UtcNow < until)
             {
-                if (Output.Contains(text, StringComparison.Ordinal)) return true;
-                if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                if (stream().Contains(text, StringComparison.Ordinal)) return true;
+                if (_process.HasExited) return stream().Contains(text, StringComparison.Ordinal);
                 Thread.Sleep(20);
             }
             return false;

@@ -6,7 +6,7 @@ using Crusher.Engine.Hosting;
 namespace Crusher.Desktop.Tests;
 
 /// <summary>Every way of leaving the game keeps what the game otherwise writes only every 3 s.</summary>
-public sealed partial class ExitTests : IDisposable
+public sealed class ExitTests : IDisposable
 {
     private const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
@@ -29,7 +29,7 @@ public sealed partial class ExitTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains($"headless run stopped by {name}", result.Output);
-        var exit = AtExit(result.Output);
+        var exit = ExitLines.Saved(result.Output);
         Assert.True(exit.Pool > 0, "the pool did not fill before the signal: " + result.Output);
         var saved = SavedGame.Read(_data);
         // Play time grows every frame, so a save older than the last frame would show a smaller one.
@@ -60,7 +60,7 @@ public sealed partial class ExitTests : IDisposable
         var again = CrusherProcess.RunIn(_data, ["--headless", "--frames", "1"]);
         Assert.Equal(0, again.ExitCode);
         Assert.DoesNotContain("[error]", again.Output + again.Error);
-        Assert.Equal(saved.Pool, AtExit(again.Output).Pool);
+        Assert.Equal(saved.Pool, ExitLines.Saved(again.Output).Pool);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed partial class ExitTests : IDisposable
         var result = run.WaitForExit(30);
 
         Assert.Equal(0, result.ExitCode);
-        var exit = AtExit(result.Output);
+        var exit = ExitLines.Saved(result.Output);
         var saved = SavedGame.Read(_data);
         Assert.Equal(exit.PlayTime, saved.OnlineTime);
         Assert.Equal(exit.Pool, saved.Pool);
@@ -143,17 +143,4 @@ public sealed partial class ExitTests : IDisposable
         Thread.Sleep(500);
         window.PressEnter();
     }
-
-    private readonly record struct ExitValues(double Money, double Pool, float PlayTime);
-
-    private static ExitValues AtExit(string output)
-    {
-        var m = ExitLine().Match(output);
-        Assert.True(m.Success, "no exit line in: " + output);
-        var c = CultureInfo.InvariantCulture;
-        return new ExitValues(double.Parse(m.Groups[1].Value, c), double.Parse(m.Groups[2].Value, c), float.Parse(m.Groups[3].Value, c));
-    }
-
-    [GeneratedRegex(@"progress saved at exit: money (\S+), pool (\S+), play time (\S+) s")]
-    private static partial Regex ExitLine();
 }

@@ -58,6 +58,32 @@ public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(offered * Crusher.Game.Boosts.OfflineDialog.VideoMultiple, double.Parse(collected.Groups[1].Value, CultureInfo.InvariantCulture), 1);
     }
 
+    [Fact]
+    public void A_clock_set_back_three_days_and_restored_pays_only_the_real_absence()
+    {
+        string? library = Array.Find(FakeTimeLibraries, File.Exists);
+        Assert.True(library is not null, "libfaketime is missing (Debian: apt-get install faketime)");
+        Dictionary<string, string?> Clock(string offset) => new()
+        {
+            ["LD_PRELOAD"] = library,
+            ["FAKETIME"] = offset,
+            ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
+        };
+        SavedGame.Write(_data, ("finish_tutorial", "True"), ("finish_tutorial2", "True"), ("car1level", "1"));
+        Assert.Equal(0, CrusherProcess.RunIn(_data, ["--headless", "--frames", "300"]).ExitCode);
+
+        var back = CrusherProcess.RunIn(_data, ["--headless", "--frames", "600"], Clock("-3d"));
+        Assert.Equal(0, back.ExitCode);
+        Assert.DoesNotMatch(OfferPattern(), back.Output);
+
+        // The clock restored, an hour after: the hour is paid, not the three days the clock stood back.
+        var later = CrusherProcess.RunIn(_data, ["--headless", "--frames", "60"], Clock("+1h"));
+        var offer = OfferPattern().Match(later.Output);
+        Assert.True(offer.Success, "no offer in: " + later.Output);
+        log.WriteLine(offer.Value);
+        Assert.InRange(long.Parse(offer.Groups[1].Value, CultureInfo.InvariantCulture), 3600 - 30, 3600 + 120);
+    }
+
     private static string LastLine(string output, string start) =>
         output.Split('\n').LastOrDefault(l => l.Contains(start, StringComparison.Ordinal)) ?? "";
 

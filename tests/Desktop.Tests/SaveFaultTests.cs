@@ -100,28 +100,8 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(Store));
     }
 
-    private string MakeFile(string name, int pageSize, IEnumerable<(string Key, string Value)> rows)
-    {
-        string path = Path.Combine(_root, name);
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = $"PRAGMA page_size = {pageSize}; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
-        cmd.ExecuteNonQuery();
-        using var tx = c.BeginTransaction();
-        using var insert = c.CreateCommand();
-        insert.CommandText = "INSERT INTO prefs VALUES ($k, $v)";
-        var k = insert.Parameters.Add("$k", SqliteType.Text);
-        var v = insert.Parameters.Add("$v", SqliteType.Text);
-        foreach (var (key, value) in rows)
-        {
-            k.Value = key;
-            v.Value = value;
-            insert.ExecuteNonQuery();
-        }
-        tx.Commit();
-        return path;
-    }
+    private string MakeFile(string name, int pageSize, IEnumerable<(string Key, string Value)> rows) =>
+        SaveFile.Create(Path.Combine(_root, name), rows, pageSize);
 
     [Fact]
     public void Imports_that_are_not_this_games_save_are_refused_with_exit_5_and_a_valid_save_of_any_page_size_imports()

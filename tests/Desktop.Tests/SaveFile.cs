@@ -43,4 +43,27 @@ internal static class SaveFile
         check.CommandText = "PRAGMA integrity_check";
         return check.ExecuteScalar() as string ?? "";
     }
+
+    /// <summary>Writes a store file from outside the game: the save's table with these rows, in one transaction.</summary>
+    public static string Create(string path, IEnumerable<(string Key, string Value)> rows, int pageSize = 4096)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA page_size = {pageSize}; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
+        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        using var insert = c.CreateCommand();
+        insert.CommandText = "INSERT INTO prefs VALUES ($k, $v)";
+        var k = insert.Parameters.Add("$k", SqliteType.Text);
+        var v = insert.Parameters.Add("$v", SqliteType.Text);
+        foreach (var (key, value) in rows)
+        {
+            k.Value = key;
+            v.Value = value;
+            insert.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return path;
+    }
 }

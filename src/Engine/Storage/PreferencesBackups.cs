@@ -18,29 +18,30 @@ public enum SaveFileState
     Blank,
 }
 
-/// <summary>Timestamped copies of the store in a "backups" folder beside it; the newest few are kept.</summary>
+/// <summary>
+/// Numbered, timestamped copies of the store in a "backups" folder beside it; the newest few are kept. The number
+/// orders them, so a clock set back or run ahead never makes a new copy look old or an old one look new.
+/// </summary>
 public static class PreferencesBackups
 {
     public const int Keep = 5;
     public const string FolderName = "backups";
     private const string Prefix = "prefs-";
     private const string Extension = ".db";
+    private const int SequenceDigits = 10;
     private const int TickDigits = 19;
-
-    // A name carrying a time this far past the clock is not one the game wrote.
-    private static readonly long FutureSlackTicks = TimeSpan.FromDays(2).Ticks;
 
     public static string FolderOf(string storePath) => Path.Combine(Path.GetDirectoryName(storePath)!, FolderName);
 
     /// <summary>
-    /// Backups of the store, newest first: only files named as the game names them ("prefs-" and the UTC time in
-    /// ticks), dated no later than the clock allows, and starting with SQLite's header. Anything else in the
-    /// folder is neither listed nor pruned.
+    /// Backups of the store, newest first: only regular files named as the game names them ("prefs-", a sequence
+    /// number and the UTC time in ticks; earlier versions wrote the time alone, and those count as older than any
+    /// numbered one) and starting with SQLite's header. Anything else in the folder is neither listed nor pruned.
     /// </summary>
     public static List<string> List(string storePath)
     {
         string folder = FolderOf(storePath);
-        var files = new List<string>();
+        var files = new List<(string Path, long Sequence, long Ticks)>();
         string[] candidates;
         try
         {
@@ -48,14 +49,13 @@ public static class PreferencesBackups
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return files;
+            return [];
         }
-        long latest = DateTime.UtcNow.Ticks + FutureSlackTicks;
         foreach (string file in candidates)
-            if (TicksOf(file) is long ticks && ticks <= latest && HasSqliteHeader(file)) files.Add(file);
-        // Names are fixed-width tick counts, so ordinal order is age order.
-        files.Sort(static (a, b) => string.CompareOrdinal(Path.GetFileName(b), Path.GetFileName(a)));
-        return files;
+            if (NameOf(Path.GetFileName(file)) is { } name && FileKind.IsRegular(file) && HasSqliteHeader(file))
+                files.Add((file, name.Sequence, name.Ticks));
+        files.Sort(static (a, b) => a.Sequence != b.Sequence ? b.Sequence.CompareTo(a.Sequence) : b.Ticks.CompareTo(a.Ticks));
+        return files.ConvertAll(static f => f.Path);
     }
 
     internal static string Create(SqlitePreferences store) => Create(store.FilePath, store.BackupInto);
@@ -65,11 +65,9 @@ public static class PreferencesBackups
     {
         string folder = FolderOf(storePath);
         Directory.CreateDirectory(folder);
-        // Names are the UTC time in ticks, always after the newest existing one, so name order is age order.
-        long ticks = DateTime.UtcNow.Ticks;
         var existing = List(storePath);
-        if (existing.Count > 0 && TicksOf(existing[0]) is long newest && newest >= ticks) ticks = newest + 1;
-        string path = Path.Combine(folder, $"{Prefix}{ticks:D19}{Extension}");
+        long sequence = existing.Count > 0 && NameOf(Path.GetFileName(existing[0])) is { } newest ? newest.Sequence + 1 : 1;
+        string path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{Prefix}{sequence:D10}-{DateTime.UtcNow.Ticks:D19}{Extension}"));
 
         string temp = path + ".partial";
         try
@@ -107,20 +105,28 @@ public static class PreferencesBackups
         {
             string name = Path.GetFileName(file);
             int end = name.IndexOf(Extension, Prefix.Length, StringComparison.Ordinal);
-            if (end != Prefix.Length + TickDigits || TicksOf(name[..(end + Extension.Length)]) is null) continue;
+            if (end < 0 || NameOf(name[..(end + Extension.Length)]) is null) continue;
             string rest = name[(end + Extension.Length)..];
             if (rest is ".partial" or ".partial-wal" or ".partial-shm" or ".partial-journal" or "-wal" or "-shm" or "-journal")
                 SqlitePreferences.DeleteQuietly(file);
         }
     }
 
-    private static long? TicksOf(string path)
+    /// <summary>The sequence number and ticks of a backup's name (sequence 0 for the older unnumbered names); null for other names.</summary>
+    private static (long Sequence, long Ticks)? NameOf(string name)
     {
-        string name = Path.GetFileName(path);
-        if (name.Length != Prefix.Length + TickDigits + Extension.Length || !name.StartsWith(Prefix, StringComparison.Ordinal)
-            || !name.EndsWith(Extension, StringComparison.Ordinal)) return null;
-        return long.TryParse(name.AsSpan(Prefix.Length, TickDigits), NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : null;
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Extension, StringComparison.Ordinal)) return null;
+        var middle = name.AsSpan(Prefix.Length, name.Length - Prefix.Length - Extension.Length);
+        if (middle.Length == TickDigits) return Ticks(middle) is long old ? (0, old) : null;
+        if (middle.Length != SequenceDigits + 1 + TickDigits || middle[SequenceDigits] != '-') return null;
+        return Digits(middle[..SequenceDigits]) is long sequence && Ticks(middle[(SequenceDigits + 1)..]) is long ticks ? (sequence, ticks) : null;
     }
+
+    private static long? Digits(ReadOnlySpan<char> text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) ? value : null;
+
+    // A time no clock can show is not one the game wrote.
+    private static long? Ticks(ReadOnlySpan<char> text) => Digits(text) is long ticks && ticks <= DateTime.MaxValue.Ticks ? ticks : null;
 
     private static bool HasSqliteHeader(string path)
     {
@@ -147,20 +153,35 @@ public static class PreferencesBackups
 
     /// <summary>
     /// Looks at a store file read-only. Only SQLite's integrity check, the table check, or SQLite saying the file
-    /// is no database make it <see cref="SaveFileState.Damaged"/>; a file that cannot be read is
-    /// <see cref="SaveFileState.Unreadable"/>, never damaged.
+    /// is no database make it <see cref="SaveFileState.Damaged"/>; a file that cannot be read, or is no regular file
+    /// (a named pipe would hold the reader forever), is <see cref="SaveFileState.Unreadable"/>, never damaged.
     /// </summary>
     public static SaveFileState Check(string path, out string problem)
     {
         problem = "";
-        if (!File.Exists(path))
+        var kind = FileKind.Of(path);
+        if (kind != FileKindOf.Regular)
         {
-            problem = Directory.Exists(path) ? "it is a folder" : "missing";
+            problem = kind == FileKindOf.Missing ? "missing" : FileKind.Describe(kind);
             return SaveFileState.Unreadable;
         }
         try
         {
             using var connection = SqlitePreferences.OpenConnection(path, create: false);
+            return Check(connection, out problem);
+        }
+        catch (SqliteException e)
+        {
+            return Judge(e, path, out problem);
+        }
+    }
+
+    /// <summary>As <see cref="Check(string, out string)"/>, on a connection already open on the file.</summary>
+    internal static SaveFileState Check(SqliteConnection connection, out string problem)
+    {
+        problem = "";
+        try
+        {
             using var check = connection.CreateCommand();
             check.CommandText = "PRAGMA integrity_check";
             string result = check.ExecuteScalar() as string ?? "";
@@ -183,21 +204,20 @@ public static class PreferencesBackups
                 problem = "it holds no preferences table";
                 return SaveFileState.Damaged;
             }
-            using var rows = connection.CreateCommand();
-            rows.CommandText = "SELECT COUNT(*) FROM prefs WHERE typeof(key) <> 'text' OR typeof(value) <> 'text'";
-            if (Convert.ToInt64(rows.ExecuteScalar(), CultureInfo.InvariantCulture) != 0)
-            {
-                problem = "some entries are not text";
-                return SaveFileState.Damaged;
-            }
+            // Rows that are not text (written by another program) are no damage: the store leaves them be.
             return SaveFileState.Good;
         }
         catch (SqliteException e)
         {
-            // SQLITE_CORRUPT and SQLITE_NOTADB: SQLite itself proved the file is not a sound database.
-            bool damaged = (e.SqliteErrorCode & 0xFF) is 11 or 26;
-            problem = damaged ? e.Message : SaveFailures.Describe(e);
-            return damaged ? SaveFileState.Damaged : SaveFileState.Unreadable;
+            return Judge(e, connection.DataSource, out problem);
         }
+    }
+
+    private static SaveFileState Judge(SqliteException e, string path, out string problem)
+    {
+        // SQLITE_CORRUPT and SQLITE_NOTADB: SQLite itself proved the file is not a sound database.
+        bool damaged = (e.SqliteErrorCode & 0xFF) is 11 or 26;
+        problem = damaged ? e.Message : SaveFailures.Describe(e, string.IsNullOrEmpty(path) ? null : Path.GetDirectoryName(Path.GetFullPath(path)));
+        return damaged ? SaveFileState.Damaged : SaveFileState.Unreadable;
     }
 }

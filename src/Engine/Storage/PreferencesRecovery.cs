@@ -4,6 +4,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Crusher.Engine.Storage;
 
+/// <summary>Checks an import's entries: null when they may replace the save, otherwise why not. It may remove entries that are not to be kept, and say so in the note.</summary>
+public delegate string? ImportCheck(List<KeyValuePair<string, string>> entries, out string? note);
+
 /// <summary>
 /// Start-up check of the store: a file that SQLite proves damaged is renamed aside (never deleted) and the newest
 /// good backup takes its place. A file that merely cannot be read is never set aside or replaced.
@@ -83,16 +86,46 @@ public static class PreferencesRecovery
     /// SQLite store within the size and count limits whose entries <paramref name="accept"/> takes for the game's
     /// own (it returns null, or why not). The store being replaced is backed up first, and the replacement is one
     /// transaction. Returns an error text, or null on success; the current save is untouched on any error.
-    /// Throws <see cref="SaveUnavailableException"/> when the current save cannot be written.
+    /// Throws <see cref="SaveUnavailableException"/> when the current save cannot be written, and
+    /// <see cref="DataFolderInUseException"/> while a game plays on the folder.
     /// </summary>
-    public static string? Import(string directory, string file, Func<IReadOnlyList<KeyValuePair<string, string>>, string?> accept)
-    {
-        string full = Path.GetFullPath(file);
-        string? problem = ReadImport(full, out var entries);
-        if (problem is null) problem = accept(entries);
-        if (problem is not null) return $"\"{full}\" is not a usable save file: {problem}";
+    public static string? Import(string directory, string file, Func<IReadOnlyList<KeyValuePair<string, string>>, string?> accept) =>
+        Import(directory, file, (List<KeyValuePair<string, string>> entries, out string? note) =>
+        {
+            note = null;
+            return accept(entries);
+        }, out _);
 
-        using var store = SqlitePreferences.Open(directory, backupOnOpen: false);
+    /// <summary>
+    /// As <see cref="Import(string, string, Func{IReadOnlyList{KeyValuePair{string, string}}, string?})"/>, with a check
+    /// that may also drop entries from the list (those are not imported) and says so in <paramref name="note"/>.
+    /// </summary>
+    public static string? Import(string directory, string file, ImportCheck check, out string? note)
+    {
+        note = null;
+        string full = Path.GetFullPath(file);
+        // The folder first: while a game plays on it, the import is not even read. The check leaves the save
+        // itself unopened, so a refused import changes no byte of it.
+        var folderLock = SqlitePreferences.LockFolder(directory);
+        string? problem;
+        List<KeyValuePair<string, string>> entries;
+        try
+        {
+            problem = ReadImport(full, out entries);
+            if (problem is null) problem = check(entries, out note);
+            if (problem is null && entries.Count == 0) problem = "none of its entries is the game's";
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        if (problem is not null)
+        {
+            folderLock.Dispose();
+            return $"\"{full}\" is not a usable save file: {problem}";
+        }
+        using var store = SqlitePreferences.Open(directory, backupOnOpen: false, null, folderLock);
         try
         {
             store.Backup();
@@ -107,7 +140,7 @@ public static class PreferencesRecovery
         }
         catch (SqliteException e)
         {
-            return $"the save could not be replaced: {SaveFailures.Describe(e)}";
+            return $"the save could not be replaced: {SaveFailures.Describe(e, directory)}";
         }
         return null;
     }
@@ -159,8 +192,9 @@ public static class PreferencesRecovery
     private static string? ReadImport(string full, out List<KeyValuePair<string, string>> entries)
     {
         entries = [];
-        if (Directory.Exists(full)) return "it is a folder";
-        if (!File.Exists(full)) return "there is no such file";
+        var kind = FileKind.Of(full);
+        if (kind == FileKindOf.Folder) return "it is a folder";
+        if (kind != FileKindOf.Regular) return FileKind.Describe(kind);
         long length = new FileInfo(full).Length;
         if (length > MaxImportBytes) return $"it is {length / (1024 * 1024)} MB; a save is at most {MaxImportBytes / (1024 * 1024)} MB";
         var state = PreferencesBackups.Check(full, out string problem);
@@ -174,7 +208,7 @@ public static class PreferencesRecovery
             if (rows == 0) return "it holds no entries";
             if (rows > MaxImportEntries) return $"it holds {rows} entries; a save has at most {MaxImportEntries}";
             using var read = connection.CreateCommand();
-            read.CommandText = "SELECT key, value FROM prefs";
+            read.CommandText = "SELECT key, value FROM prefs WHERE typeof(key) = 'text' AND typeof(value) = 'text'";
             using var reader = read.ExecuteReader();
             while (reader.Read())
             {

@@ -19,6 +19,9 @@ internal sealed class SaveFailures
     private bool _announced;
     private bool _episodeAnnounced;
 
+    /// <summary>The save's folder, so a failure on a full disk is called so whatever SQLite's words.</summary>
+    public string? Folder { get; init; }
+
     /// <summary>Milliseconds of a monotonic clock; tests replace it.</summary>
     public Func<long> Now { get; set; } = static () => Environment.TickCount64;
 
@@ -27,11 +30,19 @@ internal sealed class SaveFailures
 
     public bool RetryDue => Now() >= _nextRetry;
 
+    /// <summary>Whether the latest failure was another connection's lock, which waiting may end.</summary>
+    public bool LastWasLock { get; private set; }
+
+    /// <summary>Whether the latest failure was a full disk.</summary>
+    public bool LastWasDiskFull { get; private set; }
+
     public void Failed(SqliteException e)
     {
+        LastWasLock = IsLock(e);
+        LastWasDiskFull = Cause(e, Folder) == 13;
         long now = Now();
         _nextRetry = now + RetryMilliseconds;
-        string reason = Describe(e);
+        string reason = Describe(e, Folder);
         if (Reason is null)
         {
             Reason = reason;
@@ -65,10 +76,16 @@ internal sealed class SaveFailures
         Log.Info($"preferences: saving works again; the {entries} unsaved entries were written");
     }
 
-    /// <summary>A short cause a player can act on, with SQLite's own words after it.</summary>
-    public static string Describe(SqliteException e)
+    /// <summary>True when the failure is a lock another connection holds, which ends by waiting.</summary>
+    public static bool IsLock(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 or 6;
+
+    /// <summary>
+    /// A short cause a player can act on, with SQLite's own words after it. With the save's folder, an I/O or open
+    /// error on a disk with next to no room left is called a full disk, which is what it is.
+    /// </summary>
+    public static string Describe(SqliteException e, string? folder = null)
     {
-        string cause = (e.SqliteErrorCode & 0xFF) switch
+        string cause = Cause(e, folder) switch
         {
             13 => "the disk is full",
             8 => "the save is read-only",
@@ -79,5 +96,12 @@ internal sealed class SaveFailures
             _ => "the save cannot be written",
         };
         return $"{cause} ({e.Message.TrimEnd('.')})";
+    }
+
+    // SQLite's primary result code, with a full disk named as one whatever SQLite's words.
+    private static int Cause(SqliteException e, string? folder)
+    {
+        int code = e.SqliteErrorCode & 0xFF;
+        return code is 10 or 14 && DiskSpace.IsFull(folder) ? 13 : code;
     }
 }

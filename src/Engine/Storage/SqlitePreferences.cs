@@ -34,7 +34,14 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private readonly List<string> _batchKeys = [];
     private bool _batchFailed;
-    private readonly SaveFailures _failures = new();
+    private readonly SaveFailures _failures;
+    private DataFolderLock? _folderLock;
+
+    /// <summary>Journal pages written before they are folded back into the save.</summary>
+    public const int CheckpointPages = 32;
+
+    /// <summary>The size the journal is cut back to after it was folded back.</summary>
+    public const long JournalLimitBytes = 256 * 1024;
 
     /// <summary>How long the start waits for another program's lock before refusing the save.</summary>
     public const int LockWaitSeconds = 3;
@@ -43,6 +50,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     {
         FilePath = path;
         _connection = connection;
+        _failures = new SaveFailures { Folder = Path.GetDirectoryName(path) };
         _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -62,7 +70,8 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     private void LoadEntries()
     {
         using var read = _connection.CreateCommand();
-        read.CommandText = "SELECT key, value FROM prefs";
+        // Rows of another type were not written by the game: they stay in the file, unread.
+        read.CommandText = "SELECT key, value FROM prefs WHERE typeof(key) = 'text' AND typeof(value) = 'text'";
         using var reader = read.ExecuteReader();
         while (reader.Read())
         {
@@ -115,39 +124,69 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// </summary>
     public static SqlitePreferences Open(string directory, bool backupOnOpen = true) => Open(directory, backupOnOpen, null);
 
-    /// <summary>As <see cref="Open(string, bool)"/>; <paramref name="onConnection"/> sees the connection before the write check.</summary>
-    internal static SqlitePreferences Open(string directory, bool backupOnOpen, Action<SqliteConnection>? onConnection)
+    /// <summary>
+    /// As <see cref="Open(string, bool)"/>; <paramref name="onConnection"/> sees the connection before the write check.
+    /// A <paramref name="heldLock"/> from <see cref="LockFolder"/> passes to the store, which releases it when closed.
+    /// </summary>
+    internal static SqlitePreferences Open(string directory, bool backupOnOpen, Action<SqliteConnection>? onConnection, DataFolderLock? heldLock = null)
     {
         string path = Path.Combine(Path.GetFullPath(directory), FileName);
+        // Before anything is looked at or renamed: a second copy must find the folder as the first one left it.
+        var folderLock = heldLock ?? LockFolder(directory);
+        SqlitePreferences? store = null;
+        try
+        {
+            store = OpenLocked(path, onConnection);
+            store._folderLock = folderLock;
+            PreferencesBackups.CleanLeftovers(path);
+            if (backupOnOpen) store.StartBackup();
+            return store;
+        }
+        catch
+        {
+            if (store is null) folderLock.Dispose();
+            else store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Creates the data folder if need be and takes its lock (see <see cref="DataFolderLock.Take"/>).</summary>
+    internal static DataFolderLock LockFolder(string directory)
+    {
         try
         {
             Directory.CreateDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SaveUnavailableException($"the data folder \"{Path.GetFullPath(directory)}\" cannot be created ({e.Message})", e);
+            throw new SaveUnavailableException($"the data folder \"{Path.GetFullPath(directory)}\" cannot be created ({e.Message}){DiskSpace.FullNote(Path.GetDirectoryName(Path.GetFullPath(directory)))}", e);
         }
-        if (Directory.Exists(path))
+        return DataFolderLock.Take(directory);
+    }
+
+    private static SqlitePreferences OpenLocked(string path, Action<SqliteConnection>? onConnection)
+    {
+        var kind = FileKind.Of(path);
+        if (kind == FileKindOf.Folder)
             throw new SaveUnavailableException($"\"{path}\" is a folder, not a save file; move it away and start again");
+        if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
+            throw new SaveUnavailableException($"\"{path}\" cannot be the save: {FileKind.Describe(kind)}; move it away and start again");
         PreferencesRecovery.EnsureHealthy(path);
 
         SqliteConnection? connection = null;
-        SqlitePreferences store;
         try
         {
             connection = OpenConnection(path, create: true);
             onConnection?.Invoke(connection);
             ProbeWrite(connection);
-            store = new SqlitePreferences(path, connection);
+            return new SqlitePreferences(path, connection);
         }
         catch (SqliteException e)
         {
             connection?.Dispose();
-            throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e)}{FolderAccess.ReadOnlyNote(Path.GetDirectoryName(path)!)}; nothing was changed", e);
+            string folder = Path.GetDirectoryName(path)!;
+            throw new SaveUnavailableException($"the save \"{path}\" cannot be written: {SaveFailures.Describe(e, folder)}{FolderAccess.ReadOnlyNote(folder)}; nothing was changed", e);
         }
-        PreferencesBackups.CleanLeftovers(path);
-        if (backupOnOpen) store.StartBackup();
-        return store;
     }
 
     private Task? _startBackup;
@@ -374,12 +413,84 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         {
             RollBackOpenTransaction();
             _failures.Failed(e);
+            if (_failures.LastWasDiskFull) ShrinkJournal();
             return false;
         }
         int written = _unsaved.Count;
         _unsaved.Clear();
         _failures.Recovered(written);
         return true;
+    }
+
+    // On a full disk the journal's own size may be what is missing: folding it back and cutting it off frees that
+    // room for the next attempt. What the journal holds is committed, so nothing is lost either way.
+    private void ShrinkJournal()
+    {
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Debug($"preferences: the journal could not be folded back: {e.Message}");
+        }
+    }
+
+    /// <summary>How long the last write at exit waits for another program's lock before it gives up.</summary>
+    public const int ExitLockWaitSeconds = 15;
+
+    private bool _exitFlushReported;
+
+    /// <summary>
+    /// The last write before the game ends: everything unsaved, in one transaction. A lock another program holds is
+    /// waited for up to <paramref name="lockWait"/>, with a line saying so. True when nothing is left unsaved; the
+    /// caller reports a failure (closing then stays quiet about the same entries).
+    /// </summary>
+    public bool FlushForExit(TimeSpan lockWait)
+    {
+        bool saved = FlushWaitingForLocks(lockWait);
+        _exitFlushReported = !saved;
+        return saved;
+    }
+
+    private bool FlushWaitingForLocks(TimeSpan lockWait)
+    {
+        WaitForStartBackup();
+        if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
+        if (Flush()) return true;
+        if (!_failures.LastWasLock) return false;
+        Log.Warning($"preferences: another program holds the save locked; waiting up to {lockWait.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} s to write the progress");
+        long deadline = Environment.TickCount64 + (long)lockWait.TotalMilliseconds;
+        while (Environment.TickCount64 < deadline)
+        {
+            System.Threading.Thread.Sleep(100);
+            if (Flush())
+            {
+                Log.Info("preferences: the lock was released and the progress written");
+                return true;
+            }
+            if (!_failures.LastWasLock) return false;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the entry has a change in memory that is not in the file.</summary>
+    public bool IsUnsaved(string key) => _unsaved.Contains(key);
+
+    /// <summary>The entry's text as the file holds it now (committed), or null when it holds none or cannot be read.</summary>
+    public string? ReadSaved(string key)
+    {
+        try
+        {
+            using var read = _connection.CreateCommand();
+            read.CommandText = "SELECT value FROM prefs WHERE key = $key AND typeof(value) = 'text'";
+            read.Parameters.AddWithValue("$key", key);
+            return read.ExecuteScalar() as string;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -471,17 +582,23 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
     /// Writes the whole store to one SQLite file, through a temporary file beside it, so the target is either
     /// the complete export or untouched. Throws <see cref="IOException"/> with a clear message when it cannot.
     /// </summary>
-    public void ExportTo(string file)
+    public void ExportTo(string file) => WriteCopy(_connection, file);
+
+    /// <summary>Copies the database open on <paramref name="source"/> to <paramref name="file"/>, whole or not at all.</summary>
+    internal static void WriteCopy(SqliteConnection source, string file)
     {
         string full = Path.GetFullPath(file);
         if (Directory.Exists(full)) throw new IOException($"\"{full}\" is a folder; give a file name");
+        // The copy is renamed over the target: a device or a pipe in its place would be replaced, not written.
+        var kind = FileKind.Of(full);
+        if (kind is not (FileKindOf.Missing or FileKindOf.Regular)) throw new IOException($"\"{full}\" cannot be written: {FileKind.Describe(kind)}");
         string temp = full + ".partial";
         try
         {
             string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.Delete(temp);
-            using (var target = OpenConnection(temp, create: true)) _connection.BackupDatabase(target);
+            using (var target = OpenConnection(temp, create: true)) source.BackupDatabase(target);
             File.Move(temp, full, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
@@ -531,13 +648,17 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         LoadEntries();
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         WaitForStartBackup();
         if (_openBatches.Count > 0) EndBatch(_openBatches[0]);
         _gather = false;
         // A last try for what failed before; what still cannot be written is said, not silently dropped.
-        if (!Flush()) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
+        if (!Flush() && !_exitFlushReported) Log.Error($"preferences: {_unsaved.Count} changed entries could not be saved before closing: {_failures.Reason}");
         _upsert.Dispose();
         _utf8Upsert.Dispose();
         _begin.Dispose();
@@ -545,6 +666,7 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         _rollback.Dispose();
         _delete.Dispose();
         _connection.Dispose();
+        _folderLock?.Dispose();
     }
 
     internal static SqliteConnection OpenConnection(string path, bool create)
@@ -564,6 +686,10 @@ public sealed class SqlitePreferences : IPreferences, IBatchedStore, IDisposable
         {
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // A small journal: folded back into the save every few dozen commits and cut back to this size after,
+            // so a disk with a megabyte free keeps room for it.
+            Execute(connection, $"PRAGMA wal_autocheckpoint = {CheckpointPages}");
+            Execute(connection, $"PRAGMA journal_size_limit = {JournalLimitBytes}");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)");
         }
         return connection;

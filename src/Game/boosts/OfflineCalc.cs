@@ -34,7 +34,30 @@ public sealed class OfflineCalc : Singleton<OfflineCalc>
         if (ReferenceEquals(Ins, this)) Offer(_now());
     }
 
-    protected override void OnFrame() => _data.LastActiveTime.Value = _now();
+    // The real time of the frame that last set the clock from the wall clock.
+    private double _realAtLast = double.NaN;
+
+    /// <summary>
+    /// The last-active clock follows the wall clock, but never goes back: while the wall clock stands behind it (set
+    /// back), it moves on by the real time that passes, so a clock set back and restored pays only the real absence.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        long now = _now();
+        long last = _data.LastActiveTime.Value;
+        double real = Stage.Clock.RealTime;
+        if (now >= last || double.IsNaN(_realAtLast))
+        {
+            if (now >= last) _data.LastActiveTime.Value = now;
+            _realAtLast = real;
+            return;
+        }
+        double passed = real - _realAtLast;
+        if (passed < 1) return;
+        long whole = (long)passed;
+        _data.LastActiveTime.Value = last + whole;
+        _realAtLast += whole;
+    }
 
     /// <summary>Shows the dialog with the reward for the time since the last-active clock; true when it was shown.</summary>
     public bool Offer(long now)

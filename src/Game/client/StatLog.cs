@@ -24,7 +24,12 @@ public sealed class StatLog : StatService
     private readonly StatPoster? _poster;
     private string _appId = "", _channel = "", _account = "", _accountName = "";
     private string? _session;
-    private bool _failed;
+
+    /// <summary>While lines fail to be written, at most one warning line in this long, with the count of lines lost since.</summary>
+    public static readonly TimeSpan WarningInterval = TimeSpan.FromMinutes(5);
+
+    private DateTimeOffset _nextWarning = DateTimeOffset.MinValue;
+    private int _lostSinceWarning;
 
     public StatLog(string dataRoot, long limit = DEFAULT_LIMIT, Func<DateTimeOffset>? now = null, StatPoster? poster = null)
     {
@@ -124,13 +129,21 @@ public sealed class StatLog : StatService
             if (info.Exists && info.Length + bytes.Length > _limit) File.Move(_path, _oldPath, overwrite: true);
             using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(bytes);
-            _failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // One warning per run of failures: a full disk must not fill the log as well.
-            if (!_failed) Log.Warning($"[StatLog] analytics line not written to {_path}: {e.Message}");
-            _failed = true;
+            // A full disk must not fill the log as well; one on the edge of full fails and works by turns, so
+            // the limit is on the lines, not on the runs of failures.
+            var now = _now();
+            if (now < _nextWarning)
+            {
+                _lostSinceWarning++;
+                return;
+            }
+            string earlier = _lostSinceWarning > 0 ? $" ({_lostSinceWarning} more were lost since the last warning)" : "";
+            Log.Warning($"[StatLog] analytics line not written to {_path}: {e.Message}{earlier}; further failures are counted in one line every {WarningInterval.TotalMinutes:0} minutes at most");
+            _nextWarning = now + WarningInterval;
+            _lostSinceWarning = 0;
         }
     }
 }

@@ -189,7 +189,7 @@ public sealed class StoreFaultTests : IDisposable
         }
         var kept = PreferencesBackups.List(StorePath);
         Assert.Equal(PreferencesBackups.Keep, kept.Count);
-        Assert.All(kept, b => Assert.Matches(@"prefs-\d{19}\.db$", b));
+        Assert.All(kept, b => Assert.Matches(@"prefs-\d{10}-\d{19}\.db$", b));
         foreach (string name in hostile) Assert.True(File.Exists(Path.Combine(BackupFolder, name)), name);
         // The newest backup was taken at the seventh open, before its set.
         Assert.Equal("6", ReadFile(kept[0])["launch"]);

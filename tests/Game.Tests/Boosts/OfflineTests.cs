@@ -53,6 +53,36 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains(GameController.TimeFormat(away), dialog.awayText.Text);
     }
 
+    [Fact]
+    public void A_clock_set_back_and_restored_pays_only_the_real_absence()
+    {
+        var store = new MemoryPreferences();
+        long now = Start;
+        var options = new StartOptions { UnixSeconds = () => now };
+        using (var first = new ScreensFixture(true, store, options))
+        {
+            first.Data.Car1Level.Value = 1;
+            first.Seconds(3.5);
+        }
+        // Three days back: a start with no reward, then play while the clock stands behind the last-active time.
+        now = Start - 3 * 86400;
+        using (var back = new ScreensFixture(true, store, options))
+        {
+            Assert.False(Dialog(back).Object.ActiveSelf);
+            back.Seconds(20);
+            Assert.InRange(back.Data.LastActiveTime.Value, Start + 15, Start + 25);
+        }
+        // The clock restored, a thousand real seconds after that play ended.
+        now = Start + 20 + 1000;
+        using var restored = new ScreensFixture(true, store, options);
+        var dialog = Dialog(restored);
+        Assert.True(dialog.Object.ActiveSelf);
+        double rate = restored.Stage.Single<GameController>()!.BaseRate;
+        var tables = restored.Config.Tables;
+        Assert.InRange(dialog.reward, OfflineReward.Reward(tables, 995, rate), OfflineReward.Reward(tables, 1010, rate));
+        Assert.True(dialog.reward < OfflineReward.Reward(tables, 3 * 86400, rate) / 10);
+    }
+
     [Theory]
     [InlineData(1800, 1.0)]
     [InlineData(3600, 0.5)]
@@ -159,12 +189,12 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(-1)]
     [InlineData(-86400)]
     [InlineData(long.MinValue / 2)]
-    public void A_clock_set_back_pays_nothing_and_the_clock_starts_again_from_now(long away)
+    public void A_clock_set_back_pays_nothing_and_the_last_active_time_does_not_go_back(long away)
     {
         using var f = Restart(away);
         Assert.False(Dialog(f).Object.ActiveSelf);
         f.Frame();
-        Assert.Equal(Start + away, f.Data.LastActiveTime.Value);
+        Assert.Equal(Start, f.Data.LastActiveTime.Value);
     }
 
     [Fact]

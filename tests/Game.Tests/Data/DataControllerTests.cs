@@ -156,6 +156,8 @@ public class DataControllerTests
             Assert.Null(store.SaveProblem);
             stage.LoadScene("empty");
             stage.Frame(1f / 60f);
+            // The game closes its save before another run opens it: one writer at a time.
+            store.Dispose();
 
             using var reopened = SqlitePreferences.Open(dir, backupOnOpen: false);
             PrefsAES.Store = reopened;

@@ -179,4 +179,32 @@ public sealed class ServiceRulesTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Analytics_lines_lost_on_a_failing_disk_cost_one_warning_line_every_few_minutes_at_most()
+    {
+        string dir = Directory.CreateTempSubdirectory("crusher-stat-").FullName;
+        try
+        {
+            // A file where the folder should be: every line fails, as on a full disk.
+            File.WriteAllText(Path.Combine(dir, StatLog.FOLDER), "");
+            var now = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+            var log = new StatLog(dir, now: () => now);
+            using var capture = Log.Capture();
+            for (int i = 0; i < 380; i++)
+            {
+                log.Event("解锁车辆", null);
+                now += TimeSpan.FromMilliseconds(40);
+            }
+            Assert.Single(capture.Lines, l => l.Contains("[StatLog]", StringComparison.Ordinal));
+            now += StatLog.WarningInterval;
+            log.Event("解锁车辆", null);
+            Assert.Equal(2, capture.Lines.Count(l => l.Contains("[StatLog]", StringComparison.Ordinal)));
+            Assert.Contains("(379 more were lost since the last warning)", capture.Lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -35,14 +35,23 @@ public static class SaveFileCheck
 
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    // The cipher has no padding check, so a decrypted value must also read as text the game writes.
-    private static bool Decrypts(string value)
+    private static bool Decrypts(string value) => TryDecrypt(value, out _);
+
+    /// <summary>
+    /// The plain text of an encrypted entry. The cipher has no padding check, so a decrypted value must also read as
+    /// text the game writes; false when it does not.
+    /// </summary>
+    public static bool TryDecrypt(string value, out string text)
     {
+        text = "";
+        if (value.Length == 0) return true;
         try
         {
             byte[] plain = AESUtil.Decrypt(System.Text.Encoding.UTF8.GetBytes(value), AESKey.DefaultKey, AESKey.DefaultIV);
-            foreach (char c in StrictUtf8.GetString(plain))
+            string decoded = StrictUtf8.GetString(plain);
+            foreach (char c in decoded)
                 if (char.IsControl(c) && c is not '\n' and not '\r' and not '\t') return false;
+            text = decoded;
             return true;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)

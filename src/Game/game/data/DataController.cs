@@ -87,7 +87,55 @@ public sealed class DataController : Singleton<DataController>
         AddSpeedTime = new ESFloat("add_speed_time", 0, false);
         FinishTutorial = new ESBool("finish_tutorial", false, true);
         FinishTutorial2 = new ESBool("finish_tutorial2", false, true);
+        if (ConfigController.Ins?.Tables is { } tables) HoldToRules(SavedValueRules.For(tables));
     }
+
+    /// <summary>
+    /// A save written by an older build or altered from outside may hold values the game cannot work with (a level
+    /// past the tables, money NaN): each is set to the nearest value it may hold, and one warning names them all.
+    /// </summary>
+    private void HoldToRules(Dictionary<string, SavedValueRule> rules)
+    {
+        var fixes = new List<string>();
+        foreach (var level in (ESInt[])[MadeSpeedLevel, GearCountLevel, GearSpeedLevel, GearRadiusLevel, HammerHeightLevel, HammerSpeedLevel, DropSpeedLevel])
+            Hold(level, rules, fixes);
+        foreach (var level in _carLevels) Hold(level, rules, fixes);
+        foreach (var value in (ESInt[])[Gem, MultipleCash, ClickDestroyLevel, DestroyLevel, CollectTimesLevel, TotalMoneyLevel, OnlineLevel, AddSpeedLevel,
+                     ClickDestroyCount, DestroyCount, CollectCount])
+            Hold(value, rules, fixes);
+        foreach (var amount in (ESDouble[])[MoneyPool, Money, ExpendMoney]) Hold(amount, rules, fixes);
+        foreach (var time in (ESFloat[])[OnlineTime, AddSpeedTime]) Hold(time, rules, fixes);
+        _onlineSeconds = OnlineTime.Value;
+        if (fixes.Count > 0)
+            Crusher.Engine.Core.Log.Warning($"DataController: saved values the game cannot hold were set to the nearest it can: {string.Join(", ", fixes)}");
+    }
+
+    private static void Hold(ESInt value, Dictionary<string, SavedValueRule> rules, List<string> fixes)
+    {
+        int held = (int)rules[value.Name].Clamp(value.Value);
+        if (held == value.Value) return;
+        fixes.Add(Fix(value.Name, value.Value, held));
+        value.Value = held;
+    }
+
+    private static void Hold(ESDouble value, Dictionary<string, SavedValueRule> rules, List<string> fixes)
+    {
+        double held = rules[value.Name].Clamp(value.Value);
+        if (held.Equals(value.Value)) return;
+        fixes.Add(Fix(value.Name, value.Value, held));
+        value.Value = held;
+    }
+
+    private static void Hold(ESFloat value, Dictionary<string, SavedValueRule> rules, List<string> fixes)
+    {
+        float held = (float)rules[value.Name].Clamp(value.Value);
+        if (held.Equals(value.Value)) return;
+        fixes.Add(Fix(value.Name, value.Value, held));
+        value.Value = held;
+    }
+
+    private static string Fix(string name, double was, double now) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {was:G6} → {now:G6}");
 
     protected override void OnStart()
     {
