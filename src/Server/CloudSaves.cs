@@ -15,6 +15,9 @@ namespace Crusher.Server;
 /// </summary>
 internal sealed class CloudSaves(ServerDb db, ServerOptions options)
 {
+    // The shipped tables bound the levels an upload may hold, as they bound an import.
+    private readonly CloudSaveRules _rules = new(Crusher.Game.Simulation.Data.Balance.BalanceFile.Read());
+
     public const int Ok = 0, Refused = 1, Invalid = 3, Stale = 5;
 
     public const long MaxSaveBytes = PreferencesRecovery.MaxImportBytes;
@@ -112,7 +115,7 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
         try
         {
             File.WriteAllBytes(file, save);
-            return PreferencesRecovery.ReadSaveFile(file, out entries) ?? SaveFileCheck.Problem(entries);
+            return PreferencesRecovery.ReadSaveFile(file, out entries) ?? _rules.Problem(entries);
         }
         finally
         {

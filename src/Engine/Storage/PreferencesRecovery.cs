@@ -146,16 +146,17 @@ public static class PreferencesRecovery
     }
 
     /// <summary>
-    /// Replaces the entries of a store in play with those of a save file, checked as an import is; the store's own
-    /// entries that <paramref name="keepLocal"/> names stay (settings of this machine). The store is backed up first
-    /// (the copy's path in <paramref name="backup"/>) and the replacement is one transaction. Returns an error text,
-    /// or null on success; the store is untouched on any error.
+    /// Replaces the entries of a store in play with those of a save file, checked as an import is (the check may
+    /// leave entries out); the store's own entries that <paramref name="keepLocal"/> names stay (settings of this
+    /// machine) and the file's are not taken. The store is backed up first (the copy's path in
+    /// <paramref name="backup"/>) and the replacement is one transaction. Returns an error text, or null on success;
+    /// the store is untouched on any error.
     /// </summary>
-    public static string? ReplaceInPlay(SqlitePreferences store, string file, Func<IReadOnlyList<KeyValuePair<string, string>>, string?> accept,
-        Func<string, bool> keepLocal, out string? backup)
+    public static string? ReplaceInPlay(SqlitePreferences store, string file, ImportCheck check, Func<string, bool> keepLocal, out string? backup)
     {
         backup = null;
-        string? problem = ReadImport(Path.GetFullPath(file), out var entries) ?? accept(entries);
+        string? problem = ReadImport(Path.GetFullPath(file), out var entries) ?? check(entries, out _);
+        if (problem is null && entries.Count == 0) problem = "none of its entries is the game's";
         if (problem is not null) return problem;
         var merged = new List<KeyValuePair<string, string>>(entries.Count);
         var taken = new HashSet<string>(StringComparer.Ordinal);
@@ -178,7 +179,7 @@ public static class PreferencesRecovery
         }
         catch (SqliteException e)
         {
-            return $"the save could not be replaced: {SaveFailures.Describe(e)}";
+            return $"the save could not be replaced: {SaveFailures.Describe(e, Path.GetDirectoryName(store.FilePath))}";
         }
         return null;
     }

@@ -229,23 +229,24 @@ public sealed class CloudSave : Singleton<CloudSave>
         var stage = Stage;
         var options = StartOptions.Of(stage);
         string account = Pass.OpenID;
+        var rules = CloudSaveRules.ForGame();
         // Nothing more goes up from this scene: its values are the save being replaced.
         Set(Phase.Stopped);
         Client.Ins?.Destroy();
         stage.LoadScene(MenuScene.Name, s =>
         {
-            Apply(store, file, slot, account);
+            Apply(store, file, slot, account, rules);
             MenuScene.Build(s, options);
         });
     }
 
-    private static void Apply(SqlitePreferences store, string file, CloudSlot slot, string account)
+    private static void Apply(SqlitePreferences store, string file, CloudSlot slot, string account, CloudSaveRules rules)
     {
         string? problem;
         string? backup = null;
         try
         {
-            problem = CloudSaveRules.Replace(store, file, out backup);
+            problem = rules.Replace(store, file, out backup);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {

@@ -1,31 +1,46 @@
 using Crusher.Engine.Storage;
+using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Prefs;
+using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Services;
 
-/// <summary>What of a save travels through the account's slot, and how a save from the slot replaces the one in play.</summary>
-public static class CloudSaveRules
+/// <summary>
+/// What of a save travels through the account's slot: the game's progress. The settings of a machine (language,
+/// sound, device id, account name, the game center's state, the cloud switch) stay where they are.
+/// </summary>
+public sealed class CloudSaveRules
 {
-    /// <summary>
-    /// Replaces the save in play with the slot's save in <paramref name="file"/>, checked as an import is. The
-    /// settings of this machine stay as they are; everything of the game's comes from the slot's save.
-    /// </summary>
-    public static string? Replace(SqlitePreferences store, string file, out string? backup) =>
-        PreferencesRecovery.ReplaceInPlay(store, file, SaveFileCheck.Problem, IsLocal, out backup);
+    // The game's own entries that belong to the machine rather than to the player's progress.
+    private static readonly string[] MachineEncrypted = [ClientStart.LangKey, Defines.SettingUDID, NuvoPassLogin.NUVOPASS_USERNAME];
 
-    private static readonly HashSet<string> LocalEncrypted = new(StringComparer.Ordinal)
+    private readonly SaveImportCheck _check;
+    private readonly HashSet<string> _progress = new(StringComparer.Ordinal);
+
+    public CloudSaveRules(BalanceTables tables)
     {
-        PrefsAES.StoreKey("lang"), PrefsAES.StoreKey("NuvoPass_Username"), PrefsAES.StoreKey(CloudSave.SwitchKey),
-    };
-
-    /// <summary>A setting of this machine (plain entries: the device id, the sound, the cloud switch; the language and account name).</summary>
-    public static bool IsLocal(string storedKey) => !IsDigest(storedKey) || LocalEncrypted.Contains(storedKey);
-
-    private static bool IsDigest(string key)
-    {
-        if (key.Length != 32) return false;
-        foreach (char c in key)
-            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
-        return true;
+        var rules = SavedValueRules.For(tables);
+        _check = new SaveImportCheck(rules, []);
+        foreach (var rule in rules.Values)
+        {
+            if (!rule.Encrypted || Array.IndexOf(MachineEncrypted, rule.Key) >= 0) continue;
+            _progress.Add(PrefsAES.StoreKey(rule.Key));
+        }
     }
+
+    /// <summary>The rules of the tables the game plays with (a patch may have raised a level cap).</summary>
+    public static CloudSaveRules ForGame() => new(ConfigController.Ins?.Tables ?? Simulation.Data.Balance.BalanceFile.Read());
+
+    /// <summary>A stored entry that stays with this machine when a save from the slot replaces the one in play.</summary>
+    public bool IsLocal(string storedKey) => !_progress.Contains(storedKey);
+
+    /// <summary>Null when the entries may be a save in the slot (checked value by value as an import is); otherwise why not.</summary>
+    public string? Problem(List<KeyValuePair<string, string>> entries) => _check.Check(entries, out _);
+
+    /// <summary>
+    /// Replaces the save in play with the slot's save in <paramref name="file"/>, checked as an import is; the
+    /// settings of this machine stay as they are.
+    /// </summary>
+    public string? Replace(SqlitePreferences store, string file, out string? backup) =>
+        PreferencesRecovery.ReplaceInPlay(store, file, _check.Check, IsLocal, out backup);
 }

@@ -15,26 +15,12 @@ public sealed record CloudSaveSummary(double PlayTime, double Money, int Vehicle
         var byKey = new Dictionary<string, string>(entries.Count, StringComparer.Ordinal);
         foreach (var (key, value) in entries) byKey[key] = value;
         double Number(string key) =>
-            byKey.TryGetValue(PrefsAES.StoreKey(key), out string? cipher) && TryDecrypt(cipher, out string text)
+            byKey.TryGetValue(PrefsAES.StoreKey(key), out string? cipher) && SaveFileCheck.TryDecrypt(cipher, out string text)
             && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) ? value : 0;
         int owned = 0;
         for (int kind = 1; kind <= DataController.CarKinds; kind++)
             if (Number($"car{kind}level") > 0) owned++;
         return new CloudSaveSummary(Number(PlayTimeKey), Number(MoneyKey), owned, savedAt);
-    }
-
-    private static bool TryDecrypt(string cipher, out string text)
-    {
-        try
-        {
-            text = AESUtil.DefaultDecrypt(cipher);
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
-        {
-            text = "";
-            return false;
-        }
     }
 
     /// <summary>The save being played, as its values stand now.</summary>

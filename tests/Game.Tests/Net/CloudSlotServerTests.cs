@@ -101,6 +101,8 @@ public sealed class CloudSlotServerTests
     public static TheoryData<string, string> Tampered => new()
     {
         { "edited value", "do not decrypt" },
+        { "impossible money", "\"money\" is NaN" },
+        { "level beyond the tables", "\"car3level\" is 100000" },
         { "damaged file", "" },
         { "not a save", "" },
         { "not base64", "base64" },
@@ -120,6 +122,8 @@ public sealed class CloudSlotServerTests
         string upload = kind switch
         {
             "edited value" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "money", "QUJDREVGR0hJSktMTU5PUA=="))),
+            "impossible money" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "money", AESUtil.DefaultEncrypt("NaN")))),
+            "level beyond the tables" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "car3level", AESUtil.DefaultEncrypt("100000")))),
             "damaged file" => Convert.ToBase64String(Damaged(good)),
             "not a save" => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("money=1e300")),
             "not base64" => "this is not base64!",

@@ -60,6 +60,9 @@ public static class SavedValueRules
     /// <summary>Play and boost times: about a hundred years.</summary>
     public const double MaxSeconds = 3.2e9;
 
+    /// <summary>Seconds a boost's countdown may stand below zero: one long frame.</summary>
+    public const double CountdownOvershoot = 1;
+
     public const int MaxCashMultiple = 1_000_000;
     public const int MaxLuckMultiple = 100;
 
@@ -89,10 +92,11 @@ public static class SavedValueRules
         foreach (string key in (string[])["finish_tutorial", "finish_tutorial2", "finish_tutorial_fire_model", "close_finger_fire_button",
                      "finish_tutorial_supermodel", "super_button_close_finger", "finish_luck_tool_tutorial", "close_finger_luck_tool"])
             Add(key, SavedValueKind.Bool);
-        Add("fire_model_left_time", SavedValueKind.Float, 0, MaxSeconds);
-        Add("super_model_left_time", SavedValueKind.Float, 0, MaxSeconds);
+        // A boost's countdown passes zero by up to a frame before it stops (the super mode's every other frame at rest).
+        Add("fire_model_left_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
+        Add("super_model_left_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
         Add("super_model_level", SavedValueKind.Int, 1, SuperModel.MaxLevel);
-        Add("luck_multiple_time", SavedValueKind.Float, 0, MaxSeconds);
+        Add("luck_multiple_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
         Add("luck_multiple_multiple", SavedValueKind.Int, 1, MaxLuckMultiple);
         for (int kind = 1; kind <= PlayStatistics.Kinds; kind++) Add(PlayStatistics.EarnedKey + kind, SavedValueKind.Double, 0, MaxAmount);
         Add(PlayStatistics.BestKey, SavedValueKind.Double, 0, MaxAmount);
