@@ -198,8 +198,9 @@ public sealed class LocalizationTests : IDisposable
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
         // The game's 84 texts, the shop's title and the welcome-back dialog's two, the nine hints of the tutorial,
         // the four of the question before quitting, one unit, eight of the settings (the sound switches' on and off
-        // among them), six of the statistics, the house-ad dialog's two captions and the desktop store's four.
-        Assert.Equal(121, keys.Count);
+        // among them), six of the statistics, the house-ad dialog's two captions, the desktop store's four, the
+        // cloud save's eleven in its dialog and three in the settings.
+        Assert.Equal(135, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();
