@@ -296,4 +296,46 @@ public sealed class CloudSaveTests
         Assert.Equal((2, 2500.0), (Slot(net, openId).Version, Slot(net, openId).Money));
         Exit(net, save);
     }
+
+    [Fact]
+    public async Task A_save_in_the_slot_that_fails_the_import_checks_is_not_taken_and_this_save_stays()
+    {
+        await using var net = await NetStage.StartAsync();
+        string openId = await RegisterAsync(net);
+        var save = Boot(net, Path.Combine(net.DataDir, "A"), firstTime: true);
+        Settle(net);
+        PlayFiveMinutes(net, 3000);
+        Settle(net);
+        Exit(net, save);
+        // Someone with the database's keys writes a save the game could never hold.
+        string folder = Directory.CreateTempSubdirectory("crusher-bad-slot-").FullName;
+        using (var c = net.Server!.Db.Open())
+        {
+            string file = Path.Combine(folder, "slot.db");
+            File.WriteAllBytes(file, Convert.FromBase64String((string)ServerDb.Scalar(c, "SELECT save FROM cloud_saves")!));
+            using (var edit = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                edit.Open();
+                using var command = edit.CreateCommand();
+                command.CommandText = "UPDATE prefs SET value = $v WHERE key = $k";
+                command.Parameters.AddWithValue("$v", AESUtil.DefaultEncrypt("-Infinity"));
+                command.Parameters.AddWithValue("$k", PrefsAES.StoreKey("money"));
+                Assert.Equal(1, command.ExecuteNonQuery());
+            }
+            ServerDb.Execute(c, "UPDATE cloud_saves SET save = $s", ("$s", Convert.ToBase64String(File.ReadAllBytes(file))));
+        }
+
+        string b = Path.Combine(net.DataDir, "B");
+        save = Boot(net, b, firstTime: true);
+        Data.Money.Value = 640;
+        Assert.Equal(CloudSave.Phase.Choosing, Settle(net));
+        var asking = Cloud;
+        using var log = Log.Capture();
+        ShownDialog(net).OnTakeClick();
+        net.FramesUntil(() => CloudSave.Ins is { } c && !ReferenceEquals(c, asking) && DataController.Ins is not null);
+        Assert.Contains(log.Lines, l => l.Contains("was not taken", StringComparison.Ordinal) && l.Contains("\"money\"", StringComparison.Ordinal));
+        Assert.Equal(640, Data.Money.Value);
+        Assert.Empty(Backups(b));
+        Exit(net, save);
+    }
 }
