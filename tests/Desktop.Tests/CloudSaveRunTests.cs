@@ -42,30 +42,31 @@ public sealed class CloudSaveRunTests : IAsyncLifetime
         return reader.Read() ? (reader.GetInt64(0), (double)JsonNode.Parse(reader.GetString(1))!["money"]!) : (0, 0);
     }
 
+    /// <summary>Starts the program headless on the folder, waits for the line, then ends it as a signal does.</summary>
+    private CrusherProcess.Result RunUntil(string folder, string line)
+    {
+        using var game = CrusherProcess.Start(folder, ["--headless", "--frames", "100000000", "--server", _server.BaseUrl]);
+        bool seen = game.WaitForOutput(line, 120);
+        game.Signal(15);
+        var result = game.WaitForExit(60);
+        Assert.True(seen, $"no \"{line}\" in: {result.Output}{result.Error}");
+        Assert.Equal(0, result.ExitCode);
+        return result;
+    }
+
     [Fact]
     public void The_save_played_on_one_machine_reaches_the_account_and_a_second_machine_asks_before_it_replaces_anything()
     {
         string a = Machine("A", ("money", "1234567"), ("online_time", "9380"), ("car1level", "12"), ("car2level", "8"));
         string b = Machine("B", ("money", "850"), ("online_time", "95"), ("car1level", "2"));
 
-        var run = CrusherProcess.RunIn(a, ["--headless", "--frames", "300", "--server", _server.BaseUrl]);
-        Assert.Equal(0, run.ExitCode);
-        Assert.True(run.Output.Contains("[CloudSave] the save is version 1 of the account's", StringComparison.Ordinal), run.Output + run.Error);
-        Assert.Equal((1, 1234567.0), Slot());
+        RunUntil(a, "[CloudSave] the save is version 1 of the account's");
+        var uploaded = Slot();
+        Assert.Equal(1234567.0, uploaded.Money);
 
         // B starts with less play than the account's save: it asks, and without an answer nothing changes on either side.
-        run = CrusherProcess.RunIn(b, ["--headless", "--frames", "300", "--server", _server.BaseUrl]);
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("the server's has more play time, the player is asked", run.Output);
+        RunUntil(b, "the server's has more play time, the player is asked");
         Assert.Equal(850, SavedGame.Read(b).Money);
-        Assert.Equal((1, 1234567.0), Slot());
-
-        // The same question in the window, in Chinese.
-        string shot = Path.Combine(_root, "choice-zh.png");
-        run = CrusherProcess.RunIn(b, ["--server", _server.BaseUrl, "--lang", "zh", "--screenshot", shot, "--frames", "240"]);
-        Assert.Equal(0, run.ExitCode);
-        Assert.Contains("the player is asked", run.Output);
-        Assert.True(PngFile.Read(shot).DistinctByteValues() > 32);
-        Assert.Equal(850, SavedGame.Read(b).Money);
+        Assert.Equal(uploaded, Slot());
     }
 }

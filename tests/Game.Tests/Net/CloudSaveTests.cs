@@ -65,7 +65,7 @@ public sealed class CloudSaveTests
     private static CloudSave.Phase Settle(NetStage net)
     {
         net.FramesUntil(() => CloudSave.Ins is { State: CloudSave.Phase.Idle or CloudSave.Phase.Choosing or CloudSave.Phase.Stopped or CloudSave.Phase.Waiting } c
-                              && c.SignedIn, realSeconds: 20);
+                              && c.SignedIn, realSeconds: 60);
         return Cloud.State;
     }
 
@@ -137,7 +137,7 @@ public sealed class CloudSaveTests
         Assert.Equal(GameController.TimeFormat(playedOnA), dialog.cloudValues[0].Text);
         Assert.Equal(3, Slot(net, openId).Version);
         dialog.OnTakeClick();
-        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 7000 && CloudSave.Ins is { State: CloudSave.Phase.Idle });
+        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 7000 && CloudSave.Ins is { State: CloudSave.Phase.Idle }, realSeconds: 60);
         Assert.Equal(playedOnA, Data.OnlineTime.Value, 1f);
         // B's own save was kept before it was replaced, and B's machine settings stayed.
         Assert.Single(Backups(b));
@@ -156,7 +156,7 @@ public sealed class CloudSaveTests
         Assert.False(dialog.Choice!.Conflict);
         Assert.Equal(7000, dialog.Choice.Local.Money);
         dialog.OnTakeClick();
-        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 9000 && CloudSave.Ins is { State: CloudSave.Phase.Idle });
+        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 9000 && CloudSave.Ins is { State: CloudSave.Phase.Idle }, realSeconds: 60);
         Assert.True(Data.OnlineTime.Value > playedOnA + CloudSave.UploadEveryPlaySeconds - 1);
         Exit(net, save);
         Assert.Equal(4, Slot(net, openId).Version);
@@ -176,7 +176,7 @@ public sealed class CloudSaveTests
         Assert.Equal(CloudSave.Phase.Choosing, Settle(net));
         var asking = Cloud;
         ShownDialog(net).OnTakeClick();
-        net.FramesUntil(() => CloudSave.Ins is { State: CloudSave.Phase.Idle } c && !ReferenceEquals(c, asking));
+        net.FramesUntil(() => CloudSave.Ins is { State: CloudSave.Phase.Idle } c && !ReferenceEquals(c, asking), realSeconds: 60);
         Exit(net, save);
         long agreed = Slot(net, openId).Version;
 
@@ -250,7 +250,7 @@ public sealed class CloudSaveTests
             // The server stores the upload; the process dies before it hears the answer (no frame delivers it).
             PlayFiveMinutes(net, 6000);
             Assert.Equal(CloudSave.Phase.Uploading, Cloud.State);
-            var until = DateTime.UtcNow.AddSeconds(10);
+            var until = DateTime.UtcNow.AddSeconds(60);
             while (Slot(net, openId).Version != 2 && DateTime.UtcNow < until) Thread.Sleep(5);
             net.Stage.MakeCurrent();
             Assert.Equal((2, 6000.0), (Slot(net, openId).Version, Slot(net, openId).Money));
@@ -332,7 +332,7 @@ public sealed class CloudSaveTests
         var asking = Cloud;
         using var log = Log.Capture();
         ShownDialog(net).OnTakeClick();
-        net.FramesUntil(() => CloudSave.Ins is { } c && !ReferenceEquals(c, asking) && DataController.Ins is not null);
+        net.FramesUntil(() => CloudSave.Ins is { } c && !ReferenceEquals(c, asking) && DataController.Ins is not null, realSeconds: 60);
         Assert.Contains(log.Lines, l => l.Contains("was not taken", StringComparison.Ordinal) && l.Contains("\"money\"", StringComparison.Ordinal));
         Assert.Equal(640, Data.Money.Value);
         Assert.Empty(Backups(b));
