@@ -279,11 +279,14 @@ public sealed class CloudSave : Singleton<CloudSave>
                 Checked(answer);
                 return;
             }
-            if (slot.Save is { } save && KeepCopy(slot.Version, save) is { } copy) Log.Info($"[CloudSave] the account's save (version {slot.Version}) is kept in \"{copy}\" before this one replaces it");
-            else if (slot.Save is not null)
+            if (slot.Save is { } save)
             {
-                Set(Phase.Stopped);
-                return;
+                if (KeepCopy(slot.Version, save) is not { } copy)
+                {
+                    Set(Phase.Stopped);
+                    return;
+                }
+                Log.Info($"[CloudSave] the account's save (version {slot.Version}) is kept in \"{copy}\" before this one replaces it");
             }
             Upload(slot.Version);
         });
@@ -291,7 +294,11 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private static string? KeepCopy(long version, byte[] save)
     {
-        if (PrefsAES.Store is not SqlitePreferences store) return "(memory)";
+        if (PrefsAES.Store is not SqlitePreferences store)
+        {
+            Log.Error("[CloudSave] the save is not a file here; the account's save cannot be kept, so it is not replaced");
+            return null;
+        }
         try
         {
             string folder = PreferencesBackups.FolderOf(store.FilePath);
