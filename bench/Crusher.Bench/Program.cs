@@ -32,6 +32,13 @@ if (args is ["ceilings-census", ..])
     return 0;
 }
 
+// "autoplay-census [seconds]": the bot from an empty save (20 minutes by default), whole vehicles above the factories' outlet.
+if (args is ["autoplay-census", ..])
+{
+    AutoplayCensus.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
+    return 0;
+}
+
 // "tumbler [steps] [folder] [engine|plain]": the engine's physics against native Box2D v3 and plain Aether, step
 // by step in turn; with a world named, that world alone and untimed, for counting instructions.
 if (args is ["tumbler", ..])

@@ -42,6 +42,8 @@ using var window = new WindowHost(new WindowHostOptions
 {
     Width = options.Size?.Width ?? 540,
     Height = options.Size?.Height ?? 960,
+    MinWidth = Crusher.Game.Framework.UI.Palette.ReadableWindow.Width,
+    MinHeight = Crusher.Game.Framework.UI.Palette.ReadableWindow.Height,
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,

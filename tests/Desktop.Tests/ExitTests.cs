@@ -113,6 +113,46 @@ public sealed class ExitTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("close")]
+    public void A_minimised_window_plays_on_and_a_quit_ends_it_at_once(string how)
+    {
+        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
+        using var run = CrusherProcess.Start(_data, []);
+        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
+        Assert.NotNull(window);
+        Thread.Sleep(1500);
+        window.Minimise();
+        Assert.True(run.WaitForOutput("window minimised", 20), "the game did not see its window minimised: " + run.Output);
+        const int minimisedSeconds = 6;
+        Thread.Sleep(minimisedSeconds * 1000);
+        if (how == "close") window.Close();
+        else run.Signal(SIGTERM);
+        var result = run.WaitForExit(10);
+
+        Assert.Equal(0, result.ExitCode);
+        // The game clock kept running while nothing was drawn (a stalled loop would have stopped it at the minimise).
+        Assert.True(ExitLines.Saved(result.Output).PlayTime >= minimisedSeconds, result.Output);
+    }
+
+    [Fact]
+    public void A_window_shown_again_draws_again()
+    {
+        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        using var run = CrusherProcess.Start(_data, []);
+        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
+        Assert.NotNull(window);
+        Thread.Sleep(1500);
+        window.Minimise();
+        Assert.True(run.WaitForOutput("window minimised", 20), run.Output);
+        window.Restore();
+        Assert.True(run.WaitForOutput("window shown again", 20), run.Output);
+        window.Close();
+        Assert.Equal(0, run.WaitForExit(30).ExitCode);
+    }
+
+    [Theory]
     [InlineData("UI/LocalizationBoard", true)]
     [InlineData("UI/Main.Money", false)]
     [InlineData("UI/Main.Cars", false)]

@@ -15,6 +15,8 @@ internal sealed class X11Window : IDisposable
     private const ulong XK_Escape = 0xff1b;
     private const ulong XK_Return = 0xff0d;
     private const int EventSize = 192;
+    private const int PropModeReplace = 0;
+    private const long NormalState = 1, IconicState = 3;
 
     private readonly IntPtr _display;
     private readonly ulong _window;
@@ -54,6 +56,22 @@ internal sealed class X11Window : IDisposable
         Put(e, 48, 32);
         PutLong(e, 56, XInternAtom(_display, "WM_DELETE_WINDOW", false));
         XSendEvent(_display, _window, false, 0, e);
+        XFlush(_display);
+    }
+
+    /// <summary>What a window manager does to minimise a window: unmaps it and marks it iconic (WM_STATE).</summary>
+    public void Minimise() => SetState(IconicState, map: false);
+
+    /// <summary>What a window manager does to show a minimised window again.</summary>
+    public void Restore() => SetState(NormalState, map: true);
+
+    private void SetState(long state, bool map)
+    {
+        ulong wmState = XInternAtom(_display, "WM_STATE", false);
+        var data = new long[] { state, 0 };
+        if (map) XMapWindow(_display, _window);
+        else XUnmapWindow(_display, _window);
+        XChangeProperty(_display, _window, wmState, wmState, 32, PropModeReplace, data, data.Length);
         XFlush(_display);
     }
 
@@ -141,6 +159,10 @@ internal sealed class X11Window : IDisposable
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
     [DllImport(X11)] private static extern uint XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XMapWindow(IntPtr display, ulong window);
+    [DllImport(X11)] private static extern int XUnmapWindow(IntPtr display, ulong window);
+    [DllImport(X11)]
+    private static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
     [DllImport(X11)] private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
     [DllImport(X11)]
     private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type,

@@ -18,7 +18,9 @@ public static class CeilingsCensus
     public static void Run(int seconds)
     {
         using var game = new CrusherGame();
-        var (bounds, names) = Bands(MachineLayout.Load());
+        var layout = MachineLayout.Load();
+        var (bounds, names) = Bands(layout);
+        var pile = new PileWatch(layout);
         var world = game.Stage.GetSystem<PhysicsWorld>();
         var factories = Factorys.Ins!.factorys;
         var outside = new List<OutOfBounds>();
@@ -36,6 +38,7 @@ public static class CeilingsCensus
             long start = Stopwatch.GetTimestamp();
             game.Frame();
             double elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            pile.Sample(world, f, CrusherGame.FrameTime);
             int bin = Math.Min(Bins - 1, world.BodyCount / BinSize);
             frames[bin]++;
             ms[bin] += elapsed;
@@ -64,6 +67,7 @@ public static class CeilingsCensus
         }
         Console.WriteLine($"made {factories.Sum(f => f.MadeCount) - made} vehicles, broke {game.Data.DestroyCount.Value - broken}, " +
             $"{outside.Sum(o => o.Returned) - unpaid} blocks squeezed out of the machine unpaid");
+        Console.WriteLine($"every frame sampled: {pile}");
     }
 
     /// <summary>Upper bounds of the bands and their names: the hammers, the made area, the factories' rows.</summary>

@@ -11,7 +11,8 @@ internal static class HostOverlay
 {
     public const int SortOrder = 900;
 
-    public static SceneObject Open(Stage stage, string name)
+    /// <summary>The layer; the back key reaches nothing below it and does what <paramref name="onBack"/> does (its close button).</summary>
+    public static SceneObject Open(Stage stage, string name, Action onBack)
     {
         var parent = stage.Find(UIRoot.Name) ?? throw new InvalidOperationException("the host's overlays need the game's UI");
         var root = UIFactory.Stretch(parent, name);
@@ -19,6 +20,8 @@ internal static class HostOverlay
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortOrder;
         root.AddComponent<UIImage>().Color = new Rgba(0.02f, 0.03f, 0.05f, 0.92f);
+        // The game below must not hear the back key: it would close what the video or the payment is for.
+        root.AddComponent<BackKeyBlock>().OnBack = onBack;
         return root;
     }
 

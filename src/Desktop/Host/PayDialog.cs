@@ -20,7 +20,8 @@ internal sealed class PayDialog : SceneComponent
 
     public static PayDialog Show(Stage stage, string name, string price, Action<bool> ended)
     {
-        var root = HostOverlay.Open(stage, ObjectName);
+        PayDialog? shown = null;
+        var root = HostOverlay.Open(stage, ObjectName, () => shown?.Finish(false));
         var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 680f));
         var dialog = new PayDialog { Ended = ended };
         UIFactory.Label(panel, "Store", "Desktop test store", Palette.BodyFontSize, bold: false, HorizontalAlign.Center,
@@ -38,6 +39,7 @@ internal sealed class PayDialog : SceneComponent
         UIFactory.Button(panel, "Buy", ButtonStyle.Buy, new Vector2(0.5f, 0f), new Vector2(200f, 90f), new Vector2(320f, 110f), "Buy", LString.DesktopStore_Buy)
             .OnClick.AddListener(() => dialog.Finish(true));
         root.Add(dialog);
+        shown = dialog;
         return dialog;
     }
 

@@ -30,12 +30,14 @@ internal sealed class VideoOverlay : SceneComponent
 
     public static VideoOverlay Show(Stage stage, float seconds, bool interstitial, Action<bool> ended)
     {
-        var root = HostOverlay.Open(stage, ObjectName);
+        VideoOverlay? shown = null;
+        var root = HostOverlay.Open(stage, ObjectName, () => shown?.Finish(false));
         var clip = UIFactory.Panel(root, "Clip", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 1100f));
         var overlay = new VideoOverlay { Seconds = seconds, Ended = ended };
         overlay.Build(clip, interstitial);
         HostOverlay.CloseButton(root, () => overlay.Finish(false));
         root.Add(overlay);
+        shown = overlay;
         return overlay;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Crusher.Engine.Core;
 using Raylib_cs;
 
@@ -7,6 +8,9 @@ namespace Crusher.Engine.Hosting;
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowHostOptions _options;
+
+    /// <summary>Frame time while the window is minimised: enough for the machine to run on, little for the processor.</summary>
+    public const float BackgroundFrameTime = 0.05f;
 
     public WindowHost(WindowHostOptions options)
     {
@@ -32,8 +36,12 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Always run: otherwise a minimised window waits inside the frame for its next event, and the game stops dead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        int width = Math.Max(_options.Width, _options.MinWidth), height = Math.Max(_options.Height, _options.MinHeight);
+        if (width != _options.Width || height != _options.Height)
+            Log.Info($"window {_options.Width}x{_options.Height} is below the smallest, {_options.MinWidth}x{_options.MinHeight}; opened at {width}x{height}");
+        Raylib.InitWindow(width, height, _options.Title);
         DisplayCheck.ReleaseHeldDisplay();
         if (!Raylib.IsWindowReady())
         {
@@ -41,6 +49,7 @@ public sealed class WindowHost : IDisposable
             return 3;
         }
         IsOpen = true;
+        if (_options.MinWidth > 0 || _options.MinHeight > 0) Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -81,27 +90,56 @@ public sealed class WindowHost : IDisposable
         var lifetime = stage.GetSystem<AppLifetime>();
         int frame = 0;
         var focus = new FocusWatch();
+        var clock = new FrameClock(Stopwatch.GetTimestamp, _options.MaxFrameTime);
+        var drawing = new DrawingWatch();
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
             frame++;
-            if (focus.Changed(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), out bool paused)) lifetime.NotifyPause(paused);
-            float dt = fixedTime ? HeadlessHost.DefaultFrameTime : Math.Min(Raylib.GetFrameTime(), _options.MaxFrameTime);
-            if (frame == 1 && !fixedTime) dt = HeadlessHost.DefaultFrameTime;
+            bool minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (focus.Changed(Raylib.IsWindowFocused(), minimised, out bool paused)) lifetime.NotifyPause(paused);
+            float dt = clock.Tick();
+            if (fixedTime || frame == 1) dt = HeadlessHost.DefaultFrameTime;
             stage.Frame(dt);
 
-            Raylib.BeginDrawing();
-            renderer.Draw(stage, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            bool shoot = _options.ScreenshotPath is not null && frame >= _options.ScreenshotFrame;
-            if (shoot && !Screenshot.SaveScreen(_options.ScreenshotPath!))
+            if (drawing.Changed(minimised && !fixedTime, out bool hidden))
+                Log.Info(hidden ? "window minimised: the game plays on without drawing" : "window shown again: drawing resumes");
+            if (hidden)
             {
-                Raylib.EndDrawing();
-                return 4;
+                // The buffer swap of a hidden window can block until it is shown again: no drawing at all, only the
+                // window's events (the close box, the restore), and the clock sets the pace.
+                Raylib.PollInputEvents();
+                clock.SleepUntilNext(BackgroundFrameTime);
             }
-            Raylib.EndDrawing();
-            if (shoot) return 0;
+            else
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(stage, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                bool shoot = _options.ScreenshotPath is not null && frame >= _options.ScreenshotFrame;
+                if (shoot && !Screenshot.SaveScreen(_options.ScreenshotPath!))
+                {
+                    Raylib.EndDrawing();
+                    return 4;
+                }
+                Raylib.EndDrawing();
+                if (shoot) return 0;
+            }
             if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) return 0;
         }
         return 0;
+    }
+
+    /// <summary>Remembers whether the last frame was drawn, so that a change is said once.</summary>
+    private sealed class DrawingWatch
+    {
+        private bool _hidden;
+
+        public bool Changed(bool hidden, out bool now)
+        {
+            now = hidden;
+            if (hidden == _hidden) return false;
+            _hidden = hidden;
+            return true;
+        }
     }
 
     /// <summary>

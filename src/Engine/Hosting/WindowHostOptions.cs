@@ -6,6 +6,10 @@ public sealed class WindowHostOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Idle Crusher";
 
+    /// <summary>The smallest window the user may make (and open): smaller ones are opened at this size.</summary>
+    public int MinWidth { get; init; }
+    public int MinHeight { get; init; }
+
     /// <summary>When set, frame <see cref="ScreenshotFrame"/> is written to this PNG and the host stops.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 1;

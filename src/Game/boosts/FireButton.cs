@@ -30,6 +30,7 @@ public sealed class FireButton : SceneComponent
 
     private Pulse? _tweenScale;
     private bool _openTimer;
+    private float _fingerShown;
     private Action _closeFinger = null!;
 
     protected override void OnCreate()
@@ -42,7 +43,8 @@ public sealed class FireButton : SceneComponent
 
     protected override void OnFrame()
     {
-        if (!fireModel.AllowShowTutorial.Value || CloseFinger.Value)
+        // The finger points only at a clear screen, and its 20 s run only while it shows.
+        if (!fireModel.AllowShowTutorial.Value || CloseFinger.Value || !Screens.ClearScreen.For(Stage))
         {
             if (finger.ActiveSelf) finger.SetActive(false);
         }
@@ -53,8 +55,9 @@ public sealed class FireButton : SceneComponent
             {
                 if (superButton is not null) superButton.CloseFinger.Value = true;
                 _openTimer = true;
-                Framework.Core.Timer.Ins!.AddTask(_closeFinger, FingerSeconds);
             }
+            _fingerShown += Clock.Delta;
+            if (_fingerShown >= FingerSeconds) _closeFinger();
         }
 
         var pulse = _tweenScale ??= Object.GetComponent<Pulse>();

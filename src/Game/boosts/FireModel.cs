@@ -23,7 +23,8 @@ public sealed class FireModel : Singleton<FireModel>
     public ESBool finishTutorial = null!;
     public readonly EventData<bool> AllowShowTutorial = new();
 
-    private bool _openTimer;
+    private bool _offered;
+    private float _tutorialWait;
     private Action _offerTutorial = null!;
 
     protected override void OnCreate()
@@ -81,15 +82,22 @@ public sealed class FireModel : Singleton<FireModel>
             if (leftTime.Value != 0f) leftTime.Value = 0f;
             if (game is not null) game.IsOpenFire = false;
         }
-        if (fireButton.ActiveSelf)
+        // The offer's time runs only while the player can see it: not under a list or a dialog.
+        bool clear = Screens.ClearScreen.For(Stage);
+        if (fireButton.ActiveSelf && clear)
         {
             buttonActiveTimer += dt;
             if (buttonActiveTimer >= WithdrawAfter && leftTime.Value < Running) fireButton.SetActive(false);
         }
-        if (OpenTutorialCondition() && !_openTimer)
+        // The free first use comes after ten seconds of a clear screen (vehicle 3 is unlocked inside its list).
+        if (OpenTutorialCondition() && !_offered && clear)
         {
-            _openTimer = true;
-            Framework.Core.Timer.Ins!.AddTask(_offerTutorial, TutorialDelay);
+            _tutorialWait += dt;
+            if (_tutorialWait >= TutorialDelay)
+            {
+                _offered = true;
+                _offerTutorial();
+            }
         }
     }
 

@@ -8,7 +8,8 @@ namespace Crusher.Game.Boosts;
 
 /// <summary>
 /// The luck tool as it falls: a gold token with a green four-leaf clover and a white glint, unlike any vehicle
-/// or debris. It falls as a block of its own type that nothing breaks; one that reaches the collector pays like debris.
+/// or debris. It falls as a block of its own type that nothing breaks; one that reaches the collector untapped pays
+/// like debris of kind 3.
 /// </summary>
 public static class LuckToolTemplate
 {
@@ -28,7 +29,8 @@ public static class LuckToolTemplate
         collider.Friction = 0.4f;
         var block = obj.AddComponent<Block>();
         block.type = BlockType.LuckTool;
-        block.Index = 1;
+        // Tools drop once the third kind is owned: paid as its debris, the kind's level is always in the table.
+        block.Index = 3;
         obj.AddComponent<LuckTool>().probability = 0.5f;
 
         const int layer = VehicleTemplates.BlockSortingLayer;

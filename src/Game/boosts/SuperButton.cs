@@ -17,7 +17,7 @@ public sealed class SuperButton : SceneComponent
     public SceneObject finger = null!;
     public ESBool CloseFinger = null!;
 
-    private bool _openTimer;
+    private float _fingerShown;
     private Action _closeFinger = null!;
     private readonly ClockText _time = new();
 
@@ -53,14 +53,14 @@ public sealed class SuperButton : SceneComponent
     protected override void OnFrame()
     {
         _time.Show(leftTimeText, superModel.LeftTime.Value);
-        if (!superModel.AllowShowTutorial.Value || CloseFinger.Value)
+        // The finger points only at a clear screen, and its 20 s run only while it shows.
+        if (!superModel.AllowShowTutorial.Value || CloseFinger.Value || !Screens.ClearScreen.For(Stage))
         {
             if (finger.ActiveSelf) finger.SetActive(false);
             return;
         }
         if (!finger.ActiveSelf) finger.SetActive(true);
-        if (_openTimer) return;
-        _openTimer = true;
-        Framework.Core.Timer.Ins!.AddTask(_closeFinger, FingerSeconds);
+        _fingerShown += Clock.Delta;
+        if (_fingerShown >= FingerSeconds) _closeFinger();
     }
 }

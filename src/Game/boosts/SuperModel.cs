@@ -27,7 +27,8 @@ public sealed class SuperModel : Singleton<SuperModel>
         [6] = 7200f,
     };
 
-    private bool _openTimer;
+    private bool _offered;
+    private float _tutorialWait;
     private Action _offerTutorial = null!;
 
     protected override void OnCreate()
@@ -54,10 +55,15 @@ public sealed class SuperModel : Singleton<SuperModel>
             if (Level.Value != 1) Level.Value = 1;
             LeftTime.Value = 0f;
         }
-        if (OpenTutorialCondition() && !_openTimer)
+        // The free first use comes after its delay of a clear screen: never under a list or a dialog.
+        if (OpenTutorialCondition() && !_offered && Screens.ClearScreen.For(Stage))
         {
-            _openTimer = true;
-            Timer.Ins!.AddTask(_offerTutorial, TutorialDelay);
+            _tutorialWait += Clock.Delta;
+            if (_tutorialWait >= TutorialDelay)
+            {
+                _offered = true;
+                _offerTutorial();
+            }
         }
     }
 

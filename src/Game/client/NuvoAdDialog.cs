@@ -94,14 +94,13 @@ public sealed class NuvoAdDialog : UIBehaviour
         });
     }
 
-    public void OnCloseClick() => ModMenu.Ins?.Back();
-
     private static void Build(SceneObject root)
     {
         var ui = root.AddComponent<NuvoAdDialog>();
         var panel = UIFactory.Panel(root, "Content", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(960f, 1200f));
         ui.btnBack = UIFactory.Button(panel, "Close", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(96f, 96f), "X");
-        ui.btnBack.OnClick.AddListener(ui.OnCloseClick);
+        // Its back button and the back key close it, the key too only once the button shows.
+        ui.btnBack.Object.AddComponent<MenuBackBtn>().destroy = false;
         var picture = UIFactory.Element(panel, "Image", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(800f, 400f));
         ui.img = picture.AddComponent<UIImage>();
         ui.img.RaycastTarget = false;

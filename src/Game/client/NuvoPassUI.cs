@@ -148,7 +148,7 @@ public sealed class NuvoPassUI : UIBehaviour
         UIFactory.Backdrop(root);
         var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 1040f));
         UIFactory.Button(panel, "Close", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(96f, 96f), "X")
-            .OnClick.AddListener(() => ModMenu.Ins?.Back());
+            .Object.AddComponent<MenuBackBtn>().destroy = false; // the button and the back key close it
 
         ui.goLogin = UIFactory.Stretch(panel, "Login");
         Title(ui.goLogin, "NuvoPass_Login_Title");

@@ -90,7 +90,7 @@ public sealed class QRCodeDialog : UIBehaviour
         var ui = root.AddComponent<QRCodeDialog>();
         var panel = UIFactory.Panel(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 900f));
         UIFactory.Button(panel, "Close", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(96f, 96f), "X")
-            .OnClick.AddListener(() => ModMenu.Ins?.Back());
+            .Object.AddComponent<MenuBackBtn>().destroy = false; // the button and the back key close it
         var code = UIFactory.Element(panel, "QRCode", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(CodeSize));
         ui.imgQRCode = code.AddComponent<UIVectorPicture>();
         ui.imgQRCode.RaycastTarget = false;

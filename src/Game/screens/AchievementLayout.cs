@@ -20,14 +20,16 @@ internal static class AchievementLayout
 
     public static AchievementButton Button(SceneObject root, Main main)
     {
-        var button = UIFactory.Button(root, "Achievement", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-105f, -320f), new Vector2(170f, 170f));
+        // In the strip right of the factories' outlets, where nothing falls.
+        var button = UIFactory.Button(root, "Achievement", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -300f),
+            new Vector2(ScreenParts.StripButton));
         var image = button.Object.GetComponent<UIImage>()!;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
-        TrophyIcon(button.Object, 110f);
+        TrophyIcon(button.Object, 62f);
         button.OnClick.AddListener(main.OnAchievementClick);
         var holder = button.Object.AddComponent<AchievementButton>();
-        holder.redPoint = UIFactory.RedDot(button.Object, new Vector2(1f, 1f), 48f);
+        holder.redPoint = UIFactory.RedDot(button.Object, new Vector2(1f, 1f), 36f);
         return holder;
     }
 

@@ -25,8 +25,14 @@ internal static class BoostsLayout
     private static readonly Rgba FlameCore = Rgba.Hex("#FFE066");
     private static readonly Rgba Leaf = Rgba.Hex("#2ECC71");
 
-    /// <summary>Where a luck tool appears, in world units: between the first two factories' outlets.</summary>
+    /// <summary>Where a luck tool appears without factories to place it by, in world units.</summary>
     public static readonly Vector2 DropPoint = new(1.85f, 16.6f);
+
+    /// <summary>A luck tool appears between the outlets of factories 1 and 3, a unit below them, wherever the layout puts them.</summary>
+    public static Vector2 DropPointOf(Factorys? factorys) =>
+        factorys is { factorys.Length: >= 3 } f
+            ? (f.GetFactory(1).Object.Position + f.GetFactory(3).Object.Position) / 2 - new Vector2(0f, 1f)
+            : DropPoint;
 
     /// <summary>The models first, so the buttons and dialogs built after can refer to them.</summary>
     public static (FireModel Fire, SuperModel Super, LuckToolFactory Luck) Build(SceneObject root, Main main)
@@ -64,7 +70,7 @@ internal static class BoostsLayout
     {
         var parent = stage.Find(CrusherBuilder.RootName);
         var point = parent is null ? new SceneObject(stage, "LuckTools") : new SceneObject("LuckTools", parent);
-        point.Position = DropPoint;
+        point.Position = DropPointOf(Factorys.Ins);
         return point;
     }
 
@@ -295,7 +301,7 @@ internal static class BoostsLayout
         var (obj, panel) = ScreenParts.Dialog(root, "FireDialog", new Vector2(860f, 820f));
         var dialog = obj.AddComponent<FireDialog>();
         dialog.fireModel = model;
-        ScreenParts.Title(panel, LString.buff);
+        ScreenParts.Title(panel, LString.fire_title);
         ScreenParts.Close(panel, dialog.OnCloseClick);
         var flame = UIFactory.Centered(panel, "Art", new Vector2(0f, 90f), new Vector2(300f));
         Flames(UIFactory.Centered(flame, "Flames", new Vector2(0f, 40f), new Vector2(300f)), 300f);

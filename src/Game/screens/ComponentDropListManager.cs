@@ -93,6 +93,10 @@ public sealed class ComponentDropListManager : SceneComponent
         item.explain.Text = Explain(type, _config.GetComponentDataByLevelAndComponent(type, level), unit);
     }
 
+    /// <summary>What the component does at this level, as its row says it ("1.5m/s").</summary>
+    public static string EffectAt(ConfigController config, ComponentType type, int level) =>
+        Explain(type, config.GetComponentDataByLevelAndComponent(type, level), UnitOf(type));
+
     // The tooth count is the pair's: each wheel has half (the left one the odd tooth). The drop speed is a multiple of gravity.
     private static string Explain(ComponentType type, object record, string unit)
     {

@@ -32,6 +32,12 @@ public sealed class Main : UIBehaviour
     public QuitDialog quitDialog = null!;
     public SettingsDialog settingsDialog = null!;
     public StatsDialog statsDialog = null!;
+    /// <summary>The coins that fly from the collector into the pool counter.</summary>
+    public PoolCoins? poolCoins;
+    /// <summary>The welcome-back dialog (shown only after time away).</summary>
+    public Boosts.OfflineDialog? offlineDialog;
+    /// <summary>The tutorial over this screen, when it has one.</summary>
+    public Tutorial? tutorial;
     public LuckMoneyDialog luckMoneyDialog = null!;
     public LuckMultipleDialog luckMultipleDialog = null!;
     public AchievementDialog achievementDialog = null!;
@@ -49,11 +55,13 @@ public sealed class Main : UIBehaviour
 
     private int _shownGem = int.MinValue;
     private double _shownMoney = double.NaN;
+    private double _shownPool = double.NaN;
     private double _shownRate = double.NaN;
     private float _rateHeld;
 
     protected override void OnCreate()
     {
+        Stage.GetSystem<ClearScreen>().Watch(this);
         _data = DataController.Ins!;
         _config = ConfigController.Ins!;
         var componentRows = componentDropListManager.items;
@@ -92,6 +100,10 @@ public sealed class Main : UIBehaviour
                 break;
             case MainPart.Shop: shopDropListManager.GetComponent<DropList>()!.IsPush = true; break;
             case MainPart.Achievements: OnAchievementClick(); break;
+            case MainPart.Upgrade:
+                upgradeDialog.type = ComponentType.GearSpeed;
+                upgradeDialog.Object.SetActive(true);
+                break;
         }
     }
 
@@ -100,7 +112,9 @@ public sealed class Main : UIBehaviour
     {
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
-        AmountText.Show(moneyPoolText, _data.MoneyPool.Value);
+        // The pool counts up as the coins fly in; a collection shows at once.
+        _shownPool = ShownAmounts.CountUp(_shownPool, _data.MoneyPool.Value, Clock.UnscaledDelta);
+        AmountText.Show(moneyPoolText, _shownPool);
         _shownMoney = ShownAmounts.CountUp(_shownMoney, _data.Money.Value, Clock.UnscaledDelta);
         AmountText.Show(moneyText, _shownMoney);
         double rate = Collector.Ins?.RealIncome ?? 0;

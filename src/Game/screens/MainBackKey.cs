@@ -16,7 +16,13 @@ public sealed class MainBackKey : SceneComponent
     {
         if (!Stage.GetSystem<InputSystem>().BackPressedThisFrame || main.quitDialog.IsOpen || !IsOnTop(main)) return;
         var gate = Stage.GetSystem<BackKeyGate>();
-        if (gate.HandledFrame == Clock.FrameCount) return;
+        if (gate.Taken) return;
+        // A guided step keeps what its finger points into (the list, the pool dialog) open.
+        if (main.tutorial is { IsGuiding: true })
+        {
+            gate.HandledFrame = Clock.FrameCount;
+            return;
+        }
         if (CloseTop(main)) gate.HandledFrame = Clock.FrameCount;
     }
 
@@ -62,7 +68,9 @@ public sealed class MainBackKey : SceneComponent
         return null;
     }
 
-    private static Boosts.OfflineDialog? Offline(Main main) => main.Object.GetComponentInChildren<Boosts.OfflineDialog>();
+    // Asked every frame by the offers (through the clear-screen test): no walk of the screen's tree.
+    private static Boosts.OfflineDialog? Offline(Main main) =>
+        main.offlineDialog is { } dialog ? (dialog.Object.ActiveInHierarchy ? dialog : null) : main.Object.GetComponentInChildren<Boosts.OfflineDialog>();
 
     private static bool IsOpen(SceneComponent? list) => List(list) is { IsPush: true };
 

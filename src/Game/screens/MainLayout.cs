@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
@@ -14,6 +15,8 @@ internal static class MainLayout
 {
     private const float RowHeight = 150f;
     private const float RowGap = 12f;
+    /// <summary>From the top of one list row to the top of the next.</summary>
+    internal const float RowPitch = RowHeight + RowGap;
     private const float NavWidth = 330f;
     private const float NavGap = 350f;
 
@@ -22,11 +25,13 @@ internal static class MainLayout
         var main = root.AddComponent<Main>();
         root.AddComponent<NewKindCamera>();
         TopBar(root, main);
+        PoolCoinsOver(root, main);
         // Under the lists and dialogs, which cover them.
         var settings = SettingsDialogLayout.OpenButton(root);
         var stats = StatsDialogLayout.OpenButton(root);
         // Under the lists: an open list covers the boost buttons.
         var boosts = BoostsLayout.Build(root, main);
+        FullMachineNoticeLayout.Build(root, main);
 
         var components = List(root, "ComponentList", LString.upgrade, ComponentDropListManager.RowTypes.Length, withIcons: false,
             new Vector2(-NavGap, 110f), UIIcons.Upgrade, out var componentItems, out var componentDot);
@@ -54,9 +59,9 @@ internal static class MainLayout
         main.upgradeDialog = UpgradeDialogLayout.Build(root, main);
         BoostsLayout.BuildDialogs(root, main, boosts);
         achievementButton.achievementDialog = main.achievementDialog = AchievementLayout.Dialog(root);
-        OfflineDialogLayout.Build(root);
+        main.offlineDialog = OfflineDialogLayout.Build(root);
         // Last, so that it lies over the dialogs.
-        if (tutorial) TutorialLayout.Build(root, main, carDrop);
+        if (tutorial) main.tutorial = TutorialLayout.Build(root, main, carDrop);
         main.settingsDialog = SettingsDialogLayout.Build(root, main);
         settings.OnClick.AddListener(main.settingsDialog.Open);
         main.statsDialog = StatsDialogLayout.Build(root);
@@ -111,6 +116,18 @@ internal static class MainLayout
         var caption = UIFactory.Label(button.Object, "Caption", LString.collect, Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
             new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -38f), new Vector2(-20f, 44f), LString.collect);
         caption.OutlineWidth = 2f;
+    }
+
+    // Over the top bar they land in, under the lists and dialogs.
+    private static void PoolCoinsOver(SceneObject root, Main main)
+    {
+        var layer = UIFactory.Stretch(root, "PoolCoins");
+        var flight = layer.AddComponent<PoolCoins>();
+        flight.counter = root.Find("TopBar/Pool")!.GetComponent<UIRect>()!;
+        flight.camera = root.Stage.Find(CrusherBuilder.RootName + "/Camera")?.GetComponent<OrthoCamera>();
+        flight.coins = new SceneObject[10];
+        for (int i = 0; i < flight.coins.Length; i++) flight.coins[i] = UIIcons.Coin(layer, new Vector2(0.5f), Vector2.Zero, 64f);
+        main.poolCoins = flight;
     }
 
     private static void FreeMoneyOffer(SceneObject root)

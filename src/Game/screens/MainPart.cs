@@ -15,4 +15,5 @@ public enum MainPart
     LuckMultiple,
     Shop,
     Achievements,
+    Upgrade,
 }

@@ -8,7 +8,8 @@ namespace Crusher.Game.Screens;
 
 /// <summary>
 /// After a vehicle kind is unlocked: the view pans up to its factory, waits for the factory's first vehicle and
-/// follows it down to the hammers, so the player sees the new kind being crushed. A touch hands the view back.
+/// follows it down to the hammers, so the player sees the new kind being crushed. The open list closes first (it
+/// would hide the factory); a touch hands the view back.
 /// </summary>
 public sealed class NewKindCamera : SceneComponent
 {
@@ -37,7 +38,21 @@ public sealed class NewKindCamera : SceneComponent
     {
         if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
         Stop();
+        // The list the kind was bought in would hide the factory: it closes, and the view shows the new kind.
+        if (GetComponent<Main>() is { } main) CloseLists(main);
         _show = StartRoutine(Follow(factorys.GetFactory(index), camera));
+    }
+
+    private static void CloseLists(Main main)
+    {
+        Close(main.carDropListManager);
+        Close(main.componentDropListManager);
+        Close(main.shopDropListManager);
+    }
+
+    private static void Close(SceneComponent? list)
+    {
+        if (list?.GetComponent<DropList>() is { IsPush: true } drop) drop.IsPush = false;
     }
 
     private void Stop()

@@ -24,7 +24,7 @@ public sealed class QuitDialog : SceneComponent
     {
         if (Clock.FrameCount == _openedFrame) return;
         var input = Stage.GetSystem<InputSystem>();
-        if (input.BackPressedThisFrame) OnKeepClick();
+        if (input.BackPressedThisFrame && !Stage.GetSystem<Framework.UI.BackKeyGate>().Taken) OnKeepClick();
         else if (input.WasPressed(Key.Enter)) OnQuitClick();
     }
 

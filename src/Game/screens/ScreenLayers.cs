@@ -32,6 +32,7 @@ public static class ScreenLayers
             UILayers.Register(Main.LayerPath + ".Super", root => Opened(root, MainPart.Super));
             UILayers.Register(Main.LayerPath + ".LuckMoney", root => Opened(root, MainPart.LuckMoney));
             UILayers.Register(Main.LayerPath + ".LuckMultiple", root => Opened(root, MainPart.LuckMultiple));
+            UILayers.Register(Main.LayerPath + ".Upgrade", root => Opened(root, MainPart.Upgrade));
             _registered = true;
         }
     }

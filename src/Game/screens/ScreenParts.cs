@@ -11,6 +11,13 @@ namespace Crusher.Game.Screens;
 /// <summary>Small building blocks the game screens share: dialog frames, close buttons, the vehicle pictures.</summary>
 internal static class ScreenParts
 {
+    /// <summary>
+    /// The strip at the right edge beside the factories' outlets (the outlets end 85 units in from the edge at the
+    /// reference width): small round buttons sit there, clear of every falling vehicle.
+    /// </summary>
+    public const float StripButton = 80f;
+    public const float StripCentre = 42f;
+
     // One main colour per vehicle kind, in index order.
     private static readonly Rgba[] CarColours =
     [

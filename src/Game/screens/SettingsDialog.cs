@@ -26,6 +26,9 @@ public sealed class SettingsDialog : SceneComponent
     public Toggle effectsSwitch = null!;
     public UILabel musicText = null!;
     public UILabel effectsText = null!;
+    public Button musicDown = null!, musicUp = null!, effectsDown = null!, effectsUp = null!;
+    /// <summary>Whether breaks shake the view.</summary>
+    public Toggle shakeSwitch = null!;
     public Button[] languageButtons = [];
     public Main main = null!;
 
@@ -46,6 +49,15 @@ public sealed class SettingsDialog : SceneComponent
     public void OnMusicSwitch(bool on) => Switch(AudioManager.Ins?.MusicPlayer, on);
 
     public void OnEffectsSwitch(bool on) => Switch(AudioManager.Ins?.SfxPlayer, on);
+
+    public void OnShakeSwitch(bool on)
+    {
+        if (Shake is not { } shake || shake.On == on) return;
+        shake.Switch(on);
+        AudioManager.Ins?.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
+    }
+
+    private static Simulation.ScreenShake? Shake => Simulation.BreakEffects.Ins?.shake;
 
     public void OnFullScreenClick() => Stage.GetSystem<InputSystem>().Source?.ToggleFullscreen();
 
@@ -88,19 +100,26 @@ public sealed class SettingsDialog : SceneComponent
 
     private void Show()
     {
-        Show(AudioManager.Ins?.MusicPlayer, musicSwitch, musicText);
-        Show(AudioManager.Ins?.SfxPlayer, effectsSwitch, effectsText);
+        Show(AudioManager.Ins?.MusicPlayer, musicSwitch, musicText, musicDown, musicUp);
+        Show(AudioManager.Ins?.SfxPlayer, effectsSwitch, effectsText, effectsDown, effectsUp);
+        shakeSwitch.IsOn = Shake?.On ?? PrefsAES.GetBool(Simulation.ScreenShake.SettingKey, true);
         for (int i = 0; i < languageButtons.Length; i++)
             languageButtons[i].Object.GetComponent<UIImage>()!.OutlineWidth = Languages[i].Language == Localization.Language ? 6f : 0f;
     }
 
-    /// <summary>The switch as the player is; the level in gold while on, in grey while off (it comes back when on).</summary>
-    private static void Show(AudioPlayer? player, Toggle toggle, UILabel value)
+    /// <summary>
+    /// The switch as the player is; the level in gold while on, in grey while off (it comes back when on); a stepper
+    /// button that has reached its end (0 % or 100 %) goes grey.
+    /// </summary>
+    private static void Show(AudioPlayer? player, Toggle toggle, UILabel value, Button down, Button up)
     {
         bool on = player?.IsOn ?? false;
+        float volume = player?.Vol ?? 0f;
         toggle.IsOn = on;
-        value.Text = Percent(player?.Vol ?? 0f);
+        value.Text = Percent(volume);
         value.Color = on ? Palette.Money : Palette.Disabled;
+        down.Interactable = player is not null && volume > 0f;
+        up.Interactable = player is not null && volume < 1f;
     }
 
     private static string Percent(float volume) => (volume * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";

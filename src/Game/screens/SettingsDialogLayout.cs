@@ -19,16 +19,20 @@ internal static class SettingsDialogLayout
         ScreenParts.Title(panel, LString.settings_title);
         ScreenParts.Close(panel, dialog.OnCloseClick);
 
-        (dialog.musicSwitch, dialog.musicText) = SoundRow(panel, "Music", LString.settings_music, -200f, dialog.OnMusicSwitch, dialog.OnMusicClick);
-        (dialog.effectsSwitch, dialog.effectsText) = SoundRow(panel, "Effects", LString.settings_effects, -340f, dialog.OnEffectsSwitch, dialog.OnEffectsClick);
+        (dialog.musicSwitch, dialog.musicText, dialog.musicDown, dialog.musicUp) =
+            SoundRow(panel, "Music", LString.settings_music, -200f, dialog.OnMusicSwitch, dialog.OnMusicClick);
+        (dialog.effectsSwitch, dialog.effectsText, dialog.effectsDown, dialog.effectsUp) =
+            SoundRow(panel, "Effects", LString.settings_effects, -340f, dialog.OnEffectsSwitch, dialog.OnEffectsClick);
+        dialog.shakeSwitch = Switch(Row(panel, "Shake", LString.settings_shake, -480f));
+        dialog.shakeSwitch.OnValueChanged.AddListener(dialog.OnShakeSwitch);
 
-        Caption(panel, "LanguageCaption", LString.settings_language, -470f);
+        Caption(panel, "LanguageCaption", LString.settings_language, -610f);
         var languages = SettingsDialog.Languages;
         dialog.languageButtons = new Button[languages.Length];
         for (int i = 0; i < languages.Length; i++)
         {
             var language = languages[i].Language;
-            float x = (i % 3 - 1) * 270f, y = -570f - (i / 3) * 120f;
+            float x = (i % 3 - 1) * 270f, y = -710f - (i / 3) * 120f;
             var button = UIFactory.Button(panel, "Lang_" + language, ButtonStyle.Neutral, new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(250f, 100f),
                 languages[i].Name, fontSize: Palette.SmallFontSize);
             button.Object.GetComponent<UIImage>()!.OutlineColor = Palette.Buy;
@@ -36,7 +40,7 @@ internal static class SettingsDialogLayout
             dialog.languageButtons[i] = button;
         }
 
-        var full = UIFactory.Button(panel, "FullScreen", ButtonStyle.Neutral, new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(520f, 110f),
+        var full = UIFactory.Button(panel, "FullScreen", ButtonStyle.Neutral, new Vector2(0.5f, 1f), new Vector2(0f, -990f), new Vector2(520f, 110f),
             textKey: LString.settings_fullscreen, fontSize: Palette.BodyFontSize);
         full.OnClick.AddListener(dialog.OnFullScreenClick);
 
@@ -50,24 +54,19 @@ internal static class SettingsDialogLayout
     /// <summary>The round button on the main screen, under the top bar's right end.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -475f), new Vector2(110f), "⚙",
-            fontSize: Palette.TitleFontSize);
+        var button = UIFactory.Button(root, "Settings", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -400f),
+            new Vector2(ScreenParts.StripButton), "⚙", fontSize: Palette.ButtonFontSize);
         var image = button.Object.GetComponent<UIImage>()!;
-        image.CornerRadius = 54f;
+        image.CornerRadius = ScreenParts.StripButton * 0.49f;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
         return button;
     }
 
     /// <summary>A row of one sound player: its name, its on/off switch and its volume stepper.</summary>
-    private static (Toggle Switch, UILabel Value) SoundRow(SceneObject panel, string name, string key, float y, Action<bool> turn, Action<int> step)
+    private static (Toggle Switch, UILabel Value, Button Down, Button Up) SoundRow(SceneObject panel, string name, string key, float y, Action<bool> turn, Action<int> step)
     {
-        var row = UIFactory.Element(panel, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-80f, 110f));
-        var bg = row.AddComponent<UIImage>();
-        bg.Color = Palette.Row;
-        bg.CornerRadius = 20f;
-        UIFactory.Label(row, "Caption", key, Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
-            new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(165f, 0f), new Vector2(270f, 0f), key);
+        var row = Row(panel, name, key, y);
         var toggle = Switch(row);
         toggle.OnValueChanged.AddListener(turn);
         var down = UIFactory.Button(row, "Down", ButtonStyle.Neutral, new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(90f), "−");
@@ -77,7 +76,19 @@ internal static class SettingsDialogLayout
         value.Color = Palette.Money;
         var up = UIFactory.Button(row, "Up", ButtonStyle.Buy, new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(90f), "+");
         up.OnClick.AddListener(() => step(1));
-        return (toggle, value);
+        return (toggle, value, down, up);
+    }
+
+    /// <summary>A settings row with its name at the left.</summary>
+    private static SceneObject Row(SceneObject panel, string name, string key, float y)
+    {
+        var row = UIFactory.Element(panel, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-80f, 110f));
+        var bg = row.AddComponent<UIImage>();
+        bg.Color = Palette.Row;
+        bg.CornerRadius = 20f;
+        UIFactory.Label(row, "Caption", key, Palette.BodyFontSize, bold: true, HorizontalAlign.Left,
+            new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(165f, 0f), new Vector2(270f, 0f), key);
+        return row;
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ public sealed class StatsDialog : SceneComponent
     public UIVectorPicture incomeChart = null!;
     public UIVectorPicture earnedChart = null!;
     public UILabel incomePeak = null!;
+    /// <summary>The best kind's earnings, at the top of its bar chart.</summary>
+    public UILabel? earnedPeak;
     public UILabel broken = null!;
     public UILabel played = null!;
     public UILabel best = null!;
@@ -79,6 +81,7 @@ public sealed class StatsDialog : SceneComponent
         double top = 0;
         for (int k = 1; k <= PlayStatistics.Kinds; k++) top = Math.Max(top, stats?.Earned(k) ?? 0);
         float height = (float)Math.Max(top, 1.0);
+        if (earnedPeak is not null) earnedPeak.Text = top > 0 ? "$" + GameController.NumFormat(top) : "";
         earnedChart.Frame = (Vector2.Zero, new Vector2(PlayStatistics.Kinds, height));
         for (int k = 1; k <= PlayStatistics.Kinds; k++)
         {

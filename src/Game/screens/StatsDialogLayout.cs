@@ -4,6 +4,7 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.UI;
+using Crusher.Game.Simulation;
 
 namespace Crusher.Game.Screens;
 
@@ -23,8 +24,16 @@ internal static class StatsDialogLayout
             new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(-120f, 44f));
         dialog.incomePeak.Color = Palette.Money;
 
+        // The time axis: an hour ago at the left, now at the right.
+        AxisLabel(panel, "HourAgo", string.Format(LocalizedUtil.ToLocalized(LString.minutes), -60), HorizontalAlign.Left, -612f);
+        AxisLabel(panel, "Now", string.Format(LocalizedUtil.ToLocalized(LString.minutes), 0), HorizontalAlign.Right, -612f);
+
         Caption(panel, "EarnedCaption", LString.stats_earned, -650f);
         dialog.earnedChart = Chart(panel, "Earned", -720f, 300f);
+        dialog.earnedPeak = UIFactory.Label(panel, "EarnedPeak", "", Palette.SmallFontSize, bold: true, HorizontalAlign.Right,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -740f), new Vector2(-120f, 44f));
+        dialog.earnedPeak.Color = Palette.Money;
+        KindNumbers(panel, -1040f);
 
         dialog.broken = Line(panel, "Broken", -1080f);
         dialog.played = Line(panel, "Played", -1160f);
@@ -35,9 +44,10 @@ internal static class StatsDialogLayout
     /// <summary>The round button on the main screen, under the settings button.</summary>
     public static Button OpenButton(SceneObject root)
     {
-        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-90f, -605f), new Vector2(110f));
+        var button = UIFactory.Button(root, "Stats", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -500f),
+            new Vector2(ScreenParts.StripButton));
         var image = button.Object.GetComponent<UIImage>()!;
-        image.CornerRadius = 54f;
+        image.CornerRadius = ScreenParts.StripButton * 0.49f;
         image.Color = Palette.Panel.WithAlpha(Palette.PanelOpacity);
         image.OutlineColor = Palette.PanelBorder;
         // A small bar chart, rising to the right: not to be read as a pause sign.
@@ -64,6 +74,28 @@ internal static class StatsDialogLayout
         var picture = plot.AddComponent<UIVectorPicture>();
         picture.RaycastTarget = false;
         return picture;
+    }
+
+    private static void AxisLabel(SceneObject panel, string name, string text, HorizontalAlign align, float y)
+    {
+        var label = UIFactory.Label(panel, name, "", Palette.SmallFontSize, bold: false, align,
+            new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-128f, 40f));
+        label.Text = text;
+        label.Color = Palette.SubText;
+    }
+
+    // The vehicle kind under each bar of the earnings chart (the plot spans the well less its 24-unit inset).
+    private static void KindNumbers(SceneObject panel, float y)
+    {
+        var row = UIFactory.Element(panel, "Kinds", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, y), new Vector2(-128f, 40f));
+        for (int k = 1; k <= PlayStatistics.Kinds; k++)
+        {
+            float x = (k - 0.5f) / PlayStatistics.Kinds;
+            var label = UIFactory.Label(row, "Kind" + k, "", Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
+                new Vector2(x, 0f), new Vector2(x, 1f), Vector2.Zero, new Vector2(60f, 0f));
+            label.Text = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.Color = Palette.SubText;
+        }
     }
 
     private static void Caption(SceneObject panel, string name, string key, float y) =>

@@ -65,11 +65,15 @@ public sealed class Tutorial : SceneComponent
     private bool _waiting;
     private SceneObject? _aim;
     private bool _aimInWorld;
+    private bool _aimInList;
     private Tween? _slide;
     private TouchController? _touch;
 
     /// <summary>The step running now (1 to 10), 0 between and after the tutorials.</summary>
     public int Step { get; private set; }
+
+    /// <summary>True while a step guides the player (its catcher takes every tap but the finger's).</summary>
+    public bool IsGuiding => inputCatcher.Enabled;
 
     /// <summary>True while a step waits for the finger to be tapped.</summary>
     public bool IsWaiting => _waiting;
@@ -328,6 +332,7 @@ public sealed class Tutorial : SceneComponent
     {
         _slide?.Stop();
         _aim = target;
+        _aimInList = !world && Inside(target, darDropList.Object);
         _aimInWorld = world;
         SetHint(hintKey);
         OnLate();
@@ -336,6 +341,7 @@ public sealed class Tutorial : SceneComponent
     private void SlideTo(SceneObject target, string hintKey)
     {
         _aim = target;
+        _aimInList = Inside(target, darDropList.Object);
         _aimInWorld = false;
         SetHint(hintKey);
         _slide?.Stop();
@@ -359,6 +365,9 @@ public sealed class Tutorial : SceneComponent
         float near = HoleSide * 0.5f + 24f + height * 0.5f;
         float far = near + TutorialFinger.HandLength;
         float y = handBelow ? point.Y + near : point.Y - near;
+        // In the vehicle list the rows above the one pointed at show what the player owns and its prices: the hint
+        // goes below the hand, over rows not yet bought.
+        if (handBelow && _aimInList) y = point.Y - far;
         if (handBelow && y + height * 0.5f > max.Y) y = point.Y - far;
         if (!handBelow && y - height * 0.5f < min.Y) y = point.Y + far;
         float x = Math.Clamp(point.X, min.X + width * 0.5f + 20f, Math.Max(min.X + width * 0.5f + 20f, max.X - width * 0.5f - 20f));
@@ -394,6 +403,13 @@ public sealed class Tutorial : SceneComponent
 
     // Inside the limits a drag keeps: the view never leaves the machine.
     private float CameraHeight(float y) => _touch is { } touch ? Math.Clamp(y, touch.cameraArea.Y, touch.cameraArea.X) : y;
+
+    private static bool Inside(SceneObject target, SceneObject ancestor)
+    {
+        for (var o = target.Parent; o is not null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
 
     private static bool IsInPlay(Block block) => block.Object.ActiveInHierarchy && block.type == BlockType.Car;
 }

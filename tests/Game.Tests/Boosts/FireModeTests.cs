@@ -166,6 +166,44 @@ public class FireModeTests
     }
 
     [Fact]
+    public void The_free_minute_waits_for_the_list_it_was_unlocked_in_to_close_and_its_finger_runs_out_only_while_seen()
+    {
+        using var s = new BoostScene();
+        using var hub = new FakeHub();
+        var cars = s.Screens.CarList;
+        s.Data.Car3Level.Value = 0;
+        s.Fire.fireButton.SetActive(false);
+        cars.IsPush = true;
+        s.Data.Car3Level.Value = 1;
+        // Unlocked inside the open list: the offer waits for the player to see the machine again.
+        s.Seconds(30);
+        Assert.False(s.Fire.AllowShowTutorial.Value);
+        Assert.False(s.FireButton.finger.ActiveSelf);
+
+        cars.IsPush = false;
+        s.Seconds(9.8);
+        Assert.False(s.Fire.AllowShowTutorial.Value);
+        s.Seconds(0.4);
+        Assert.True(s.Fire.AllowShowTutorial.Value);
+        Assert.True(s.FireButton.finger.ActiveSelf);
+
+        // A dialog over it hides the finger and holds its time and the button's.
+        s.Seconds(10);
+        s.Main.OnCollectClick();
+        s.Seconds(60);
+        Assert.False(s.FireButton.finger.ActiveSelf);
+        Assert.False(s.FireButton.CloseFinger.Value);
+        Assert.True(s.Fire.fireButton.ActiveSelf);
+        s.Main.moneyDialog.OnCloseClick();
+        s.Seconds(5);
+        Assert.True(s.FireButton.finger.ActiveSelf);
+        Assert.True(s.Fire.fireButton.ActiveSelf);
+        // Twenty seconds seen in all: the unused offer withdraws.
+        s.Seconds(6);
+        Assert.False(s.Fire.fireButton.ActiveSelf);
+    }
+
+    [Fact]
     public void An_offer_not_taken_withdraws_after_20_s_its_ring_counting_down_and_returns_a_minute_later()
     {
         using var s = new BoostScene(freeUsesTaken: true);

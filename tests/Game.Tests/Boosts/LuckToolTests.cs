@@ -28,33 +28,40 @@ public class LuckToolTests
         Assert.Equal(BlockType.LuckTool, tool.GetComponent<Block>()!.type);
         Assert.Same(tool, s.Luck.luckTool);
         // Dropped below the factories a second ago, falling.
-        Assert.InRange(tool.Position.Y, 10f, BoostsDropHeight);
+        float drop = Crusher.Game.Screens.BoostsLayout.DropPointOf(Factorys.Ins).Y;
+        Assert.True(drop < Factorys.Ins!.GetFactory(1).Object.Position.Y - 0.75f);
+        Assert.InRange(tool.Position.Y, 10f, drop);
     }
 
-    private const float BoostsDropHeight = 16.6f;
-
     [Fact]
-    public void A_tool_left_alone_falls_through_the_machine_and_the_collector_takes_it_back_without_paying()
+    public void A_tool_left_alone_falls_through_the_machine_and_the_collector_pays_for_it_and_takes_it_back()
     {
         using var s = new BoostScene();
         s.Data.Car3Level.Value = 1;
         s.Seconds(121);
         var tool = Assert.Single(s.Tools());
+        // A payment made while the tool stands in the collector is the tool's (it leaves play in that same call).
+        float collectorTop = Collector.Ins!.Object.Position.Y + 2f;
+        int toolsPaid = 0;
+        Collector.Ins.Paid += (_, _) => { if (tool.ActiveSelf && tool.Position.Y < collectorTop) toolsPaid++; };
         for (int i = 0; i < 60 && tool.ActiveSelf; i++) s.Seconds(1);
         Assert.False(tool.ActiveSelf);
         Assert.False(ObjectPool.Instance.IsHandedOut(tool));
+        Assert.Equal(1, toolsPaid);
     }
 
     [Fact]
-    public void A_tool_in_the_collector_pays_nothing_and_goes_back_to_the_pool()
+    public void A_tool_that_reaches_the_collector_untapped_pays_like_debris_of_its_kind_and_goes_back_to_the_pool()
     {
         using var s = new BoostScene();
+        s.Data.Car3Level.Value = 4;
         var tool = ObjectPool.Instance.Alloc(s.Luck.luckToolPre, Collector.Ins!.Object.Position + new Vector2(0f, 3f), s.Luck.dropPoint);
+        var block = tool.GetComponent<Block>()!;
         double pool = s.Data.MoneyPool.Value;
         long paid = Collector.Ins.PaidCount;
-        Collector.Ins.Pay(tool.GetComponent<Block>()!);
-        Assert.Equal(pool, s.Data.MoneyPool.Value);
-        Assert.Equal(paid, Collector.Ins.PaidCount);
+        Collector.Ins.Pay(block);
+        Assert.Equal(Crusher.Game.Simulation.Data.ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(4, block.Index), s.Data.MoneyPool.Value - pool, 9);
+        Assert.Equal(paid + 1, Collector.Ins.PaidCount);
         Assert.False(tool.ActiveSelf);
         Assert.False(ObjectPool.Instance.IsHandedOut(tool));
     }

@@ -141,16 +141,37 @@ public class BreakageTests
         Assert.Equal(1, f.Data.ClickDestroyCount.Value);
         Assert.Equal(0, f.Data.DestroyCount.Value);
 
-        // Components are not smashed by a tap.
+        // Components are not smashed by a tap, but the tap answers: sparks where it hit and a push upward.
         var parts = new List<Block>();
         f.Stage.Find(CrusherBuilder.RootName)!.GetComponentsInChildren(parts);
         var component = parts.Find(b => b.type == BlockType.Component)!;
-        component.GetComponent<Body>()!.GravityScale = 0f;
-        component.GetComponent<Body>()!.Velocity = Vector2.Zero;
+        var body = component.GetComponent<Body>()!;
+        body.GravityScale = 0f;
+        f.Seconds(1);
+        body.Velocity = Vector2.Zero;
         f.Frames(1);
-        f.Tap(component.Object.Position);
+        var sparks = BreakEffects.Ins!.sparks;
+        int before = sparks.LiveCount;
+        var screen = f.Stage.GetSystem<RenderSystem>().MainCamera!.WorldToScreen(component.Object.Position);
+        f.Input.Down(screen);
+        f.Frames(1);
         Assert.True(component.Object.ActiveSelf);
         Assert.Equal(1, f.Data.ClickDestroyCount.Value);
+        Assert.True(sparks.LiveCount > before, "no sparks where the tap hit");
+        Assert.True(body.Velocity.Y > 1f, $"the part was not pushed: {body.Velocity}");
+        f.Input.Up(screen);
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void A_tap_on_empty_space_answers_nothing()
+    {
+        using var f = new CrusherFixture();
+        f.Frames(1);
+        int sparks = BreakEffects.Ins!.sparks.LiveCount;
+        f.Tap(new Vector2(2.5f, 16.3f));
+        Assert.Equal(sparks, BreakEffects.Ins.sparks.LiveCount);
+        Assert.Equal(0, f.Data.ClickDestroyCount.Value);
     }
 
     [Fact]

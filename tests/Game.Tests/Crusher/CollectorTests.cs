@@ -90,6 +90,34 @@ public class CollectorTests
     }
 
     [Fact]
+    public void At_late_game_levels_every_amount_starts_near_its_block_and_inside_the_view_of_the_collector()
+    {
+        using var f = new CrusherFixture();
+        DebugOverlay.MaxAll();
+        var collector = Collector.Ins!;
+        float collectorTop = collector.Object.Position.Y + collector.GetComponent<Crusher.Engine.Physics.BoxCollider>()!.Size.Y / 2;
+        // A whole vehicle is paid when its bottom reaches the collector: its centre stands up to about a unit higher.
+        float highest = collectorTop + 1.2f + collector.height.Y + AmountStack.MaxRise;
+        var camera = f.Stage.GetSystem<RenderSystem>().MainCamera!;
+        var touch = f.Stage.Find("Crusher/TouchController")!.GetComponent<TouchController>()!;
+        var shown = new List<FloatingAmount>();
+        var starts = new List<float>();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            // The view at its lowest, where the player watches the collector.
+            camera.Object.Position = new Vector2(camera.Object.Position.X, touch.cameraArea.Y);
+            f.Frames(1);
+            collector.Object.GetComponentsInChildren(shown);
+            foreach (var amount in shown)
+                if (amount.Object.ActiveInHierarchy && amount.Age <= 1f / 60f + 1e-4f) starts.Add(amount.StartY);
+        }
+        float viewTop = touch.cameraArea.Y + camera.HalfHeight;
+        Assert.True(starts.Count > 200, $"only {starts.Count} amounts in a minute at the ceilings");
+        Assert.All(starts, y => Assert.InRange(y, collectorTop - 1f, highest));
+        Assert.True(highest + FloatingAmount.Rise < viewTop, $"amounts may rise to {highest + FloatingAmount.Rise}, above the view's top {viewTop}");
+    }
+
+    [Fact]
     public void A_body_without_a_block_entering_the_collector_pays_nothing()
     {
         using var f = new CrusherFixture();

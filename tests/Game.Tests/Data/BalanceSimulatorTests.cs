@@ -14,9 +14,11 @@ public class BalanceSimulatorTests
     private static string ShippedText() => File.ReadAllText(BalanceFile.DefaultPath);
 
     [Fact]
-    public void The_shipped_tables_unlock_every_kind_in_order_with_the_last_after_two_weeks()
+    public void The_shipped_tables_unlock_every_kind_in_order_with_the_last_after_two_weeks_without_luck_videos()
     {
-        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped());
+        // The luck tools' videos, watched whenever one is ready, pay most of the late game's money; a player who
+        // leaves them alone still meets every kind, the last one after two weeks.
+        var report = BalanceSimulator.Run(BalanceTablesTests.Shipped(), new PlaySchedule { LuckGiftVideoFactor = 1, LuckMultiplierVideo = false });
         SimTime previous = default;
         for (int k = 0; k < report.CarUnlocked.Length; k++)
         {

@@ -57,7 +57,6 @@ public sealed class SavedValueRuleTests
     [InlineData("super_model_level", "9", "from 1 to 5")]
     [InlineData("car1level", "one", "not a whole number")]
     [InlineData("finish_tutorial", "maybe", "not True or False")]
-    [InlineData("super_model_left_time", "-5", "from -1 to")]
     public void An_import_value_the_game_cannot_hold_is_refused_and_named(string key, string value, string message)
     {
         var entries = Save((key, value));
@@ -67,13 +66,12 @@ public sealed class SavedValueRuleTests
         Assert.Contains(message, problem);
     }
 
-    /// <summary>A boost's countdown stands a frame below zero as the game writes it (the super mode every other frame at rest): its own save must come back in.</summary>
-    [Theory]
-    [InlineData("super_model_left_time")]
-    [InlineData("fire_model_left_time")]
-    [InlineData("luck_multiple_time")]
-    public void A_countdown_a_frame_past_zero_is_a_value_the_game_wrote_and_is_taken(string key) =>
-        Assert.Null(Check().Check(Save((key, "-0.0166667")), out _));
+    [Fact]
+    public void Boost_clocks_a_frame_past_zero_as_the_game_saves_them_are_imported_and_far_below_are_refused()
+    {
+        Assert.Null(Check().Check(Save(("super_model_left_time", "-0.0166667"), ("fire_model_left_time", "-0.01"), ("luck_multiple_time", "-0.016")), out _));
+        Assert.Contains("\"super_model_left_time\"", Check().Check(Save(("super_model_left_time", "-5")), out _));
+    }
 
     [Fact]
     public void An_import_keeps_only_the_games_own_entries_and_counts_the_others()

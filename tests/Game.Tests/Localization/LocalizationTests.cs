@@ -196,11 +196,12 @@ public sealed class LocalizationTests : IDisposable
         var keys = typeof(LString).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.Name != "ScriptText" && f.Name != "UIPrefabText" && f.Name != "NuvoText")
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
-        // The game's 84 texts, the shop's title and the welcome-back dialog's two, the nine hints of the tutorial,
-        // the four of the question before quitting, one unit, eight of the settings (the sound switches' on and off
-        // among them), six of the statistics, the house-ad dialog's two captions, the desktop store's four, the
+        // The game's 84 texts and the fire dialog's title, the shop's title and the welcome-back dialog's two, the nine
+        // hints of the tutorial, the four of the question before quitting, one unit, nine of the settings (the sound
+        // switches' on and off and the shake switch among them), six of the statistics, the house-ad dialog's two
+        // captions, the upgrade offer's money line, the desktop store's four, the full-machine notice's two, and the
         // cloud save's eleven in its dialog and three in the settings.
-        Assert.Equal(135, keys.Count);
+        Assert.Equal(140, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();

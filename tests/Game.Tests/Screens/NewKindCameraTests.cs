@@ -18,7 +18,10 @@ public class NewKindCameraTests
         float start = camera.Position.Y;
         Assert.True(factoryView > start + 3f, "the test needs a factory above the start view");
 
+        f.CarList.IsPush = true;
         Assert.True(f.Main.OnUpgradeCarClick(4));
+        // Bought in the list, which would hide the factory: it closes for the pan.
+        Assert.False(f.CarList.IsPush);
         float highest = start, lowestAfter = float.MaxValue;
         bool reachedTop = false;
         for (int frame = 0; frame < 60 * 15; frame++)

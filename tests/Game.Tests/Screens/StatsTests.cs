@@ -24,6 +24,8 @@ public class StatsTests
             f.Main.statsDialog.Open();
             Assert.True(f.Main.statsDialog.incomeChart.PartCount >= 2);
             Assert.Equal(1, f.Main.statsDialog.earnedChart.PartCount);
+            // The bars carry their scale: the best kind's earnings at the top.
+            Assert.Equal("$" + GameController.NumFormat(stats.Earned(1)), f.Main.statsDialog.earnedPeak!.Text);
             Assert.StartsWith("Time played  0:01:3", f.Main.statsDialog.played.Text);
         }
         using (var again = new ScreensFixture(store: store))

@@ -173,6 +173,24 @@ public class TutorialTests
     }
 
     [Fact]
+    public void In_the_list_the_hint_leaves_the_bicycle_row_and_its_price_readable()
+    {
+        using var f = new ScreensFixture(finishTutorial: false, FirstTutorialDone());
+        using var hub = new FakeHub(ready: true);
+        f.Data.MoneyPool.Value = Tutorial.SecondTutorialPool;
+        TapFinger(f, expectStep: 7);
+        TapFinger(f, expectStep: 8);
+        TapFinger(f, expectStep: 9);
+        AssertWaitingAt(f, 10);
+        f.Frame(2);
+        var hint = f.Tutorial.hintPanel;
+        var bicycle = f.CarRow(1).Object.GetComponent<Crusher.Engine.UI.UIRect>()!;
+        float hintTop = hint.Object.Position.Y + hint.Size.Y / 2f, hintBottom = hint.Object.Position.Y - hint.Size.Y / 2f;
+        float rowTop = bicycle.Object.Position.Y + bicycle.Size.Y / 2f, rowBottom = bicycle.Object.Position.Y - bicycle.Size.Y / 2f;
+        Assert.False(hintTop > rowBottom && hintBottom < rowTop, $"the hint ({hintBottom:0}..{hintTop:0}) covers the bicycle row ({rowBottom:0}..{rowTop:0})");
+    }
+
+    [Fact]
     public void The_hole_and_the_finger_stay_on_their_control_when_the_window_changes_shape()
     {
         using var f = new ScreensFixture(finishTutorial: false);

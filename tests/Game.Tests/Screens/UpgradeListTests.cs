@@ -203,21 +203,65 @@ public class UpgradeListTests
     }
 
     [Fact]
-    public void The_offer_keeps_its_gems_when_the_money_is_short()
+    public void With_the_money_short_the_offer_takes_no_gems_plays_no_video_and_says_why()
     {
         using var f = new ScreensFixture();
         using var hub = new FakeHub();
+        var dialog = f.UpgradeDialog;
         f.Data.Money.Value = 0;
         f.Data.Gem.Value = 50;
-        f.UpgradeDialog.type = ComponentType.GearCount;
-        f.UpgradeDialog.Object.SetActive(true);
+        dialog.type = ComponentType.GearCount;
+        dialog.Object.SetActive(true);
+        f.Frame();
         int level = f.Data.GearCountLevel.Value;
 
-        f.UpgradeDialog.OnClick();
+        Assert.False(dialog.gemButton!.Interactable);
+        Assert.False(dialog.adButton.Interactable);
+        Assert.True(dialog.moneyShortText!.Object.ActiveInHierarchy);
+        Assert.Equal(LocalizedUtil.ToLocalized("money_not_enough"), dialog.moneyShortText.Text);
+        // Even a press that reaches the actions (a bot, a stale click) changes nothing.
+        dialog.OnClick();
+        dialog.adButton.OnClick.Invoke();
         Assert.Equal(50, f.Data.Gem.Value);
         Assert.Equal(level, f.Data.GearCountLevel.Value);
-        Assert.True(f.UpgradeDialog.Object.ActiveSelf);
+        Assert.Empty(hub.Placements);
         Assert.Empty(hub.Events);
+        Assert.True(dialog.Object.ActiveSelf);
+
+        // With the money there, both ways are open and the line goes.
+        f.Data.Money.Value = 1e30;
+        f.Frame();
+        f.Frame();
+        Assert.True(dialog.gemButton.Interactable);
+        Assert.True(dialog.adButton.Interactable);
+        Assert.False(dialog.moneyShortText.Object.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(ComponentType.HammerSpeed, 4, 50, true)]
+    [InlineData(ComponentType.GearSpeed, 1, 5, false)]
+    public void The_offer_says_the_level_and_effect_it_gives_and_wants_ten_gems_for_its_gem_button(ComponentType type, int level, int gems, bool gemsEnough)
+    {
+        using var f = new ScreensFixture();
+        using var hub = new FakeHub();
+        var dialog = f.UpgradeDialog;
+        f.Data.Money.Value = 1e30;
+        f.Data.Gem.Value = gems;
+        f.Data.GetLevelByComponentType(type).Value = level;
+        dialog.type = type;
+        dialog.Object.SetActive(true);
+        f.Frame();
+
+        Assert.Equal($"Lv {level}  →  Lv {level + 1}", dialog.levelText!.Text);
+        string now = ComponentDropListManager.EffectAt(f.Config, type, level), next = ComponentDropListManager.EffectAt(f.Config, type, level + 1);
+        Assert.NotEqual(now, next);
+        Assert.Equal(now + "  →  " + next, dialog.effectText!.Text);
+        Assert.Equal(gemsEnough, dialog.gemButton!.Interactable);
+
+        // Bought once, the next offer of it reads one level on.
+        f.Main.OnUpgradeComponent(type);
+        f.Frame();
+        Assert.Equal($"Lv {level + 1}  →  Lv {level + 2}", dialog.levelText.Text);
     }
 
     [Theory]

@@ -37,7 +37,11 @@ public static class LString
     public const string UI_NUVOPASSUI_DOREGISTER_3 = "UI_NUVOPASSUI_DOREGISTER_3";
     public const string achievement = "achievement";
     public const string buff = "buff";
+    /// <summary>The fire dialog's own name: "Boost" is the buff button's.</summary>
+    public const string fire_title = "fire_title";
     public const string upgrade = "upgrade";
+    public const string full_made = "full_made";
+    public const string full_hammer = "full_hammer";
     public const string car = "car";
     public const string forever = "forever";
     public const string collect = "collect";
@@ -94,6 +98,7 @@ public static class LString
     public const string settings_title = "settings_title";
     public const string settings_music = "settings_music";
     public const string settings_effects = "settings_effects";
+    public const string settings_shake = "settings_shake";
     public const string settings_language = "settings_language";
     public const string settings_fullscreen = "settings_fullscreen";
     public const string settings_keys = "settings_keys";
@@ -121,6 +126,7 @@ public static class LString
     public const string stats_best = "stats_best";
     public const string video_not_ready = "video_not_ready";
     public const string gem_not_enough = "gem_not_enough";
+    public const string money_not_enough = "money_not_enough";
     public const string ad = "ad";
     public const string shop = "shop";
     public const string DesktopStore_Title = "DesktopStore_Title";

@@ -40,10 +40,10 @@ public static class UIRoot
         fit.Canvas = canvas;
         fit.GameArea = area.GetComponent<UIRect>();
         fit.SafeArea = safe.GetComponent<UIRect>();
-        fit.TopEdge = Band(bands, "TopEdge", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
-        fit.BottomEdge = Band(bands, "BottomEdge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f));
-        fit.LeftEdge = Band(bands, "LeftEdge", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f));
-        fit.RightEdge = Band(bands, "RightEdge", new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f));
+        fit.TopEdge = Band(bands, "TopEdge", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), HallBand.Side.Top);
+        fit.BottomEdge = Band(bands, "BottomEdge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), HallBand.Side.Bottom);
+        fit.LeftEdge = Band(bands, "LeftEdge", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), HallBand.Side.Left);
+        fit.RightEdge = Band(bands, "RightEdge", new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), HallBand.Side.Right);
 
         var black = UIFactory.Stretch(root, "Black");
         Sorted(black, BlackOrder);
@@ -75,10 +75,14 @@ public static class UIRoot
         canvas.SortingOrder = order;
     }
 
-    private static UIRect Band(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)
+    // The factory hall around the machine, never a flat bar.
+    private static UIRect Band(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, HallBand.Side side)
     {
         var obj = UIFactory.Element(parent, name, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero, pivot);
         obj.AddComponent<UIImage>().Color = Palette.Band;
+        var hall = UIFactory.Stretch(obj, "Hall");
+        hall.AddComponent<UIVectorPicture>();
+        hall.AddComponent<HallBand>().side = side;
         obj.SetActive(false);
         return obj.GetComponent<UIRect>()!;
     }

@@ -39,15 +39,12 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
         Pay(block);
     }
 
-    /// <summary>Pays one block into the pool, returns it to the block pool and shows the amount.</summary>
+    /// <summary>
+    /// Pays one block into the pool, returns it to the block pool and shows the amount. Every block pays in full,
+    /// whatever its type: a whole vehicle as much as one fragment of it, an untapped luck tool as debris of its kind.
+    /// </summary>
     public void Pay(Block block)
     {
-        // A luck tool is a pickup of no vehicle kind: one that was never tapped just goes back.
-        if (block.type == BlockType.LuckTool)
-        {
-            ObjectPool.Instance.Free(block.Object);
-            return;
-        }
         var data = DataController.Ins!;
         int k = block.Index;
         int level = data.GetCarLevelByIndex(k).Value;

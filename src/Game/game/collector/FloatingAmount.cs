@@ -27,6 +27,9 @@ public sealed class FloatingAmount : SceneComponent
     /// <summary>Seconds since it started rising.</summary>
     public float Age => _age;
 
+    /// <summary>The height it started rising from.</summary>
+    public float StartY => _startY;
+
     protected override void OnCreate() => _text = Object.GetComponent<WorldText>()!;
 
     /// <summary>Starts the rise from the current position and opacity.</summary>

@@ -60,8 +60,11 @@ public static class SavedValueRules
     /// <summary>Play and boost times: about a hundred years.</summary>
     public const double MaxSeconds = 3.2e9;
 
-    /// <summary>Seconds a boost's countdown may stand below zero: one long frame.</summary>
-    public const double CountdownOvershoot = 1;
+    /// <summary>
+    /// How far below 0 a boost's clock may be saved: each counts past zero by up to a frame before it rests (the
+    /// super mode's, at rest, every other frame), so the game itself writes such values.
+    /// </summary>
+    public const double ClockOvershoot = 1;
 
     public const int MaxCashMultiple = 1_000_000;
     public const int MaxLuckMultiple = 100;
@@ -92,11 +95,10 @@ public static class SavedValueRules
         foreach (string key in (string[])["finish_tutorial", "finish_tutorial2", "finish_tutorial_fire_model", "close_finger_fire_button",
                      "finish_tutorial_supermodel", "super_button_close_finger", "finish_luck_tool_tutorial", "close_finger_luck_tool"])
             Add(key, SavedValueKind.Bool);
-        // A boost's countdown passes zero by up to a frame before it stops (the super mode's every other frame at rest).
-        Add("fire_model_left_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
-        Add("super_model_left_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
+        Add("fire_model_left_time", SavedValueKind.Float, -ClockOvershoot, MaxSeconds);
+        Add("super_model_left_time", SavedValueKind.Float, -ClockOvershoot, MaxSeconds);
         Add("super_model_level", SavedValueKind.Int, 1, SuperModel.MaxLevel);
-        Add("luck_multiple_time", SavedValueKind.Float, -CountdownOvershoot, MaxSeconds);
+        Add("luck_multiple_time", SavedValueKind.Float, -ClockOvershoot, MaxSeconds);
         Add("luck_multiple_multiple", SavedValueKind.Int, 1, MaxLuckMultiple);
         for (int kind = 1; kind <= PlayStatistics.Kinds; kind++) Add(PlayStatistics.EarnedKey + kind, SavedValueKind.Double, 0, MaxAmount);
         Add(PlayStatistics.BestKey, SavedValueKind.Double, 0, MaxAmount);

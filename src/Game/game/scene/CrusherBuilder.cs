@@ -45,8 +45,12 @@ public static class CrusherBuilder
         var sparks = effects.AddComponent<SparkBurst>();
         sparks.SortingLayer = Art.Texts;
         sparks.Capacity = 512;
+        var chips = effects.AddComponent<ChipBurst>();
+        chips.SortingLayer = Art.Texts;
+        chips.Capacity = 256;
         var breaks = effects.AddComponent<BreakEffects>();
         breaks.sparks = sparks;
+        breaks.chips = chips;
         breaks.shake = camera.AddComponent<ScreenShake>();
 
         var touch = new SceneObject("TouchController", root).AddComponent<TouchController>();
@@ -90,8 +94,10 @@ public static class CrusherBuilder
     private static void Walls(SceneObject root, MachineLayout layout)
     {
         var back = new SceneObject("BackPlate", root);
-        Art.Box(back, new Vector2(0f, 8f), new Vector2(12.4f, 16.6f), Rgba.Hex("#2E3A46"), Art.Back, 0, 0f);
-        for (int i = 0; i < 6; i++) Art.Box(back, new Vector2(0f, 1.5f + i * 2.6f), new Vector2(12.4f, 0.08f), Rgba.Hex("#3A4856"), Art.Back, 1, 0f);
+        var (plateCentre, plateSize) = layout.Box("backPlate");
+        Art.Box(back, plateCentre, plateSize, Rgba.Hex("#2E3A46"), Art.Back, 0, 0f);
+        float plateTop = plateCentre.Y + plateSize.Y / 2;
+        for (float y = 1.5f; y < plateTop; y += 2.6f) Art.Box(back, new Vector2(plateCentre.X, y), new Vector2(plateSize.X, 0.08f), Rgba.Hex("#3A4856"), Art.Back, 1, 0f);
         var walls = layout["walls"];
         for (int i = 0; i < walls.Count; i++)
         {

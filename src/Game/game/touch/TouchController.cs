@@ -5,7 +5,7 @@ using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Simulation;
 
-/// <summary>Drags scroll the view with inertia inside the camera limits; a tap on a vehicle smashes it.</summary>
+/// <summary>Drags scroll the view with inertia inside the camera limits; a tap on a vehicle smashes it, one on a part or debris pushes it.</summary>
 public sealed class TouchController : SceneComponent
 {
     public SceneObject viewCamera = null!;
@@ -134,7 +134,12 @@ public sealed class TouchController : SceneComponent
 
     private void OnTap(GestureEvent e)
     {
-        if (e.Picked?.GetComponent<Block>() is not { type: BlockType.Car } block) return;
+        if (e.Picked?.GetComponent<Block>() is not { } block) return;
+        if (block.type != BlockType.Car)
+        {
+            TapFeedback.Answer(block, e.WorldPosition);
+            return;
+        }
         var picked = e.Picked;
         block.Break();
         fullAreaController.BreakCheck(picked);

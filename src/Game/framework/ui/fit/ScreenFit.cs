@@ -69,6 +69,9 @@ public sealed class ScreenFit : Singleton<ScreenFit>
             BottomEdge.SetSizeWithCurrentAnchors(1, fit.TopBottomBand);
             TopEdge.Object.SetActive(true);
             BottomEdge.Object.SetActive(true);
+            var band = new Vector2(screen.X * fit.Scale, fit.TopBottomBand);
+            TopEdge.Object.GetComponentInChildren<HallBand>()?.Paint(band);
+            BottomEdge.Object.GetComponentInChildren<HallBand>()?.Paint(band);
         }
         if (fit.SideBand > 0f)
         {
@@ -76,6 +79,9 @@ public sealed class ScreenFit : Singleton<ScreenFit>
             RightEdge.SetSizeWithCurrentAnchors(0, fit.SideBand);
             LeftEdge.Object.SetActive(true);
             RightEdge.Object.SetActive(true);
+            var band = new Vector2(fit.SideBand, screen.Y * fit.Scale);
+            LeftEdge.Object.GetComponentInChildren<HallBand>()?.Paint(band);
+            RightEdge.Object.GetComponentInChildren<HallBand>()?.Paint(band);
         }
         GameArea.SetSize(fit.Area);
 

@@ -15,11 +15,14 @@ internal static class FrameworkLayers
         UILayers.Register(LocalizationBoard.LayerPath, LocalizationBoard.Build);
     }
 
+    // Low on the screen, below the dialogs' titles and text, above the bottom bar.
+    private const float TipHeight = 0.2f;
+
     private static void BuildTip(SceneObject root)
     {
         var group = root.AddComponent<OpacityGroup>();
         group.BlocksRaycasts = false;
-        var pill = UIFactory.Element(root, "Pill", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(720f, 110f));
+        var pill = UIFactory.Element(root, "Pill", new Vector2(0.5f, TipHeight), new Vector2(0.5f, TipHeight), Vector2.Zero, new Vector2(720f, 110f));
         var image = pill.AddComponent<UIImage>();
         image.Color = Palette.Tip;
         image.CornerRadius = 40f;

@@ -20,6 +20,8 @@ public sealed class MainBoard : UIBehaviour
     internal static void Build(SceneObject root)
     {
         var board = root.AddComponent<MainBoard>();
+        // The back key closes it, as every screen.
+        root.AddComponent<MenuBackBtn>().destroy = false;
         root.AddComponent<TweenOnUIShow>();
         root.AddComponent<UITweenPosition>().fromOffset = new Vector2(0f, -160f);
         root.AddComponent<UITweenAlpha>();

@@ -30,7 +30,7 @@ public sealed class MenuBackBtn : SceneComponent
         if (!Stage.GetSystem<InputSystem>().BackPressedThisFrame) return;
         // Several back buttons may be live at once (a dialog over a screen); one key press goes back once.
         var gate = Stage.GetSystem<BackKeyGate>();
-        if (gate.HandledFrame == Clock.FrameCount) return;
+        if (gate.Taken) return;
         gate.HandledFrame = Clock.FrameCount;
         GoBack();
     }
@@ -38,8 +38,11 @@ public sealed class MenuBackBtn : SceneComponent
     private void GoBack() => ModMenu.Ins?.Back(destroy);
 }
 
-/// <summary>The frame whose back key press a back button has already used.</summary>
+/// <summary>The frame whose back key press a back button (or a layer holding the key) has already used.</summary>
 internal sealed class BackKeyGate : StageSystem
 {
     public long HandledFrame = -1;
+
+    /// <summary>Whether this frame's press is used up already.</summary>
+    public bool Taken => HandledFrame == Stage.Clock.FrameCount;
 }

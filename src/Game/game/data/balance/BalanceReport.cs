@@ -102,7 +102,7 @@ public sealed class BalanceReport
 
         for (int i = 0; i < MultiplierBought.Length; i++)
             Line(b, Inv($"cash multiplier +{CashMultiplierShop.Multiples[i]} ({CashMultiplierShop.Prices[i]} gems): {When(MultiplierBought[i])}"));
-        Line(b, Inv($"luck tools (one every {Duration(Plan.LuckToolSeconds)} of play from the third kind, {Plan.LuckMoneyChance * 100:0}% paying {Duration(Plan.LuckGiftSeconds)} of the rate): {GameController.NumFormat(LuckMoney)}"));
+        Line(b, Inv($"luck tools (one every {Duration(Plan.LuckToolSeconds)} of play from the third kind, {Plan.LuckMoneyChance * 100:0}% paying {Duration(Plan.LuckGiftSeconds)} of the rate x{Plan.LuckGiftVideoFactor:0}, the rest {(Plan.LuckMultiplierVideo ? "a multiplier for its video" : "declined")}): {GameController.NumFormat(LuckMoney)}"));
         Line(b, Inv($"instant cash: {InstantCashPurchases} purchases paying {GameController.NumFormat(InstantCash)}, the first at {When(InstantCashBought)}"));
         Line(b, Inv($"gems earned: {GemsEarned}; achievement levels: {string.Join(" ", AchievementLevels)} of {_config.MaxAchievementLevel}"));
         Line(b, Inv($"money spent: {GameController.NumFormat(ExpendMoney)}; offline rewards: {GameController.NumFormat(OfflineEarned)}; final income {GameController.NumFormat(FinalIncome)}/s"));

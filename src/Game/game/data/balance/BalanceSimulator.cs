@@ -37,6 +37,8 @@ public sealed class BalanceSimulator
     private bool _tutorialDone;
     private double _superUntil;
     private double _sinceLuckTool;
+    private double _luckUntil, _multiplierCredit;
+    private int _luckMultiple = 1, _multipliers;
 
     private BalanceSimulator(BalanceTables config, PlaySchedule plan)
     {
@@ -123,21 +125,41 @@ public sealed class BalanceSimulator
 
     private SimTime Now => new(_active, _calendar);
 
+    // A tapped tool: the multiplier's offer at its share of the tools while none runs, else the money gift.
+    private void PayLuckTool()
+    {
+        if (_active >= _luckUntil && (_multiplierCredit += 1 - _plan.LuckMoneyChance) >= 1)
+        {
+            _multiplierCredit -= 1;
+            if (!_plan.LuckMultiplierVideo) return;
+            bool eightfold = _multipliers++ % 2 == 0;
+            _luckMultiple = eightfold ? 8 : 4;
+            _luckUntil = _active + (eightfold ? 300 : 900);
+            return;
+        }
+        double gift = _plan.LuckGiftSeconds * _plan.LuckGiftVideoFactor * _income.MadeRate(_s);
+        _s.Money += gift;
+        _report.LuckMoney += gift;
+    }
+
     private void Step(double dt)
     {
-        _s.MoneyPool += (_active < _superUntil ? _plan.FreeSuperLevel : 1) * _rate * dt;
+        double pay = (_active < _superUntil ? _plan.FreeSuperLevel : 1) * _rate * dt;
+        int luck = _active < _luckUntil ? _luckMultiple : 1;
+        _s.MoneyPool += luck * pay;
+        _report.LuckMoney += (luck - 1) * pay;
         _s.DestroyCount += _throughput * dt;
         _s.ClickDestroyCount += _plan.TapsPerMinute / 60 * dt;
         _s.OnlineTime += dt;
         _s.AddSpeedTime += _plan.BoostShare * dt;
         _active += dt;
         _calendar += dt;
-        if (_s.CarLevels[2] > 0 && (_sinceLuckTool += dt) >= _plan.LuckToolSeconds)
+        // The game's drop timer runs from the start of play; a tick before the third kind is owned drops nothing.
+        _sinceLuckTool += dt;
+        if (_sinceLuckTool >= _plan.LuckToolSeconds)
         {
             _sinceLuckTool = 0;
-            double gift = _plan.LuckMoneyChance * _plan.LuckGiftSeconds * _income.MadeRate(_s);
-            _s.Money += gift;
-            _report.LuckMoney += gift;
+            if (_s.CarLevels[2] > 0) PayLuckTool();
         }
         if (_achievements.Claim(_s) == 0) return;
         bool bought = false;

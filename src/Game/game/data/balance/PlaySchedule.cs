@@ -1,3 +1,5 @@
+using Crusher.Game.Boosts;
+
 namespace Crusher.Game.Simulation.Data.Balance;
 
 /// <summary>How the simulated player plays: sessions and breaks, how often the pool is collected, tapping and boosting habits.</summary>
@@ -48,11 +50,19 @@ public sealed record PlaySchedule
     /// <summary>
     /// Luck tools fall every <see cref="LuckToolSeconds"/> of play once the third kind is owned; the player taps
     /// each, and with this chance it pays <see cref="LuckGiftSeconds"/> of the game's rate (otherwise it offers a
-    /// multiplier for a video, which the player declines). 0 leaves the tools out.
+    /// multiplier for a video, see below). 0 leaves the tools out.
     /// </summary>
     public double LuckMoneyChance { get; init; } = 0.7;
     public double LuckToolSeconds { get; init; } = 120;
     public double LuckGiftSeconds { get; init; } = 300;
+
+    /// <summary>
+    /// The luck tools' videos, watched whenever one is ready as the bot does: the money gift is multiplied by
+    /// <see cref="LuckGiftVideoFactor"/> (1 without the video), and the other offer, made only while no multiplier
+    /// runs, is taken when <see cref="LuckMultiplierVideo"/> (×8 for 5 minutes and ×4 for 15 in turn).
+    /// </summary>
+    public double LuckGiftVideoFactor { get; init; } = LuckMoneyDialog.VideoFactor;
+    public bool LuckMultiplierVideo { get; init; } = true;
 
     /// <summary>The simulation stops after this much calendar time even if something is left to buy.</summary>
     public double HorizonSeconds { get; init; } = 120 * 86400.0;
