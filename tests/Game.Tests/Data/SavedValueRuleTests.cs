@@ -3,6 +3,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data.Balance;
 
 namespace Crusher.Game.Tests.Data;
@@ -87,6 +88,17 @@ public sealed class SavedValueRuleTests
         Assert.Equal(8, entries.Count);
         Assert.Contains(entries, e => e.Key == "music_vol");
         Assert.Contains(entries, e => e.Key == "host.device-id");
+    }
+
+    [Theory]
+    [InlineData(ScreenShake.SettingKey, "False")]
+    [InlineData(Crusher.Game.Screens.SettingsDialog.LanguageKey, "zh")]
+    public void A_setting_the_player_chose_survives_an_import(string key, string value)
+    {
+        var entries = Save((key, value));
+        Assert.Null(Check().Check(entries, out string? note));
+        Assert.Null(note);
+        Assert.Contains(entries, e => e.Key == PrefsAES.StoreKey(key));
     }
 
     private static SaveImportCheck Check() => new(SavedValueRules.For(Tables), ["host.device-id"]);

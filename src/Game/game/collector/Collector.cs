@@ -47,7 +47,8 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     {
         var data = DataController.Ins!;
         int k = block.Index;
-        int level = data.GetCarLevelByIndex(k).Value;
+        // A block outlives a change of its kind's level (a kind given up leaves its debris in the machine): it pays at least the first level.
+        int level = Math.Max(1, data.GetCarLevelByIndex(k).Value);
         double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
         int luck = LuckToolFactory.Ins?.ActiveMultiple ?? 1;
         int cash = Earnings.CashFactor(data.MultipleCash.Value);

@@ -106,6 +106,7 @@ public static class SavedValueRules
         Add(ClientStart.LangKey, SavedValueKind.Text);
         Add(Defines.SettingUDID, SavedValueKind.Text);
         Add(PaidGoods.GRANTED_KEY, SavedValueKind.Text);
+        Add(ScreenShake.SettingKey, SavedValueKind.Bool);
         // The account password lives in the secret store, never in the save: an old save's copy is not imported.
         Add(NuvoPassLogin.NUVOPASS_USERNAME, SavedValueKind.Text);
 
