@@ -7,12 +7,13 @@ namespace Crusher.Game.Services;
 
 /// <summary>
 /// What of a save travels through the account's slot: the game's progress. The settings of a machine (language,
-/// sound, device id, account name, the game center's state, the cloud switch) stay where they are.
+/// sound, screen shake, device id, account name, the game center's state, the cloud switch) stay where they are.
 /// </summary>
 public sealed class CloudSaveRules
 {
     // The game's own entries that belong to the machine rather than to the player's progress.
-    private static readonly string[] MachineEncrypted = [ClientStart.LangKey, Defines.SettingUDID, NuvoPassLogin.NUVOPASS_USERNAME];
+    private static readonly string[] MachineEncrypted =
+        [ClientStart.LangKey, Defines.SettingUDID, NuvoPassLogin.NUVOPASS_USERNAME, Simulation.ScreenShake.SettingKey];
 
     private readonly SaveImportCheck _check;
     private readonly HashSet<string> _progress = new(StringComparer.Ordinal);

@@ -121,6 +121,8 @@ public sealed class CloudSaveTests
         Assert.Equal((2, 5000.0), (Slot(net, openId).Version, Slot(net, openId).Money));
         Data.Money.Value = 7000;
         Data.OnlineTime.Value += 60;
+        // A setting of machine A, which travels in its save but must not reach B.
+        PrefsAES.SetBool(ScreenShake.SettingKey, false);
         float playedOnA = Data.OnlineTime.Value;
         Exit(net, save);
         Assert.Equal((3, 7000.0), (Slot(net, openId).Version, Slot(net, openId).Money));
@@ -142,6 +144,7 @@ public sealed class CloudSaveTests
         // B's own save was kept before it was replaced, and B's machine settings stayed.
         Assert.Single(Backups(b));
         Assert.True(CloudSave.SwitchOn);
+        Assert.True(PrefsAES.GetBool(ScreenShake.SettingKey, true));
         Assert.Equal(CloudSave.Phase.Idle, Settle(net));
         Assert.Equal(3, Slot(net, openId).Version);
         PlayFiveMinutes(net, 9000);
