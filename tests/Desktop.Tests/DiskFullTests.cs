@@ -116,6 +116,8 @@ public sealed class DiskFullTests : IDisposable
         string log = result.Output + result.Error;
         Assert.DoesNotContain("   at ", log);
         Assert.True(Lines(log, "saving fails") <= 1, log);
+        // The game has ended: room again, so that reading the save back (which opens it as the game does) can test a write.
+        File.Delete(Filler);
         Assert.Equal("ok", SaveFile.IntegrityCheck(Store));
         var saved = SavedGame.Read(Data);
         Assert.True(saved.OnlineTime >= savedBefore, $"play time went back from {savedBefore} to {saved.OnlineTime}");
@@ -133,7 +135,6 @@ public sealed class DiskFullTests : IDisposable
             Assert.Equal(saved.OnlineTime, ExitLines.Kept(log).PlayTime);
         }
 
-        File.Delete(Filler);
         var again = CrusherProcess.RunIn(Data, ["--headless", "--frames", "30"]);
         Assert.True(again.ExitCode == 0, again.Output + again.Error);
         Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));

@@ -78,7 +78,7 @@ public sealed partial class DataFolderLock : IDisposable
             throw new SaveUnavailableException(
                 $"the save \"{Path.Combine(folder, SqlitePreferences.FileName)}\" cannot be used: its lock file \"{path}\" cannot be made ({e.Message}){FolderAccess.ReadOnlyNote(folder)}; nothing was changed", e);
         }
-        if (OperatingSystem.IsLinux() && !RecordLock.TryLock(file))
+        if (OperatingSystem.IsLinux() && !TryLockAwhile(file))
         {
             int? holder = ReadPid(file);
             file.Dispose();
@@ -99,6 +99,23 @@ public sealed partial class DataFolderLock : IDisposable
         }
         return file;
     }
+
+    /// <summary>
+    /// The record lock, tried for a short while: a lock just released can linger for a moment in a child process
+    /// that was forked while it was held and has not yet replaced itself with its program.
+    /// </summary>
+    private static bool TryLockAwhile(FileStream file)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!RecordLock.TryLock(file))
+        {
+            if (waited.ElapsedMilliseconds >= LingerMilliseconds) return false;
+            System.Threading.Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    private const int LingerMilliseconds = 500;
 
     /// <summary>True when another live process holds the folder's lock (a game playing, a save command running).</summary>
     public static bool IsHeld(string directory, out int? holder)
@@ -151,17 +168,19 @@ public sealed partial class DataFolderLock : IDisposable
             _released = true;
             if (--_held.Takers > 0) return;
             HeldHere.Remove(FilePath);
+            // Released under the same lock as the removal: a take in between would find no entry here and yet
+            // meet this file's record lock, and call its own process another copy.
+            try
+            {
+                _held.File.SetLength(0);
+            }
+            catch (IOException e)
+            {
+                Log.Debug($"preferences: \"{FilePath}\" could not be emptied: {e.Message}");
+            }
+            // Closing the file releases the record lock.
+            _held.File.Dispose();
         }
-        try
-        {
-            _held.File.SetLength(0);
-        }
-        catch (IOException e)
-        {
-            Log.Debug($"preferences: \"{FilePath}\" could not be emptied: {e.Message}");
-        }
-        // Closing the file releases the record lock.
-        _held.File.Dispose();
     }
 
     /// <summary>
