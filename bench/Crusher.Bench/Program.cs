@@ -64,10 +64,14 @@ if (args is ["net-frames", ..])
     return 0;
 }
 
+// "server-load [options]": the reference server under load on loopback, each backend side by side (server-load --help).
+if (args is ["server-load", ..])
+    return await Crusher.Bench.Server.LoadBench.Run(args[1..]);
+
 // In-process: the benchmarks need no generated project and run offline.
 var config = DefaultConfig.Instance
     .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance))
     .AddDiagnoser(MemoryDiagnoser.Default)
     .WithOptions(ConfigOptions.DisableOptimizationsValidator);
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+BenchmarkSwitcher.FromAssembly(typeof(CrusherGame).Assembly).Run(args, config);
 return 0;

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace Crusher.Server;
 
@@ -31,7 +30,7 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
 
     private const string VisitorAlphabet = "abcdefghijkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public async Task<IResult> Visitor(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Visitor(HttpRequest request) => await Answer(request, async form =>
     {
         var (app, device) = Client(form);
         string byDevice = "guest-device:" + app + "\n" + device, byAddress = "guest-address:" + Address(request);
@@ -41,12 +40,11 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
             _quota.Return(byDevice);
             return Failure(Throttled, "too many guest accounts from this address today; try again tomorrow");
         }
-        using var connection = db.Open();
         for (int attempt = 0; ; attempt++)
         {
             string username = "v" + Passwords.RandomText(9, "0123456789");
             string password = Passwords.RandomText(12, VisitorAlphabet);
-            if (TryCreate(connection, username, password, app, device, visitor: true) is { } data)
+            if (await TryCreate(username, password, app, device, visitor: true) is { } data)
             {
                 data["password"] = password;
                 return Success(data);
@@ -55,14 +53,13 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         }
     });
 
-    public async Task<IResult> Login(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Login(HttpRequest request) => await Answer(request, async form =>
     {
         string username = Input.Field(form, "username", max: 64);
         string password = Input.Field(form, "pwd", max: 64);
         Client(form);
-        using var connection = db.Open();
-        if (Check(connection, request, username, password, out var account) is { } refusal) return refusal;
-        string token = NewToken(connection, account.Id);
+        if (Check(request, username, password, out var account) is { } refusal) return refusal;
+        string token = await NewToken(account.Id);
         // The password stays with the client that sent it; an answer never carries it back.
         return Success(new JsonObject { ["username"] = account.Name, ["open_id"] = account.OpenId, ["token"] = token });
     });
@@ -74,7 +71,7 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
     /// then given); otherwise the refusal to answer. A wrong password and an unknown name cost the same work
     /// and get the same answer.
     /// </summary>
-    private JsonObject? Check(SqliteConnection connection, HttpRequest request, string username, string password, out Account account)
+    private JsonObject? Check(HttpRequest request, string username, string password, out Account account)
     {
         account = default;
         string byName = "name:" + username.ToLowerInvariant(), byAddress = "address:" + Address(request);
@@ -83,10 +80,12 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         {
             return Failure(Throttled, $"too many failed attempts; try again in {Math.Ceiling(wait.TotalSeconds):0} seconds");
         }
-        (long Id, string Name, string OpenId, byte[] Salt, byte[] Hash, int Iterations)? row = null;
-        using (var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username)))
-        using (var reader = command.ExecuteReader())
-            if (reader.Read()) row = (reader.GetInt64(0), reader.GetString(1), reader.GetString(5), (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4));
+        var row = db.Read(connection =>
+        {
+            using var command = ServerDb.Command(connection, "SELECT id, username, salt, hash, iterations, open_id FROM users WHERE username = $name", ("$name", username));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? (reader.GetInt64(0), reader.GetString(1), reader.GetString(5), (byte[])reader[2], (byte[])reader[3], reader.GetInt32(4)) : ((long Id, string Name, string OpenId, byte[] Salt, byte[] Hash, int Iterations)?)null;
+        });
         var (salt, hash, iterations) = row is { } r ? (r.Salt, r.Hash, r.Iterations) : Decoy;
         bool match = Passwords.Verify(password, salt, hash, iterations) && row is not null;
         if (!match)
@@ -104,7 +103,7 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
 
     private static string Capital(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
-    public async Task<IResult> Register(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> Register(HttpRequest request) => await Answer(request, async form =>
     {
         string username = Input.Field(form, "username", max: 64);
         string password = Input.Field(form, "pwd", max: 64);
@@ -114,8 +113,7 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         // A refusal tells that a name is taken, so one address may only try so many names a day.
         if (!_quota.TryTake("register:" + Address(request), options.Limits.RegistrationsPerAddress))
             return Failure(Throttled, "too many new accounts from this address today; try again tomorrow");
-        using var connection = db.Open();
-        if (TryCreate(connection, username, password, app, device, visitor: false) is not { } data)
+        if (await TryCreate(username, password, app, device, visitor: false) is not { } data)
             return Failure(Taken, "this user name is taken");
         return Success(data);
     });
@@ -129,7 +127,7 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
             string username = Input.Field(form, "username", max: 64);
             string old = Input.Field(form, "old", max: 64);
             string fresh = Input.Field(form, "new", max: 64);
-            message = Change(request, username, old, fresh);
+            message = await Change(request, username, old, fresh);
         }
         catch (BadRequest e)
         {
@@ -139,15 +137,14 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         return Page("Password", $"<p>{Html(message)}</p><p><a href=\"reset_password.html\">Back</a></p>");
     }
 
-    private string Change(HttpRequest request, string username, string old, string fresh)
+    private async Task<string> Change(HttpRequest request, string username, string old, string fresh)
     {
         if (!PasswordPattern().IsMatch(fresh)) return "A password has 6 to 16 letters, digits or signs.";
-        using var connection = db.Open();
-        if (Check(connection, request, username, old, out var account) is { } refusal)
+        if (Check(request, username, old, out var account) is { } refusal)
             return (int)refusal["code"]! == Throttled ? Capital((string)refusal["msg"]!) + "." : "Wrong user name or password.";
         var (salt, hash, iterations) = Passwords.Hash(fresh);
-        ServerDb.Execute(connection, "UPDATE users SET salt = $salt, hash = $hash, iterations = $it, token_hash = NULL WHERE id = $id",
-            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", account.Id));
+        await db.WriteAsync(connection => ServerDb.Execute(connection, "UPDATE users SET salt = $salt, hash = $hash, iterations = $it, token_hash = NULL WHERE id = $id",
+            ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$id", account.Id)));
         return "The password has been changed. Log in again in the game.";
     }
 
@@ -190,29 +187,24 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         return Page("User centre", $"<p>{Html(reader.GetString(0))} — {kind} since {since}.</p><p><a href=\"/ucenter/user/reset_password.html\">Change password</a></p>");
     }
 
-    private static JsonObject? TryCreate(SqliteConnection connection, string username, string password, string app, string device, bool visitor)
+    /// <summary>A new account, or null when the user name (or, by a rare chance, the open id) is taken.</summary>
+    private async Task<JsonObject?> TryCreate(string username, string password, string app, string device, bool visitor)
     {
         var (salt, hash, iterations) = Passwords.Hash(password);
         string openId = Guid.NewGuid().ToString("N");
         string token = Passwords.RandomText(32, VisitorAlphabet);
-        try
-        {
-            ServerDb.Execute(connection,
-                "INSERT INTO users (username, salt, hash, iterations, open_id, token_hash, app_id, device, visitor, created) VALUES ($name, $salt, $hash, $it, $open, $token, $app, $device, $visitor, $now)",
-                ("$name", username), ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$open", openId), ("$token", Passwords.Digest(token)),
-                ("$app", app), ("$device", device), ("$visitor", visitor ? 1 : 0), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
-        {
-            return null;
-        }
-        return new JsonObject { ["username"] = username, ["open_id"] = openId, ["token"] = token };
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        int added = await db.WriteAsync(connection => ServerDb.Execute(connection,
+            "INSERT INTO users (username, salt, hash, iterations, open_id, token_hash, app_id, device, visitor, created) VALUES ($name, $salt, $hash, $it, $open, $token, $app, $device, $visitor, $now) ON CONFLICT DO NOTHING",
+            ("$name", username), ("$salt", salt), ("$hash", hash), ("$it", iterations), ("$open", openId), ("$token", Passwords.Digest(token)),
+            ("$app", app), ("$device", device), ("$visitor", visitor ? 1 : 0), ("$now", now)));
+        return added == 1 ? new JsonObject { ["username"] = username, ["open_id"] = openId, ["token"] = token } : null;
     }
 
-    private static string NewToken(SqliteConnection connection, long userId)
+    private async Task<string> NewToken(long userId)
     {
         string token = Passwords.RandomText(32, VisitorAlphabet);
-        ServerDb.Execute(connection, "UPDATE users SET token_hash = $token WHERE id = $id", ("$token", Passwords.Digest(token)), ("$id", userId));
+        await db.WriteAsync(connection => ServerDb.Execute(connection, "UPDATE users SET token_hash = $token WHERE id = $id", ("$token", Passwords.Digest(token)), ("$id", userId)));
         return token;
     }
 
@@ -226,11 +218,11 @@ internal sealed partial class AccountService(ServerDb db, ServerOptions options)
         return (app, device);
     }
 
-    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, JsonObject> handle)
+    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, Task<JsonObject>> handle)
     {
         try
         {
-            return Results.Json(handle(await Forms.Read(request)));
+            return Results.Json(await handle(await Forms.Read(request)));
         }
         catch (BadRequest e)
         {

@@ -24,7 +24,7 @@ internal sealed class AnalyticsCollector(ServerDb db)
         try
         {
             var events = Parse(await ReadBody(request));
-            int stored = Store(events);
+            int stored = await Store(events);
             return Results.Json(new JsonObject { ["code"] = 0, ["msg"] = "ok", ["received"] = events.Count, ["stored"] = stored });
         }
         catch (BadRequest e)
@@ -84,20 +84,12 @@ internal sealed class AnalyticsCollector(ServerDb db)
         return events;
     }
 
-    private int Store(List<Event> events)
+    private Task<int> Store(List<Event> events)
     {
         long received = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        using var connection = db.Open();
-        using var transaction = connection.BeginTransaction();
-        int stored = 0;
-        foreach (var e in events)
-        {
-            stored += ServerDb.Execute(connection,
-                "INSERT OR IGNORE INTO analytics (line_id, type, time, session, line, received) VALUES ($id, $type, $time, $session, $line, $received)",
-                ("$id", e.LineId), ("$type", e.Type), ("$time", e.Time), ("$session", e.Session), ("$line", e.Line), ("$received", received));
-        }
-        transaction.Commit();
-        return stored;
+        var rows = events.ConvertAll(e => new object?[] { e.LineId, e.Type, e.Time, e.Session, e.Line, received });
+        return db.WriteAsync(connection => ServerDb.InsertMany(connection,
+            "INSERT INTO analytics (line_id, type, time, session, line, received)", rows, "ON CONFLICT DO NOTHING"));
     }
 
     /// <summary>One checked event line: what the store indexes, and the line as it came.</summary>
@@ -138,7 +130,7 @@ internal sealed class AnalyticsCollector(ServerDb db)
             while (reader.Read()) byType.Add((reader.GetString(0), reader.GetInt64(1)));
         long sessions = (long)ServerDb.Scalar(connection, "SELECT COUNT(DISTINCT session) FROM analytics")!;
         var lines = new List<string>();
-        using (var command = ServerDb.Command(connection, "SELECT line FROM (SELECT id, line FROM analytics ORDER BY id DESC LIMIT $n) ORDER BY id", ("$n", last)))
+        using (var command = ServerDb.Command(connection, "SELECT line FROM (SELECT id, line FROM analytics ORDER BY id DESC LIMIT $n) AS latest ORDER BY id", ("$n", last)))
         using (var reader = command.ExecuteReader())
             while (reader.Read()) lines.Add(reader.GetString(0));
         return new Summary(byType, sessions, lines);

@@ -6,14 +6,16 @@ namespace Crusher.Server;
 public static class AnalyticsReport
 {
     public const string Usage = """
-        analytics [--data DIR] [--last N]
-          --data DIR   folder of the server's state (default ./server-data, as the server's own --data)
+        analytics [--data DIR | --database CONN] [--last N]
+          --data DIR       folder of the server's state (default ./server-data, as the server's own --data)
+          --database CONN  the server's PostgreSQL database instead (default: $CRUSHER_DATABASE)
           --last N     also print the N latest events as they arrived (default 10, 0 for none)
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         string dir = Path.Combine(Environment.CurrentDirectory, "server-data");
+        string? database = Environment.GetEnvironmentVariable(ServerDb.DatabaseVariable);
         int last = 10;
         for (int i = 0; i < args.Length; i++)
         {
@@ -22,6 +24,10 @@ public static class AnalyticsReport
             {
                 case "--data" when value is not null:
                     dir = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--database" when value is not null:
+                    database = value;
                     i++;
                     break;
                 case "--last" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n):
@@ -34,14 +40,14 @@ public static class AnalyticsReport
                     return 2;
             }
         }
-        string file = Path.Combine(dir, ServerDb.FileName);
-        if (!File.Exists(file))
+        if (string.IsNullOrWhiteSpace(database) && !File.Exists(Path.Combine(dir, ServerDb.FileName)))
         {
             errors.WriteLine($"analytics: no server state in {dir}");
             return 1;
         }
-        var summary = AnalyticsCollector.Read(new ServerDb(dir), last);
-        output.WriteLine($"{summary.Total} analytics events in {file}, from {summary.Sessions} sessions");
+        using var db = new ServerDb(dir, database);
+        var summary = AnalyticsCollector.Read(db, last);
+        output.WriteLine($"{summary.Total} analytics events in {db.Where}, from {summary.Sessions} sessions");
         foreach (var (type, count) in summary.ByType) output.WriteLine($"  {type,-16} {count,8}");
         if (summary.Latest.Count > 0)
         {

@@ -24,9 +24,9 @@ internal static class Feedback
             var form = await Forms.Read(request);
             string app = Input.Field(form, "appId", max: 64), udid = Input.Field(form, "udid", max: 128);
             string uid = Input.Field(form, "uid", required: false, max: 64), text = Input.Field(form, "text", max: MaxText);
-            using var connection = db.Open();
-            ServerDb.Execute(connection, "INSERT INTO feedback (app_id, udid, uid, text, time) VALUES ($app, $udid, $uid, $text, $now)",
-                ("$app", app), ("$udid", udid), ("$uid", uid), ("$text", text), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            await db.WriteAsync(connection => ServerDb.Execute(connection, "INSERT INTO feedback (app_id, udid, uid, text, time) VALUES ($app, $udid, $uid, $text, $now)",
+                ("$app", app), ("$udid", udid), ("$uid", uid), ("$text", text), ("$now", now)));
             return AccountService.Page("Feedback", "<p>Thank you.</p>");
         }
         catch (BadRequest e)

@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
+using System.Data.Common;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Text.Json.Nodes;
 
 namespace Crusher.Server;
 
@@ -21,16 +21,15 @@ internal sealed class GameCenterApi(ServerDb db)
             var form = await Forms.Read(request);
             string api = Input.Field(form, "A", max: 64);
             var p = Input.JsonField(form, "P");
-            using var connection = db.Open();
             JsonNode? result = api switch
             {
-                "Client.Report" => Report(connection, p),
-                "Client.Alive" => Alive(connection, p),
-                "Feedback.RedPoint" => RedPoint(connection, p),
-                "Order.GetList" => OrderList(connection, p),
-                "Order.CreateOrder" => CreateOrder(connection, p),
-                "Order.GetPayResult" => PayResult(connection, p),
-                "Order.Acknowledge" => Acknowledge(connection, p),
+                "Client.Report" => await Report(p),
+                "Client.Alive" => await Alive(p),
+                "Feedback.RedPoint" => db.Read(connection => RedPoint(connection, p)),
+                "Order.GetList" => db.Read(connection => OrderList(connection, p)),
+                "Order.CreateOrder" => await CreateOrder(p),
+                "Order.GetPayResult" => await PayResult(p),
+                "Order.Acknowledge" => await Acknowledge(p),
                 _ => throw new BadRequest($"unknown API \"{api}\""),
             };
             return Results.Json(new JsonObject { ["P"] = result });
@@ -42,7 +41,7 @@ internal sealed class GameCenterApi(ServerDb db)
         }
     }
 
-    private static JsonObject Report(SqliteConnection connection, JsonObject p)
+    private async Task<JsonObject> Report(JsonObject p)
     {
         if (p["logs"] is not JsonArray logs) throw new BadRequest("\"logs\" must be an array");
         if (logs.Count > MaxLogsPerReport) throw new BadRequest($"a report holds at most {MaxLogsPerReport} entries");
@@ -50,33 +49,35 @@ internal sealed class GameCenterApi(ServerDb db)
         string udid = Input.Text(p, "udid", required: false);
         long received = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         string batch = Input.Text(p, "batch", required: false, max: 64);
-        using var transaction = connection.BeginTransaction();
-        // A batch the client sends again (its answer was slow or lost) is stored the first time only.
-        bool fresh = batch.Length == 0 || ServerDb.Execute(connection,
-            "INSERT INTO report_batches (batch_id, received) VALUES ($batch, $received) ON CONFLICT DO NOTHING", ("$batch", batch), ("$received", received)) == 1;
-        foreach (var node in fresh ? logs : [])
+        using var connection = db.Open();
+        // The whole report is checked before anything is stored; a refused one leaves no trace.
+        var rows = new List<object?[]>(logs.Count);
+        foreach (var node in logs)
         {
             if (node is not JsonObject entry) throw new BadRequest("every log entry must be an object");
             string type = Input.Text(entry, "type", max: 16);
             if (type is not ("open" or "close" or "login" or "valid")) throw new BadRequest($"unknown log type \"{type}\"");
             string sid = Input.Text(entry, "sid", max: 64);
-            ServerDb.Execute(connection,
-                "INSERT INTO logs (app_id, udid, type, sid, time, uid, name, received) VALUES ($app, $udid, $type, $sid, $time, $uid, $name, $received)",
-                ("$app", appId.Length > 0 ? appId : AppOfSession(connection, sid)), ("$udid", udid.Length > 0 ? udid : null),
-                ("$type", type), ("$sid", sid), ("$time", Input.Integer(entry, "time", 0, long.MaxValue, 0)),
-                ("$uid", Input.Text(entry, "uid", required: false)), ("$name", Input.Text(entry, "name", required: false)),
-                ("$received", received));
+            rows.Add([appId.Length > 0 ? appId : AppOfSession(connection, sid), udid.Length > 0 ? udid : null, type, sid,
+                Input.Integer(entry, "time", 0, long.MaxValue, 0), Input.Text(entry, "uid", required: false),
+                Input.Text(entry, "name", required: false), received]);
         }
-        transaction.Commit();
+        await db.WriteAsync(c =>
+        {
+            // A batch the client sends again (its answer was slow or lost) is stored the first time only.
+            bool fresh = batch.Length == 0 || ServerDb.Execute(c,
+                "INSERT INTO report_batches (batch_id, received) VALUES ($batch, $received) ON CONFLICT DO NOTHING", ("$batch", batch), ("$received", received)) == 1;
+            if (fresh) ServerDb.InsertMany(c, "INSERT INTO logs (app_id, udid, type, sid, time, uid, name, received)", rows);
+        });
         string app = appId.Length > 0 ? appId : logs.Count > 0 && logs[0] is JsonObject first ? AppOfSession(connection, Input.Text(first, "sid", max: 64)) ?? "" : "";
         return AppConfig(connection, app);
     }
 
-    private static string? AppOfSession(SqliteConnection connection, string sid) =>
+    private static string? AppOfSession(DbConnection connection, string sid) =>
         ServerDb.Scalar(connection, "SELECT app_id FROM logs WHERE sid = $sid AND app_id IS NOT NULL LIMIT 1", ("$sid", sid)) as string;
 
     /// <summary>The heartbeat interval and configuration of an application, or the default row's.</summary>
-    public static JsonObject AppConfig(SqliteConnection connection, string appId)
+    public static JsonObject AppConfig(DbConnection connection, string appId)
     {
         using var command = ServerDb.Command(connection,
             "SELECT hb_time, config FROM app_config WHERE app_id IN ($app, $any) ORDER BY app_id = $any LIMIT 1",
@@ -86,16 +87,17 @@ internal sealed class GameCenterApi(ServerDb db)
         return new JsonObject { ["hbTime"] = reader.GetInt32(0), ["config"] = JsonNode.Parse(reader.GetString(1)) };
     }
 
-    private static JsonObject Alive(SqliteConnection connection, JsonObject p)
+    private async Task<JsonObject> Alive(JsonObject p)
     {
         string session = Input.Text(p, "sessionId", max: 64);
-        ServerDb.Execute(connection,
-            "INSERT INTO heartbeats (session_id, count, last) VALUES ($sid, 1, $now) ON CONFLICT (session_id) DO UPDATE SET count = count + 1, last = $now",
-            ("$sid", session), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        await db.WriteAsync(connection => ServerDb.Execute(connection,
+            "INSERT INTO heartbeats (session_id, count, last) VALUES ($sid, 1, $now) ON CONFLICT (session_id) DO UPDATE SET count = heartbeats.count + 1, last = $now",
+            ("$sid", session), ("$now", now)));
         return [];
     }
 
-    private static JsonNode RedPoint(SqliteConnection connection, JsonObject p)
+    private static JsonNode RedPoint(DbConnection connection, JsonObject p)
     {
         var (app, udid, _) = Identity(p);
         long unread = Convert.ToInt64(ServerDb.Scalar(connection,
@@ -104,7 +106,7 @@ internal sealed class GameCenterApi(ServerDb db)
         return JsonValue.Create(unread > 0);
     }
 
-    private static JsonArray OrderList(SqliteConnection connection, JsonObject p)
+    private static JsonArray OrderList(DbConnection connection, JsonObject p)
     {
         Identity(p);
         var list = new JsonArray();
@@ -129,35 +131,39 @@ internal sealed class GameCenterApi(ServerDb db)
         return list;
     }
 
-    private static JsonObject CreateOrder(SqliteConnection connection, JsonObject p)
+    private async Task<JsonObject> CreateOrder(JsonObject p)
     {
         var (app, udid, pkgType) = Identity(p);
-        string uid = Owner(connection, p, app, udid);
+        string uid = await Owner(p, app, udid);
         long productId = Input.Integer(p, "id", 1, int.MaxValue);
         long count = Input.Integer(p, "count", 1, MaxOrderCount);
-        double us, cn;
-        // The read ends before the write: a reader left open would hold a snapshot that cannot become a writer.
-        using (var command = ServerDb.Command(connection, "SELECT us_price, cn_price FROM products WHERE id = $id", ("$id", productId)))
-        using (var reader = command.ExecuteReader())
+        string payType = Input.Text(p, "payType", required: false, max: 32);
+        var (us, cn) = db.Read(connection =>
         {
+            using var command = ServerDb.Command(connection, "SELECT us_price, cn_price FROM products WHERE id = $id", ("$id", productId));
+            using var reader = command.ExecuteReader();
             if (!reader.Read()) throw new BadRequest($"no product {productId}");
-            us = reader.GetDouble(0);
-            cn = reader.GetDouble(1);
-        }
+            return (reader.GetDouble(0), reader.GetDouble(1));
+        });
         string orderId = NewOrderId();
-        ServerDb.Execute(connection,
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        await db.WriteAsync(connection => ServerDb.Execute(connection,
             "INSERT INTO orders (order_id, app_id, pkg_type, udid, uid, product_id, count, pay_type, state, created) VALUES ($order, $app, $pkg, $udid, $uid, $product, $count, $pay, 'created', $now)",
             ("$order", orderId), ("$app", app), ("$pkg", pkgType), ("$udid", udid), ("$uid", uid),
-            ("$product", productId), ("$count", count), ("$pay", Input.Text(p, "payType", required: false, max: 32)),
-            ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            ("$product", productId), ("$count", count), ("$pay", payType), ("$now", now)));
         return new JsonObject { ["orderId"] = orderId, ["usPrice"] = us, ["cnPrice"] = cn, ["ext"] = new JsonObject() };
     }
 
     /// <summary>The paid orders of this player that it has not acknowledged yet, with their ids; asking again repeats them.</summary>
-    private static JsonArray PayResult(SqliteConnection connection, JsonObject p)
+    private async Task<JsonArray> PayResult(JsonObject p)
     {
         var (app, udid, _) = Identity(p);
-        string uid = Owner(connection, p, app, udid);
+        string uid = await Owner(p, app, udid);
+        return db.Read(connection => PaidOrders(connection, app, udid, uid));
+    }
+
+    private static JsonArray PaidOrders(DbConnection connection, string app, string udid, string uid)
+    {
         var result = new JsonArray();
         using var command = ServerDb.Command(connection,
             "SELECT o.order_id, o.count, pr.payload FROM orders o JOIN products pr ON pr.id = o.product_id WHERE o.app_id = $app AND o.udid = $udid AND o.uid = $uid AND o.state = 'paid' ORDER BY o.created, o.order_id",
@@ -169,22 +175,22 @@ internal sealed class GameCenterApi(ServerDb db)
     }
 
     /// <summary>The client has granted these orders' goods: they are delivered and never handed out again. A repeat changes nothing.</summary>
-    private static JsonObject Acknowledge(SqliteConnection connection, JsonObject p)
+    private async Task<JsonObject> Acknowledge(JsonObject p)
     {
         var (app, udid, _) = Identity(p);
-        string uid = Owner(connection, p, app, udid);
+        string uid = await Owner(p, app, udid);
         if (p["orderIds"] is not JsonArray ids) throw new BadRequest("\"orderIds\" must be an array");
         if (ids.Count > MaxAcknowledged) throw new BadRequest($"at most {MaxAcknowledged} orders are acknowledged at once");
-        int delivered = 0;
-        using var transaction = connection.BeginTransaction();
+        var orders = new List<string>(ids.Count);
         foreach (var node in ids)
         {
             if (node is not JsonValue v || !v.TryGetValue(out string? id) || id.Length is 0 or > 64) throw new BadRequest("every order id must be a string");
-            delivered += ServerDb.Execute(connection,
-                "UPDATE orders SET state = 'delivered' WHERE order_id = $order AND app_id = $app AND udid = $udid AND uid = $uid AND state = 'paid'",
-                ("$order", id), ("$app", app), ("$udid", udid), ("$uid", uid));
+            orders.Add(id);
         }
-        transaction.Commit();
+        // Each update takes an order only while it is still paid, so a repeat, or another server process, delivers nothing twice.
+        int delivered = await db.WriteAsync(connection => orders.Sum(id => ServerDb.Execute(connection,
+            "UPDATE orders SET state = 'delivered' WHERE order_id = $order AND app_id = $app AND udid = $udid AND uid = $uid AND state = 'paid'",
+            ("$order", id), ("$app", app), ("$udid", udid), ("$uid", uid))));
         return new JsonObject { ["delivered"] = delivered };
     }
 
@@ -192,20 +198,25 @@ internal sealed class GameCenterApi(ServerDb db)
     /// The player an order call speaks for, after its token is checked: an account's uid needs that account's
     /// current login token; any other uid is the device's guest, whose token the device's first order call binds.
     /// </summary>
-    private static string Owner(SqliteConnection connection, JsonObject p, string app, string udid)
+    private async Task<string> Owner(JsonObject p, string app, string udid)
     {
         string uid = Input.Text(p, "uid", required: false);
         string token = Input.Text(p, "token", max: 128);
         byte[] digest = Passwords.Digest(token);
-        object? account = uid.Length == 0 ? null : ServerDb.Scalar(connection, "SELECT token_hash FROM users WHERE open_id = $open", ("$open", uid));
+        object? account = uid.Length == 0 ? null : db.Read(connection => ServerDb.Scalar(connection, "SELECT token_hash FROM users WHERE open_id = $open", ("$open", uid)));
         byte[] expected;
         if (account is not null) expected = account as byte[] ?? [];
         else
         {
-            ServerDb.Execute(connection,
-                "INSERT INTO device_tokens (app_id, udid, token_hash, created) VALUES ($app, $udid, $token, $now) ON CONFLICT DO NOTHING",
-                ("$app", app), ("$udid", udid), ("$token", Convert.ToHexStringLower(digest)), ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-            string bound = ServerDb.Scalar(connection, "SELECT token_hash FROM device_tokens WHERE app_id = $app AND udid = $udid", ("$app", app), ("$udid", udid)) as string ?? "";
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            // The first token wins, whichever process binds it; every later call compares with the stored one.
+            string bound = await db.WriteAsync(connection =>
+            {
+                ServerDb.Execute(connection,
+                    "INSERT INTO device_tokens (app_id, udid, token_hash, created) VALUES ($app, $udid, $token, $now) ON CONFLICT DO NOTHING",
+                    ("$app", app), ("$udid", udid), ("$token", Convert.ToHexStringLower(digest)), ("$now", now));
+                return ServerDb.Scalar(connection, "SELECT token_hash FROM device_tokens WHERE app_id = $app AND udid = $udid", ("$app", app), ("$udid", udid)) as string ?? "";
+            });
             expected = Convert.FromHexString(bound);
         }
         if (!CryptographicOperations.FixedTimeEquals(digest, expected)) throw new BadRequest("the token does not belong to this player");
@@ -230,9 +241,6 @@ internal sealed class GameCenterApi(ServerDb db)
         (Input.Text(p, "appId"), Input.Text(p, "udid"), Input.Text(p, "pkgType", required: false, max: 64));
 
     /// <summary>Marks an order paid, as the payment provider's notice does; false when there is no such unpaid order.</summary>
-    public static bool MarkPaid(ServerDb db, string orderId)
-    {
-        using var connection = db.Open();
-        return ServerDb.Execute(connection, "UPDATE orders SET state = 'paid' WHERE order_id = $order AND state = 'created'", ("$order", orderId)) == 1;
-    }
+    public static async Task<bool> MarkPaid(ServerDb db, string orderId) =>
+        await db.WriteAsync(connection => ServerDb.Execute(connection, "UPDATE orders SET state = 'paid' WHERE order_id = $order AND state = 'created'", ("$order", orderId))) == 1;
 }

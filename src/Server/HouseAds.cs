@@ -11,7 +11,9 @@ internal sealed class HouseAds(ServerDb db, ServerOptions options)
 {
     private readonly DailyQuota _quota = new(options.Clock);
 
-    public async Task<IResult> GetAd(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> GetAd(HttpRequest request) => await Answer(request, form => Task.FromResult(PickAd(request, form)));
+
+    private JsonObject PickAd(HttpRequest request, IFormCollection form)
     {
         var (app, udid) = Player(form);
         using var connection = db.Open();
@@ -31,14 +33,13 @@ internal sealed class HouseAds(ServerDb db, ServerOptions options)
             ["img"] = UpdateService.BaseAddress(request) + "/ads/img/" + ad.Id.ToString(CultureInfo.InvariantCulture) + ".png",
             ["rewarded"] = claimed,
         });
-    });
+    }
 
-    public async Task<IResult> GetReward(HttpRequest request) => await Answer(request, form =>
+    public async Task<IResult> GetReward(HttpRequest request) => await Answer(request, async form =>
     {
         var (app, udid) = Player(form);
         long adId = Input.Integer(form, "adv_id", 1, int.MaxValue);
-        using var connection = db.Open();
-        object? rewarded = ServerDb.Scalar(connection, "SELECT rewarded FROM ads WHERE id = $id", ("$id", adId));
+        object? rewarded = db.Read(connection => ServerDb.Scalar(connection, "SELECT rewarded FROM ads WHERE id = $id", ("$id", adId)));
         if (rewarded is null) return Failure($"no ad {adId}");
         if (Convert.ToInt64(rewarded, CultureInfo.InvariantCulture) == 0) return Failure("this ad has no reward");
         string day = Today();
@@ -50,8 +51,9 @@ internal sealed class HouseAds(ServerDb db, ServerOptions options)
             _quota.Return(byDevice);
             return Failure("too many rewards claimed from this address today");
         }
-        int added = ServerDb.Execute(connection, "INSERT INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day) ON CONFLICT DO NOTHING",
-            ("$app", app), ("$udid", udid), ("$ad", adId), ("$day", day));
+        int added = await db.WriteAsync(connection => ServerDb.Execute(connection,
+            "INSERT INTO ad_rewards (app_id, udid, adv_id, day) VALUES ($app, $udid, $ad, $day) ON CONFLICT DO NOTHING",
+            ("$app", app), ("$udid", udid), ("$ad", adId), ("$day", day)));
         if (added == 1) return Success(new JsonObject { ["adv_id"] = adId, ["reward"] = true, ["rewarded"] = true });
         _quota.Return(byDevice);
         _quota.Return(byAddress);
@@ -66,11 +68,11 @@ internal sealed class HouseAds(ServerDb db, ServerOptions options)
     private static (string App, string Udid) Player(IFormCollection form) =>
         (Input.Field(form, "app_id", max: 64), Input.Field(form, "udid", max: 128));
 
-    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, JsonObject> handle)
+    private static async Task<IResult> Answer(HttpRequest request, Func<IFormCollection, Task<JsonObject>> handle)
     {
         try
         {
-            return Results.Json(handle(await Forms.Read(request)));
+            return Results.Json(await handle(await Forms.Read(request)));
         }
         catch (BadRequest e)
         {

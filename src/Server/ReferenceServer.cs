@@ -2,6 +2,7 @@ using System.Net;
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -16,6 +17,8 @@ public sealed class ReferenceServer : IAsyncDisposable
     public const long MaxRequestBytes = 1024 * 1024;
 
     private readonly WebApplication _app;
+    private readonly CancellationTokenSource _stop = new();
+    private Task _pruning = Task.CompletedTask;
 
     private readonly ServerOptions _options;
 
@@ -54,13 +57,15 @@ public sealed class ReferenceServer : IAsyncDisposable
         string payKey;
         try
         {
-            db = new ServerDb(options.DataDirectory);
+            db = new ServerDb(options.DataDirectory, options.Database, options.BusyPatience);
             payKey = options.PayKey ?? PayKeyFile.LoadOrCreate(options.DataDirectory);
         }
-        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException || e is ArgumentException && options.Database is not null)
         {
             await app.DisposeAsync();
-            throw new ServerStartException($"the state in \"{options.DataDirectory}\" cannot be used: {OneLine(e.Message)}", e);
+            // The reason names the host or the fault, never the connection string with its password.
+            string where = options.Database is null ? $"the state in \"{options.DataDirectory}\"" : "the PostgreSQL database";
+            throw new ServerStartException($"{where} cannot be used: {OneLine(e.Message)}", e);
         }
         var server = new ReferenceServer(app, db, payKey, options);
         server.Map(options.PatchDirectory is null ? null : new PatchFolder(options.PatchDirectory));
@@ -71,11 +76,29 @@ public sealed class ReferenceServer : IAsyncDisposable
         catch (IOException e)
         {
             await app.DisposeAsync();
+            db.Dispose();
             throw new ServerStartException($"cannot listen on 127.0.0.1:{options.Port}: {OneLine(e.Message)}", e);
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         server.BaseUrl = addresses.Addresses.First().TrimEnd('/');
+        server._pruning = new Retention(db, options.RetentionDays).RunAsync(server._stop.Token);
         return server;
+    }
+
+    /// <summary>A database that stays busy is a moment's refusal the client may retry, never a server error.</summary>
+    private static async Task BusyAnswer(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (Exception e) when (ServerDb.IsBusy(e) && !context.Response.HasStarted)
+        {
+            context.Response.Clear();
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = "1";
+            await context.Response.WriteAsJsonAsync(new { code = 503, msg = "the server is busy; try again in a moment" });
+        }
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
@@ -83,6 +106,7 @@ public sealed class ReferenceServer : IAsyncDisposable
     private void Map(PatchFolder? patches)
     {
         _app.Use(ClientFaults.Guard);
+        _app.Use(BusyAnswer);
         var gameCenter = new GameCenterApi(Db);
         var update = new UpdateService(patches);
         var accounts = new AccountService(Db, _options);
@@ -123,7 +147,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             string orderId = Input.Field(form, "orderId", max: 64);
             byte[] key = Encoding.UTF8.GetBytes(Input.Field(form, "key", max: 128));
             if (!CryptographicOperations.FixedTimeEquals(key, Encoding.UTF8.GetBytes(PayKey))) return Results.Json(new { code = 403, msg = "wrong key" }, statusCode: 403);
-            return GameCenterApi.MarkPaid(Db, orderId) ? Results.Json(new { code = 0, msg = "ok" }) : Results.Json(new { code = 404, msg = "no unpaid order " + orderId }, statusCode: 404);
+            return await GameCenterApi.MarkPaid(Db, orderId) ? Results.Json(new { code = 0, msg = "ok" }) : Results.Json(new { code = 404, msg = "no unpaid order " + orderId }, statusCode: 404);
         }
         catch (BadRequest e)
         {
@@ -136,8 +160,12 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _stop.CancelAsync();
+        await _pruning;
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Db.Dispose();
+        _stop.Dispose();
     }
 }
 

@@ -1,32 +1,85 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Text;
+using System.Threading;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Crusher.Server;
 
-/// <summary>The server's state: one SQLite file. Every statement takes its values as parameters.</summary>
-public sealed class ServerDb
+/// <summary>
+/// The server's state: one SQLite file by default, or a PostgreSQL database that several server processes share.
+/// Both hold the same schema. Every statement takes its values as parameters, written "$name" for either backend.
+/// Reads take a pooled connection of their own; writes go through <see cref="WriteAsync{T}"/>, one queue per
+/// process that commits what has gathered in one transaction.
+/// </summary>
+public sealed class ServerDb : IDisposable
 {
     public const string FileName = "server.db";
 
-    private readonly string _connectionString;
+    /// <summary>The environment variable that may hold the PostgreSQL connection string, for the server and its commands.</summary>
+    public const string DatabaseVariable = "CRUSHER_DATABASE";
 
-    public ServerDb(string directory)
+    private readonly string? _sqlite;
+    private readonly NpgsqlDataSource? _postgres;
+    private readonly WriteQueue _writes;
+
+    /// <summary>The SQLite file in <paramref name="directory"/>.</summary>
+    public ServerDb(string directory) : this(directory, null)
     {
-        Directory.CreateDirectory(directory);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(directory, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 5,
-        }.ToString();
-        using var connection = Open();
-        Execute(connection, Schema);
-        ServerSeed.Fill(connection);
     }
 
-    public SqliteConnection Open()
+    /// <summary>
+    /// The PostgreSQL database of <paramref name="database"/> (a connection string) when given, else the SQLite file
+    /// in <paramref name="directory"/>. A write waits up to <paramref name="busyPatience"/> (default 10 s) for a busy database.
+    /// </summary>
+    public ServerDb(string directory, string? database, TimeSpan? busyPatience = null)
     {
-        var connection = new SqliteConnection(_connectionString);
+        if (string.IsNullOrWhiteSpace(database))
+        {
+            Directory.CreateDirectory(directory);
+            _sqlite = new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(directory, FileName),
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = true,
+                DefaultTimeout = 5,
+            }.ToString();
+            Where = Path.Combine(directory, FileName);
+        }
+        else
+        {
+            var builder = new NpgsqlConnectionStringBuilder(database);
+            // Reads hold a connection for a moment only; a small pool per process leaves room for several processes.
+            if (!builder.ContainsKey("Maximum Pool Size")) builder.MaxPoolSize = 32;
+            // The server's statements are a fixed few: prepared once a connection, they skip the parse and plan.
+            if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
+            // Nothing here changes a session's state, so a pooled connection needs no reset.
+            if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
+            _postgres = NpgsqlDataSource.Create(builder.ConnectionString);
+            Where = $"PostgreSQL database {builder.Database ?? builder.Username} on {builder.Host}:{builder.Port}" +
+                (builder.SearchPath is { Length: > 0 } schema ? $" (schema {schema})" : "");
+        }
+        using (var connection = Open()) ServerMigrations.Apply(connection);
+        _writes = new WriteQueue(OpenWriter, busyPatience ?? WriteQueue.DefaultPatience, _postgres is null ? 1 : PostgresWriters);
+        if (_sqlite is not null) _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    /// <summary>Writer connections per process on PostgreSQL; SQLite takes one writer at a time.</summary>
+    private const int PostgresWriters = 4;
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    private readonly Timer? _checkpoints;
+
+    public bool IsPostgres => _postgres is not null;
+
+    /// <summary>Where the state lies, for people: the file, or the database without its password.</summary>
+    public string Where { get; }
+
+    public DbConnection Open()
+    {
+        if (_postgres is not null) return _postgres.OpenConnection();
+        var connection = new SqliteConnection(_sqlite);
         connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA busy_timeout = 5000;";
@@ -34,29 +87,173 @@ public sealed class ServerDb
         return connection;
     }
 
-    public static int Execute(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>The writer's connection: on SQLite it gives up on a lock soon, so that its own patience decides how long a write waits.</summary>
+    private DbConnection OpenWriter()
+    {
+        var connection = Open();
+        // The writer leaves checkpoints to a timer of their own, so that no commit waits for one.
+        if (_sqlite is not null) Execute(connection, "PRAGMA busy_timeout = 100; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536;");
+        return connection;
+    }
+
+    /// <summary>Copies the SQLite log back into the file, beside the writer rather than in its way; busy now means next time.</summary>
+    private void Checkpoint()
+    {
+        try
+        {
+            using var connection = Open();
+            Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+        }
+    }
+
+    /// <summary>The transactions the writer has committed; fewer than the writes when they gathered.</summary>
+    internal long Commits => _writes.Commits;
+
+    /// <summary>A read on a connection of its own, given back before the caller goes on.</summary>
+    public T Read<T>(Func<DbConnection, T> read)
+    {
+        using var connection = Open();
+        return read(connection);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in the writer's transaction, together with whatever other writes are waiting;
+    /// the task ends once they are committed. The work may run more than once (a busy database, or another write
+    /// of the same transaction at fault), so it must do nothing but statements on the connection it is given.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<DbConnection, T> work) => _writes.Enqueue(work);
+
+    public Task WriteAsync(Action<DbConnection> work) => _writes.Enqueue(connection =>
+    {
+        work(connection);
+        return true;
+    });
+
+    public static int Execute(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
         return command.ExecuteNonQuery();
     }
 
-    public static object? Scalar(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    public static object? Scalar(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, sql, parameters);
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
-    public static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
+    public static DbCommand Command(DbConnection connection, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        bool postgres = connection is NpgsqlConnection;
+        command.CommandText = postgres ? PostgresText(sql) : sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = postgres && name.StartsWith('$') ? name[1..] : name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
+    /// <summary>
+    /// Many rows inserted with "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
+    /// (say "ON CONFLICT DO NOTHING"), a chunk of rows a statement; the rows it added.
+    /// </summary>
+    public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
+    {
+        if (rows.Count == 0) return 0;
+        int columns = rows[0].Length;
+        // PostgreSQL saves a round trip a chunk, so long ones. SQLite has no round trip to save, and finds each
+        // parameter by name in a list, so a long VALUES costs the square of its length: there one prepared row
+        // a statement, run again for each row, is the quickest (measured against 4, 16 and 64).
+        int chunk = connection is NpgsqlConnection ? Math.Max(1, 6000 / columns) : 1;
+        int added = 0;
+        DbCommand? full = null;
+        try
+        {
+            for (int start = 0; start < rows.Count; start += chunk)
+            {
+                int count = Math.Min(chunk, rows.Count - start);
+                DbCommand command;
+                if (count == chunk) command = full ??= ChunkCommand(connection, head, tail, count, columns);
+                else command = ChunkCommand(connection, head, tail, count, columns);
+                for (int r = 0; r < count; r++)
+                    for (int c = 0; c < columns; c++) command.Parameters[r * columns + c].Value = rows[start + r][c] ?? DBNull.Value;
+                added += command.ExecuteNonQuery();
+                if (command != full) command.Dispose();
+            }
+        }
+        finally
+        {
+            full?.Dispose();
+        }
+        return added;
+    }
+
+    private static DbCommand ChunkCommand(DbConnection connection, string head, string tail, int rows, int columns)
+    {
+        var sql = new StringBuilder(head).Append(" VALUES ");
+        var parameters = new (string, object?)[rows * columns];
+        for (int r = 0; r < rows; r++)
+        {
+            sql.Append(r == 0 ? "(" : ", (");
+            for (int c = 0; c < columns; c++)
+            {
+                string name = "$v" + (r * columns + c).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                sql.Append(c == 0 ? name : ", " + name);
+                parameters[r * columns + c] = (name, null);
+            }
+            sql.Append(')');
+        }
+        if (tail.Length > 0) sql.Append(' ').Append(tail);
+        return Command(connection, sql.ToString(), parameters);
+    }
+
+    /// <summary>A database that is busy or briefly away: the write is tried again, and a client is told to come back.</summary>
+    public static bool IsBusy(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode is 5 or 6,
+        NpgsqlException n => n.IsTransient,
+        ServerBusy => true,
+        _ => e.InnerException is { } inner && IsBusy(inner),
+    };
+
+    private static readonly ConcurrentDictionary<string, string> PostgresTexts = new();
+
+    /// <summary>The statement with its "$name" parameters written "@name", as PostgreSQL's client takes them; literals are left alone.</summary>
+    internal static string PostgresText(string sql)
+    {
+        if (PostgresTexts.TryGetValue(sql, out var known)) return known;
+        var text = new StringBuilder(sql.Length);
+        bool quoted = false;
+        for (int i = 0; i < sql.Length; i++)
+        {
+            char ch = sql[i];
+            if (ch == '\'') quoted = !quoted;
+            bool parameter = !quoted && ch == '$' && i + 1 < sql.Length && (char.IsAsciiLetter(sql[i + 1]) || sql[i + 1] == '_');
+            text.Append(parameter ? '@' : ch);
+        }
+        string result = text.ToString();
+        // Statements are the code's own texts and the few row counts of InsertMany; the bound is a safety net.
+        if (PostgresTexts.Count < 4096) PostgresTexts[sql] = result;
+        return result;
+    }
+
+    /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
+    public void Dispose()
+    {
+        _checkpoints?.Dispose();
+        _writes.Dispose();
+        _postgres?.Dispose();
+    }
+
+    /// <summary>The first form of the tables, created when missing on every start; later changes are steps of <see cref="ServerMigrations"/>.</summary>
+    internal const string Schema = """
         CREATE TABLE IF NOT EXISTS logs (
             id INTEGER PRIMARY KEY, app_id TEXT, udid TEXT, type TEXT NOT NULL, sid TEXT, time INTEGER,
             uid TEXT, name TEXT, received INTEGER NOT NULL);

@@ -11,7 +11,10 @@ public static class ServerMain
         Crusher.Server: the reference server of the game's outside services, on 127.0.0.1.
           dotnet run --project src/Server [-- options]
             --port N         port to listen on (default 5280; 0 picks a free one)
-            --data DIR       folder of the server's SQLite state (default ./server-data)
+            --data DIR       folder of the server's SQLite state and its pay key file (default ./server-data)
+            --database CONN  keep the state in PostgreSQL instead: a connection string such as
+                             "Host=db;Database=crusher;Username=crusher;Password=…" (default: $CRUSHER_DATABASE)
+            --retention-days N  days the log, heartbeat and analytics rows are kept (default 30; 0 keeps them)
             --patches DIR    patch folder offered by the update service (see make-patch)
             --pay-key KEY    secret that payment notices to /pay/notify must carry (default: a random one, kept in DIR/pay.key)
           dotnet run --project src/Server -- make-patch ...   (make-patch --help)
@@ -20,7 +23,7 @@ public static class ServerMain
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
-        var options = new ServerOptions();
+        var options = new ServerOptions { Database = Environment.GetEnvironmentVariable(ServerDb.DatabaseVariable) is { Length: > 0 } d ? d : null };
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -35,6 +38,14 @@ public static class ServerMain
                     break;
                 case "--data" when value is not null:
                     options = options with { DataDirectory = Path.GetFullPath(value) };
+                    i++;
+                    break;
+                case "--database" when value is not null:
+                    options = options with { Database = value };
+                    i++;
+                    break;
+                case "--retention-days" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int days):
+                    options = options with { RetentionDays = days };
                     i++;
                     break;
                 case "--patches" when value is not null:
@@ -64,7 +75,7 @@ public static class ServerMain
         }
         await using var running = server;
         output.WriteLine($"Crusher reference server listening on {server.BaseUrl}");
-        output.WriteLine($"state in {Path.Combine(options.DataDirectory, ServerDb.FileName)}; patches from {options.PatchDirectory ?? "(none)"}");
+        output.WriteLine($"state in {server.Db.Where}; patches from {options.PatchDirectory ?? "(none)"}");
         if (options.PayKey is null) output.WriteLine($"pay key for /pay/notify in {PayKeyFile.PathIn(options.DataDirectory)} (readable by its owner only)");
         await server.WaitForShutdownAsync();
         return 0;

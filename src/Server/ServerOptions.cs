@@ -11,6 +11,15 @@ public sealed record ServerOptions
     /// <summary>The folder of the SQLite state file; created when missing.</summary>
     public string DataDirectory { get; init; } = Path.Combine(Environment.CurrentDirectory, "server-data");
 
+    /// <summary>A PostgreSQL connection string; when given, the state lies there instead of the SQLite file.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Days the log, heartbeat and analytics rows are kept; 0 keeps them for ever.</summary>
+    public int RetentionDays { get; init; } = Retention.DefaultDays;
+
+    /// <summary>How long a write waits for a busy database before the client is told to try again.</summary>
+    internal TimeSpan BusyPatience { get; init; } = WriteQueue.DefaultPatience;
+
     /// <summary>The patch folder made by make-patch; none means no patch is offered.</summary>
     public string? PatchDirectory { get; init; }
 

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Crusher.Server;
 
@@ -14,9 +14,9 @@ internal static class ServerSeed
         {"SupportIAP":true,"SupportFeedback":true,"SupportUserCenter":true,"SupportCDKey":false,"SupportQRCode":true,"SupportShare":false,"SupportLeaderboard":false,"share_url":"","AdHideTime":[]}
         """;
 
-    public static void Fill(SqliteConnection connection)
+    public static void Fill(DbConnection connection)
     {
-        ServerDb.Execute(connection, "INSERT OR IGNORE INTO app_config (app_id, hb_time, config) VALUES ($app, $hb, $config)",
+        ServerDb.Execute(connection, "INSERT INTO app_config (app_id, hb_time, config) VALUES ($app, $hb, $config) ON CONFLICT DO NOTHING",
             ("$app", AnyApp), ("$hb", DefaultHeartbeat), ("$config", DefaultConfig.Trim()));
         if (Convert.ToInt64(ServerDb.Scalar(connection, "SELECT COUNT(*) FROM products")) == 0)
         {
@@ -33,7 +33,7 @@ internal static class ServerSeed
         }
     }
 
-    private static void AddProduct(SqliteConnection connection, int id, string name, string payload, string title, string desc, double us, double cn, int sort)
+    private static void AddProduct(DbConnection connection, int id, string name, string payload, string title, string desc, double us, double cn, int sort)
     {
         string info = $$"""{"name":"{{title}}","desc":"{{desc}}","img":"gem{{id}}","type":{{(name == "no_ads" ? 1 : 0)}}}""";
         ServerDb.Execute(connection,

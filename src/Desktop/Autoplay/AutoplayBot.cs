@@ -94,6 +94,8 @@ public sealed class AutoplayBot : StageSystem
         if (main.moneyDialog.Object.ActiveSelf) return Collect(main, data);
         if (main.Object.GetComponent<OfflineCalc>()?.offLineDialog is { Object.ActiveSelf: true } offline) return CollectOffline(offline, data);
         if (main.achievementDialog.IsShown) return ClaimAchievement(main, data);
+        // What the last move wanted lay under an open list (the lists cover the boost buttons): close it first.
+        if (Hand.Blocked && OpenList(main) is { } covering) return Hand.Tap(covering.pullButton.Object);
         if (_boosts.Choose(main, Now) is { } boost) return boost;
 
         bool secondTutorialDue = SecondTutorialDue(data);

@@ -16,7 +16,7 @@ public sealed class AnalyticsCollectorTests : IAsyncLifetime
     private ReferenceServer _server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PayKey = "k" });
+        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PayKey = "k" }.OnTestDatabase());
 
     public async Task DisposeAsync()
     {
@@ -63,7 +63,8 @@ public sealed class AnalyticsCollectorTests : IAsyncLifetime
         Assert.Equal(["升级设备", "no id", "no id"], summary.Latest.Select(l => (string)JsonNode.Parse(l)!["id"]!));
 
         var output = new StringWriter();
-        Assert.Equal(0, AnalyticsReport.Run(["--data", _dir, "--last", "1"], output, TextWriter.Null));
+        string[] state = TestDatabase.Postgres is null ? ["--data", _dir] : ["--database", TestDatabase.SchemaFor(_dir)];
+        Assert.Equal(0, AnalyticsReport.Run([.. state, "--last", "1"], output, TextWriter.Null));
         Assert.Contains("5 analytics events", output.ToString());
         Assert.Contains("from 2 sessions", output.ToString());
         Assert.Contains("\"no id\"", output.ToString());

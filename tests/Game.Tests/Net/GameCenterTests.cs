@@ -136,7 +136,7 @@ public sealed class GameCenterTests
         net.RunFor(200);
         Assert.Equal(ZelkGameCenter.RETRY_MAX, ZelkGameCenter.RetryDelay);
 
-        await using var again = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Directory.CreateTempSubdirectory("crusher-srv-").FullName });
+        await using var again = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Directory.CreateTempSubdirectory("crusher-srv-").FullName }.OnTestDatabase());
         net.Stage.MakeCurrent();
         net.FramesUntil(() => !ZelkGameCenter.IsReporting && ZelkGameCenter.WaitingCount == 0 && ServerLogs(again).Count == 3, realSeconds: 30);
         var delivered = ServerLogs(again);
@@ -254,8 +254,9 @@ public sealed class GameCenterTests
         Assert.Empty(capture.Lines);
         Assert.NotNull(paidAnswer);
 
-        Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orders[0]));
-        Assert.True(GameCenterApi.MarkPaid(net.Server.Db, orders[1]));
+        Assert.True(await GameCenterApi.MarkPaid(net.Server!.Db, orders[0]));
+        Assert.True(await GameCenterApi.MarkPaid(net.Server.Db, orders[1]));
+        net.Stage.MakeCurrent();
         JArray? goods = null;
         bool answered = false;
         ZelkGamePayOrder.GetPayResult(g => { goods = g; answered = true; });

@@ -36,7 +36,7 @@ public sealed class PaidOrderTests
         new ZelkGamePayOrder { ID = ChestOfGems }.StartPay(1, new JObject { ["payType"] = "test" }, (info, answer) =>
         {
             orderId = info["orderId"].AsString();
-            Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orderId));
+            Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, orderId).GetAwaiter().GetResult());
             answer(new JObject { ["status"] = "paid" });
         }, _ => { });
         net.FramesUntil(() => orderId is not null);
@@ -194,7 +194,7 @@ public sealed class PaidOrderTests
                     return null;
                 case "order" when args[1] is int id:
                     var info = JObject.Parse((string)args[0]!)!;
-                    Assert.True(GameCenterApi.MarkPaid(_net.Server!.Db, info["orderId"].AsString()));
+                    Assert.True(GameCenterApi.MarkPaid(_net.Server!.Db, info["orderId"].AsString()).GetAwaiter().GetResult());
                     _net.Stage.Post(() => _delegate!.onCallback(id, "{\"status\":\"paid\"}"));
                     return null;
                 case "getDeviceID": return "device-1";

@@ -12,7 +12,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     private ReferenceServer _server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PatchDirectory = Path.Combine(_dir, "patches"), PayKey = "k" });
+        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PatchDirectory = Path.Combine(_dir, "patches"), PayKey = "k" }.OnTestDatabase());
 
     public async Task DisposeAsync()
     {
@@ -70,6 +70,16 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     private static (string, string)[] Client(params (string, string)[] more) =>
         [("appid", "app"), ("device", "dev"), ("version", "1"), .. more];
 
+    /// <summary>Everything the server has stored, as text: the SQLite file and its log, or every users row on PostgreSQL.</summary>
+    private string StoredText()
+    {
+        if (_server.Db.IsPostgres)
+            return _server.Db.Read(c => (string?)ServerDb.Scalar(c, "SELECT string_agg(u::text, ' ') FROM users u") ?? "");
+        string file = Path.Combine(_dir, ServerDb.FileName);
+        return System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file)) +
+            (File.Exists(file + "-wal") ? System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file + "-wal")) : "");
+    }
+
     [Fact]
     public async Task Accounts_register_log_in_refuse_and_keep_only_salted_hashes()
     {
@@ -92,8 +102,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         var injected = await PostJson("/ucenter/user/login_with_username", Client(("username", "x' OR '1'='1"), ("pwd", "' OR ''='")));
         Assert.Equal(AccountService.Refused, (int)injected["code"]!);
 
-        byte[] db = File.ReadAllBytes(Path.Combine(_dir, ServerDb.FileName));
-        string raw = System.Text.Encoding.Latin1.GetString(db) + (File.Exists(Path.Combine(_dir, ServerDb.FileName + "-wal")) ? System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(_dir, ServerDb.FileName + "-wal"))) : "");
+        string raw = StoredText();
         Assert.DoesNotContain("abc@def", raw);
         Assert.DoesNotContain(visitorPassword, raw);
 

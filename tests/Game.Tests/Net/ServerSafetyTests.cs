@@ -20,7 +20,7 @@ public sealed class ServerSafetyTests : IAsyncLifetime
     private ServerLimits Limits { get; set; } = new() { GuestsPerAddress = 6, AdRewardsPerAddress = 5 };
 
     public async Task InitializeAsync() =>
-        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PayKey = "k", Clock = _clock, Limits = Limits, ExtraLog = _log });
+        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PayKey = "k", Clock = _clock, Limits = Limits, ExtraLog = _log }.OnTestDatabase());
 
     public async Task DisposeAsync()
     {
