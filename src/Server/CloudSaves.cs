@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Crusher.Engine.Storage;
@@ -31,17 +32,15 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
     /// <summary>The slot's version and summary; with "with_save" = 1 also the save itself (base64).</summary>
     public async Task<IResult> Get(HttpRequest request) => await Answer(request, smallForm: true, form =>
     {
-        using var connection = db.Open();
-        string openId = Authorised(connection, form);
+        string openId = Authorised(form);
         bool withSave = Input.Field(form, "with_save", required: false, max: 1) == "1";
-        return Success(Slot(connection, openId, withSave));
+        return Task.FromResult(Success(db.Read(connection => Slot(connection, openId, withSave))));
     });
 
     /// <summary>Stores an upload over the version it was read at ("base", 0 for an empty slot).</summary>
-    public async Task<IResult> Put(HttpRequest request) => await Answer(request, smallForm: false, form =>
+    public async Task<IResult> Put(HttpRequest request) => await Answer(request, smallForm: false, async form =>
     {
-        using var connection = db.Open();
-        string openId = Authorised(connection, form);
+        string openId = Authorised(form);
         long baseVersion = Input.Integer(form, "base", 0, long.MaxValue - 1);
         string upload = Input.Field(form, "upload", max: 64);
         byte[] save = Decode(Input.Field(form, "save", max: MaxSaveField));
@@ -49,14 +48,15 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
         long now = options.Clock.GetUtcNow().ToUnixTimeSeconds();
         string summary = SummaryJson(CloudSaveSummary.FromEntries(entries, now)).ToJsonString();
         string text = Convert.ToBase64String(save);
-        int stored = baseVersion == 0
+        // One statement decides: two writers over the same version cannot both win.
+        int stored = await db.WriteAsync(connection => baseVersion == 0
             ? ServerDb.Execute(connection,
                 "INSERT INTO cloud_saves (open_id, version, upload_id, summary, save, saved) VALUES ($open, 1, $upload, $summary, $save, $now) ON CONFLICT (open_id) DO NOTHING",
                 ("$open", openId), ("$upload", upload), ("$summary", summary), ("$save", text), ("$now", now))
             : ServerDb.Execute(connection,
                 "UPDATE cloud_saves SET version = version + 1, upload_id = $upload, summary = $summary, save = $save, saved = $now WHERE open_id = $open AND version = $base",
-                ("$open", openId), ("$upload", upload), ("$summary", summary), ("$save", text), ("$now", now), ("$base", baseVersion));
-        var slot = Slot(connection, openId, withSave: false);
+                ("$open", openId), ("$upload", upload), ("$summary", summary), ("$save", text), ("$now", now), ("$base", baseVersion)));
+        var slot = db.Read(connection => Slot(connection, openId, withSave: false));
         if (stored == 0)
         {
             var answer = Failure(Stale, string.Create(CultureInfo.InvariantCulture,
@@ -73,7 +73,7 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
         if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = MaxUploadBody;
     }
 
-    private static JsonObject Slot(SqliteConnection connection, string openId, bool withSave)
+    private static JsonObject Slot(DbConnection connection, string openId, bool withSave)
     {
         using var command = ServerDb.Command(connection,
             "SELECT version, upload_id, summary, " + (withSave ? "save" : "''") + " FROM cloud_saves WHERE open_id = $open", ("$open", openId));
@@ -89,12 +89,12 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
         return slot;
     }
 
-    private static string Authorised(SqliteConnection connection, IFormCollection form)
+    private string Authorised(IFormCollection form)
     {
         string openId = Input.Field(form, "openid", max: 64);
         string token = Input.Field(form, "token", max: 128);
-        bool known = ServerDb.Scalar(connection, "SELECT 1 FROM users WHERE open_id = $open AND token_hash = $token",
-            ("$open", openId), ("$token", Passwords.Digest(token))) is not null;
+        bool known = db.Read(connection => ServerDb.Scalar(connection, "SELECT 1 FROM users WHERE open_id = $open AND token_hash = $token",
+            ("$open", openId), ("$token", Passwords.Digest(token))) is not null);
         return known ? openId : throw new Refusal(WrongToken);
     }
 
@@ -137,7 +137,7 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
 
     private sealed class Refusal(string message) : Exception(message);
 
-    private static async Task<IResult> Answer(HttpRequest request, bool smallForm, Func<IFormCollection, JsonObject> handle)
+    private static async Task<IResult> Answer(HttpRequest request, bool smallForm, Func<IFormCollection, Task<JsonObject>> handle)
     {
         try
         {
@@ -148,7 +148,7 @@ internal sealed class CloudSaves(ServerDb db, ServerOptions options)
                 AllowLargeBody(request);
                 form = await Forms.Read(request, new FormOptions { ValueLengthLimit = MaxSaveField + 1024, MultipartBodyLengthLimit = MaxUploadBody });
             }
-            return Results.Json(handle(form));
+            return Results.Json(await handle(form));
         }
         catch (BadRequest e)
         {
