@@ -11,13 +11,14 @@ namespace Crusher.Desktop.Tests;
 /// </summary>
 public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
 {
-    private const int Frames = 600;
+    // Long enough for the first vehicle to fall from the factories through the machine and be paid.
+    private const int Frames = 900;
     private readonly string _data = Directory.CreateTempSubdirectory("crusher-sound-data-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void Ten_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
+    public void Fifteen_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
     {
         var found = Play(["hammer1", "hammer2", "cash", "btndown"]);
 
