@@ -140,7 +140,8 @@ public sealed class CloudSaveTests
         Assert.Equal(3, Slot(net, openId).Version);
         dialog.OnTakeClick();
         net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 7000 && CloudSave.Ins is { State: CloudSave.Phase.Idle }, realSeconds: 60);
-        Assert.Equal(playedOnA, Data.OnlineTime.Value, 1f);
+        // A's play time, and on from there by the frames that ran while the answer came (more on a loaded machine).
+        Assert.InRange(Data.OnlineTime.Value, playedOnA - 0.01f, playedOnA + 10);
         // B's own save was kept before it was replaced, and B's machine settings stayed.
         Assert.Single(Backups(b));
         Assert.True(CloudSave.SwitchOn);
