@@ -38,6 +38,7 @@ public static class MenuScene
         CrusherBuilder.Build(stage);
         ScreenLayers.Register();
         ModMenu.Ins!.Cover([Main.LayerPath]);
+        if (online) new SceneObject(stage, "CloudSave").AddComponent<CloudSave>();
         if (online) ClientStart.For(stage).Run();
         if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
     }

@@ -112,6 +112,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         var accounts = new AccountService(Db, _options);
         var ads = new HouseAds(Db, _options);
         var analytics = new AnalyticsCollector(Db);
+        var cloud = new CloudSaves(Db, _options);
 
         _app.MapPost("/api", gameCenter.Handle);
         _app.MapPost("/api/update/check", update.Check);
@@ -127,6 +128,8 @@ public sealed class ReferenceServer : IAsyncDisposable
         _app.MapPost("/ucenter/user/reset_password", accounts.ChangePassword);
         _app.MapGet("/ucenter/user/license.html", AccountService.LicencePage);
         _app.MapGet("/user/my.html", (string? data) => accounts.UserCentre(data));
+        _app.MapPost("/ucenter/save/get", cloud.Get);
+        _app.MapPost("/ucenter/save/put", cloud.Put);
 
         _app.MapPost("/api/Adv/get_adv", ads.GetAd);
         _app.MapPost("/api/Adv/get_adv_reward", ads.GetReward);

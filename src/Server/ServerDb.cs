@@ -277,5 +277,7 @@ public sealed class ServerDb : IDisposable
         CREATE TABLE IF NOT EXISTS device_tokens (app_id TEXT NOT NULL, udid TEXT NOT NULL, token_hash TEXT NOT NULL,
             created BIGINT NOT NULL, PRIMARY KEY (app_id, udid));
         CREATE TABLE IF NOT EXISTS report_batches (batch_id TEXT PRIMARY KEY, received BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS cloud_saves (open_id TEXT PRIMARY KEY, version BIGINT NOT NULL, upload_id TEXT NOT NULL,
+            summary TEXT NOT NULL, save TEXT NOT NULL, saved BIGINT NOT NULL);
         """;
 }

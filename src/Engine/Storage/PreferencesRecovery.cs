@@ -145,6 +145,51 @@ public static class PreferencesRecovery
         return null;
     }
 
+    /// <summary>
+    /// Replaces the entries of a store in play with those of a save file, checked as an import is (the check may
+    /// leave entries out); the store's own entries that <paramref name="keepLocal"/> names stay (settings of this
+    /// machine) and the file's are not taken. The store is backed up first (the copy's path in
+    /// <paramref name="backup"/>) and the replacement is one transaction. Returns an error text, or null on success;
+    /// the store is untouched on any error.
+    /// </summary>
+    public static string? ReplaceInPlay(SqlitePreferences store, string file, ImportCheck check, Func<string, bool> keepLocal, out string? backup)
+    {
+        backup = null;
+        string? problem = ReadImport(Path.GetFullPath(file), out var entries) ?? check(entries, out _);
+        if (problem is null && entries.Count == 0) problem = "none of its entries is the game's";
+        if (problem is not null) return problem;
+        var merged = new List<KeyValuePair<string, string>>(entries.Count);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string key in store.Keys)
+            if (keepLocal(key) && store.GetString(key) is { } value && taken.Add(key)) merged.Add(new(key, value));
+        foreach (var entry in entries)
+            if (!keepLocal(entry.Key) && taken.Add(entry.Key)) merged.Add(entry);
+        if (!store.Flush()) return "the save in play could not be written first: " + store.SaveProblem;
+        try
+        {
+            backup = store.Backup();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            return $"the current save could not be backed up first ({e.Message})";
+        }
+        try
+        {
+            store.ReplaceAll(merged);
+        }
+        catch (SqliteException e)
+        {
+            return $"the save could not be replaced: {SaveFailures.Describe(e, Path.GetDirectoryName(store.FilePath))}";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a save file as an import is read (a sound store within the size and count limits), without replacing
+    /// anything; null when it reads, otherwise why not. The entries are then the caller's to check.
+    /// </summary>
+    public static string? ReadSaveFile(string file, out List<KeyValuePair<string, string>> entries) => ReadImport(Path.GetFullPath(file), out entries);
+
     private static string? ReadImport(string full, out List<KeyValuePair<string, string>> entries)
     {
         entries = [];

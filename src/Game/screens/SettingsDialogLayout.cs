@@ -13,7 +13,7 @@ internal static class SettingsDialogLayout
 {
     public static SettingsDialog Build(SceneObject parent, Main main)
     {
-        var (obj, panel) = ScreenParts.Dialog(parent, "SettingsDialog", new Vector2(920f, 1400f));
+        var (obj, panel) = ScreenParts.Dialog(parent, "SettingsDialog", new Vector2(920f, 1520f));
         var dialog = obj.AddComponent<SettingsDialog>();
         dialog.main = main;
         ScreenParts.Title(panel, LString.settings_title);
@@ -47,6 +47,7 @@ internal static class SettingsDialogLayout
         var keys = UIFactory.Label(panel, "Keys", LString.settings_keys, Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
             new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 170f), new Vector2(-80f, 180f), LString.settings_keys);
         keys.Color = Palette.SubText;
+        CloudSaveRow.Build(panel, 330f);
         return dialog;
     }
 
@@ -94,7 +95,7 @@ internal static class SettingsDialogLayout
     /// An on/off switch: a green pill with its knob at the right and "On" while on, a grey one with the knob at the
     /// left and "Off" while off. It starts off; the dialog sets it from its player when it opens.
     /// </summary>
-    private static Toggle Switch(SceneObject row)
+    internal static Toggle Switch(SceneObject row)
     {
         var obj = UIFactory.Element(row, "Switch", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-445f, 0f), new Vector2(150f, 76f));
         obj.AddComponent<UIButtonScale>();

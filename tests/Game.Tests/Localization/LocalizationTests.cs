@@ -199,8 +199,9 @@ public sealed class LocalizationTests : IDisposable
         // The game's 84 texts and the fire dialog's title, the shop's title and the welcome-back dialog's two, the nine
         // hints of the tutorial, the four of the question before quitting, one unit, nine of the settings (the sound
         // switches' on and off and the shake switch among them), six of the statistics, the house-ad dialog's two
-        // captions, the upgrade offer's money line, the desktop store's four and the full-machine notice's two.
-        Assert.Equal(126, keys.Count);
+        // captions, the upgrade offer's money line, the desktop store's four, the full-machine notice's two, and the
+        // cloud save's eleven in its dialog and three in the settings.
+        Assert.Equal(140, keys.Count);
         foreach (var key in keys)
         {
             string text = table[key].AsString();
