@@ -14,9 +14,10 @@ public sealed class DBusNotifierTests
         Assert.Contains("[info] [notification] Full!: Come back", log.Lines);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task On_a_session_bus_the_notify_call_reaches_the_bus_and_a_missing_service_is_reported()
     {
+        Needs.SessionBus();
         using var daemon = Process.Start(new ProcessStartInfo("dbus-daemon", "--session --nofork --print-address")
         {
             RedirectStandardOutput = true,

@@ -5,7 +5,7 @@ namespace Crusher.Desktop.Tests;
 
 /// <summary>
 /// The real game on a real small disk: a tmpfs mounted for the test. Mounting needs root (CI runs as root or with
-/// sudo); where it is not allowed these tests report themselves skipped.
+/// sudo); where it is not allowed these tests report themselves skipped, saying why.
 /// </summary>
 public sealed class DiskFullTests : IDisposable
 {
@@ -20,8 +20,9 @@ public sealed class DiskFullTests : IDisposable
 
     private void Mount(string size)
     {
-        _mounted = Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", $"size={size}", "tmpfs", _mount) == 0;
-        Skip.IfNot(_mounted, "a tmpfs cannot be mounted here (needs root and the right to mount)");
+        Needs.RightToMount();
+        Assert.Equal(0, Run("mount", "-t", "tmpfs", "-o", $"size={size}", "tmpfs", _mount));
+        _mounted = true;
     }
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using System.Threading;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Crusher.Engine.Hosting;
 
 namespace Crusher.Desktop.Tests;
 
@@ -14,12 +13,12 @@ public sealed class ExitTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(SIGTERM, "SIGTERM")]
     [InlineData(SIGINT, "SIGINT")]
     public void A_signal_ends_the_run_after_its_frame_and_the_save_holds_the_values_of_that_frame(int signal, string name)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, ["--headless", "--frames", "2000000000"]);
         Assert.True(run.WaitForOutput("SafeArea", 60), run.Output);
@@ -39,10 +38,10 @@ public sealed class ExitTests : IDisposable
         Assert.Equal(1, saved.Vehicles[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_killed_run_keeps_a_save_that_opens_with_its_periodic_values()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using (var run = CrusherProcess.Start(_data, ["--headless", "--frames", "2000000000"]))
         {
@@ -83,13 +82,14 @@ public sealed class ExitTests : IDisposable
         Assert.True(after.FinishTutorial);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Escape")]
     [InlineData("close")]
     [InlineData("SIGTERM")]
     public void Leaving_the_window_saves_the_values_of_its_last_frame(string how)
     {
-        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        Needs.Linux();
+        Needs.Display();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, []);
         using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
@@ -112,12 +112,13 @@ public sealed class ExitTests : IDisposable
         if (how == "Escape") Assert.Contains("the game was quit (Escape)", result.Output);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("SIGTERM")]
     [InlineData("close")]
     public void A_minimised_window_plays_on_and_a_quit_ends_it_at_once(string how)
     {
-        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        Needs.Linux();
+        Needs.Display();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, []);
         using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
@@ -136,10 +137,11 @@ public sealed class ExitTests : IDisposable
         Assert.True(ExitLines.Saved(result.Output).PlayTime >= minimisedSeconds, result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_window_shown_again_draws_again()
     {
-        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        Needs.Linux();
+        Needs.Display();
         using var run = CrusherProcess.Start(_data, []);
         using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
         Assert.NotNull(window);
@@ -152,13 +154,14 @@ public sealed class ExitTests : IDisposable
         Assert.Equal(0, run.WaitForExit(30).ExitCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("UI/LocalizationBoard", true)]
     [InlineData("UI/Main.Money", false)]
     [InlineData("UI/Main.Cars", false)]
     public void Escape_over_a_screen_a_dialog_or_a_list_does_not_quit(string screen, bool escapeCloses)
     {
-        if (!OperatingSystem.IsLinux() || !DisplayCheck.CanOpenWindow(out _)) return;
+        Needs.Linux();
+        Needs.Display();
         using var run = CrusherProcess.Start(_data, ["--screen", screen]);
         using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
         Assert.NotNull(window);

@@ -80,15 +80,16 @@ public sealed class HotUpdateTests : IAsyncLifetime
         Assert.Contains("headless run finished after 36000 frames", result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_the_window_the_patched_caption_is_on_the_screenshot_frame()
     {
         string shot = Path.Combine(_root, "patched.png");
         var result = CrusherProcess.Run(["--screenshot", shot, "--frames", "600", "--lang", "en", "--server", _server.BaseUrl]);
         if (!DisplayCheck.CanOpenWindow(out _))
         {
+            // Without a display the game refuses its window, and only that can be checked here.
             Assert.Equal(3, result.ExitCode);
-            return;
+            Needs.Display();
         }
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error} {result.Output}");
         // The restart came before the frame that was written: its hub was up before the game ended.

@@ -7,22 +7,14 @@ namespace Crusher.Desktop.Tests;
 /// <summary>A played save started again with the wall clock an hour ahead (libfaketime, which .ci/run installs).</summary>
 public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
 {
-    private static readonly string[] FakeTimeLibraries =
-    [
-        "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1",
-        "/usr/lib/aarch64-linux-gnu/faketime/libfaketime.so.1",
-        "/usr/lib/faketime/libfaketime.so.1",
-    ];
-
     private readonly string _data = Directory.CreateTempSubdirectory("crusher-offline-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void An_hour_after_the_bot_finished_both_tutorials_it_is_offered_the_tables_amount_and_collects_it_five_times_with_a_video()
     {
-        string? library = Array.Find(FakeTimeLibraries, File.Exists);
-        Assert.True(library is not null, "libfaketime is missing (Debian: apt-get install faketime)");
+        string library = Needs.FakeTime();
 
         var first = CrusherProcess.RunIn(_data, ["--headless", "--autoplay", "--frames", "15000"]);
         Assert.Equal(0, first.ExitCode);
@@ -58,11 +50,10 @@ public sealed partial class OfflineRunTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(offered * Crusher.Game.Boosts.OfflineDialog.VideoMultiple, double.Parse(collected.Groups[1].Value, CultureInfo.InvariantCulture), 1);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_clock_set_back_three_days_and_restored_pays_only_the_real_absence()
     {
-        string? library = Array.Find(FakeTimeLibraries, File.Exists);
-        Assert.True(library is not null, "libfaketime is missing (Debian: apt-get install faketime)");
+        string library = Needs.FakeTime();
         Dictionary<string, string?> Clock(string offset) => new()
         {
             ["LD_PRELOAD"] = library,

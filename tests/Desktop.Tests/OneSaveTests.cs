@@ -35,10 +35,10 @@ public sealed class OneSaveTests : IDisposable
 
     private static string[] ErrorLines(CrusherProcess.Result r) => r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    [Fact]
+    [SkippableFact]
     public void While_a_game_plays_a_second_copy_and_an_import_are_refused_an_export_reads_beside_it_and_a_killed_runs_lock_is_taken_over()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         SavedGame.FirstTutorialDone(Data, ownVehicle1: true);
         string exported = Path.Combine(_root, "exported.db");
         string backups = Path.Combine(Data, "backups");
@@ -87,10 +87,10 @@ public sealed class OneSaveTests : IDisposable
         return other;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_lock_held_at_exit_is_waited_for_and_one_that_outlasts_the_wait_ends_with_code_8_and_the_truth()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         SavedGame.FirstTutorialDone(Data, ownVehicle1: true);
         using (var game = StartPlaying())
         {
@@ -133,10 +133,10 @@ public sealed class OneSaveTests : IDisposable
         return mk.ExitCode == 0;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Named_pipes_as_a_backup_an_import_or_the_save_are_refused_never_waited_for()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         Assert.Equal(0, CrusherProcess.RunIn(Data, ["--headless", "--frames", "30"]).ExitCode);
         Assert.Equal(0, CrusherProcess.RunIn(Data, ["--headless", "--frames", "30"]).ExitCode);
         string backupPipe = Path.Combine(Data, "backups", $"prefs-9999999999-{DateTime.UtcNow.Ticks:D19}.db");
@@ -202,26 +202,25 @@ public sealed class OneSaveTests : IDisposable
         Assert.Equal(ExitLines.Saved(played.Output).Pool, saved.Pool);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_save_exports_and_a_device_in_the_exports_place_is_refused_not_replaced()
     {
+        Needs.Linux();
         Assert.Equal(0, CrusherProcess.RunIn(Data, ["--headless", "--frames", "60"]).ExitCode);
-        string exported = Path.Combine(_root, "exported.db");
-        if (ReadOnlyFolder.Possible)
-        {
-            using (new ReadOnlyFolder(Data))
-            {
-                var export = CrusherProcess.RunIn(Data, ["--export-save", exported]);
-                Assert.True(export.ExitCode == 0, export.Error);
-            }
-            Assert.Equal(SaveFile.Entries(Store), SaveFile.Entries(exported));
-        }
-        if (!OperatingSystem.IsLinux()) return;
         string pipe = Path.Combine(_root, "pipe.db");
         Assert.True(MakeFifo(pipe));
         var refused = CrusherProcess.RunIn(Data, ["--export-save", pipe], timeoutSeconds: 60);
         Assert.Equal(7, refused.ExitCode);
         Assert.Contains("named pipe", refused.Error);
         Assert.Equal(FileKindOf.NamedPipe, FileKind.Of(pipe));
+
+        ReadOnlyFolder.SkipUnlessPossible();
+        string exported = Path.Combine(_root, "exported.db");
+        using (new ReadOnlyFolder(Data))
+        {
+            var export = CrusherProcess.RunIn(Data, ["--export-save", exported]);
+            Assert.True(export.ExitCode == 0, export.Error);
+        }
+        Assert.Equal(SaveFile.Entries(Store), SaveFile.Entries(exported));
     }
 }

@@ -55,7 +55,7 @@ public class ProgramTests
         Assert.Contains("Usage: crusher", result.Error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Screenshot_writes_the_requested_frame_as_a_png_when_a_display_exists(bool demo)
@@ -67,9 +67,9 @@ public class ProgramTests
             var result = CrusherProcess.Run(demo ? ["--demo", .. args] : args);
             if (!DisplayCheck.CanOpenWindow(out _))
             {
-                // No display here (run the tests under xvfb-run -a to draw): the refusal is what we can check.
+                // No display here: the refusal is checked, and the test says it was skipped for want of one.
                 Assert.Equal(3, result.ExitCode);
-                return;
+                Needs.Display();
             }
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error} {result.Output}");
             var png = PngFile.Read(path);

@@ -9,10 +9,13 @@ namespace Crusher.Desktop.Tests;
 internal sealed class ReadOnlyFolder : IDisposable
 {
     /// <summary>
-    /// Whether a folder can be made read-only here: always for an ordinary user; for root only where mounting is
-    /// allowed (a container without that right cannot, and the tests that need it say so and stop).
+    /// Skips the test unless a folder can be made read-only here: always for an ordinary user; for root only where
+    /// mounting is allowed (a container may withhold that right).
     /// </summary>
-    public static bool Possible { get; } = CheckPossible();
+    public static void SkipUnlessPossible()
+    {
+        if (Needs.IsRoot) Needs.RightToMount();
+    }
 
     private readonly string _path;
     private readonly UnixFileMode _mode;
@@ -22,7 +25,7 @@ internal sealed class ReadOnlyFolder : IDisposable
     {
         _path = path;
         _mode = File.GetUnixFileMode(path);
-        if (!IsRoot)
+        if (!Needs.IsRoot)
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
             return;
@@ -38,28 +41,6 @@ internal sealed class ReadOnlyFolder : IDisposable
         else File.SetUnixFileMode(_path, _mode);
     }
 
-    private static bool IsRoot => Environment.UserName == "root" || geteuid() == 0;
-
-    private static bool CheckPossible()
-    {
-        if (!IsRoot) return true;
-        string probe = Directory.CreateTempSubdirectory("crusher-ro-probe-").FullName;
-        try
-        {
-            Run("mount", "--bind", probe, probe);
-            Run("umount", probe);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-        finally
-        {
-            Directory.Delete(probe);
-        }
-    }
-
     private static void Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
@@ -70,7 +51,4 @@ internal sealed class ReadOnlyFolder : IDisposable
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({error.Trim()}); as root these tests need the right to mount");
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern uint geteuid();
 }

@@ -21,10 +21,10 @@ public sealed class SaveFaultTests : IDisposable
     private static string[] FilesUnder(string dir) =>
         [.. Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => $"{f} {new FileInfo(f).Length}").Order()];
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_data_folder_is_refused_with_exit_6_and_nothing_in_it_changes()
     {
-        if (!ReadOnlyFolder.Possible) return;
+        ReadOnlyFolder.SkipUnlessPossible();
         Play();
         byte[] before = File.ReadAllBytes(Store);
         var files = FilesUnder(Data);
@@ -38,10 +38,10 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(files, FilesUnder(Data));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_backup_folder_costs_the_backup_only_with_one_warning()
     {
-        if (!ReadOnlyFolder.Possible) return;
+        ReadOnlyFolder.SkipUnlessPossible();
         Play();
         double before = SaveFile.Number(SaveFile.Entries(Store), "online_time") ?? 0;
         string backups = Path.Combine(Data, "backups");
@@ -78,11 +78,12 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Contains("is a folder", folder.Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_locked_save_found_while_the_window_opens_is_refused_and_the_window_closed()
     {
         // With a window, the save is opened beside it: the refusal comes after the window is up, and must end the
         // run as plainly as it does without one.
+        Needs.Display();
         Play();
         byte[] before = File.ReadAllBytes(Store);
         using var other = new SqliteConnection($"Data Source={Store};Pooling=False");
@@ -133,7 +134,7 @@ public sealed class SaveFaultTests : IDisposable
         Play();
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_export_to_a_folder_or_an_unwritable_place_says_so_with_exit_7_and_leaves_no_partial_file()
     {
         Play();
@@ -142,12 +143,13 @@ public sealed class SaveFaultTests : IDisposable
         var toFolder = CrusherProcess.RunIn(Data, ["--export-save", folder]);
         Assert.Equal(7, toFolder.ExitCode);
         Assert.Contains("is a folder", toFolder.Error);
+        Assert.Empty(Directory.GetFiles(_root, "*.partial*", SearchOption.AllDirectories));
 
+        ReadOnlyFolder.SkipUnlessPossible();
         string locked = Path.Combine(_root, "locked");
         Directory.CreateDirectory(locked);
-        if (ReadOnlyFolder.Possible)
+        using (new ReadOnlyFolder(locked))
         {
-            using var readOnly = new ReadOnlyFolder(locked);
             var unwritable = CrusherProcess.RunIn(Data, ["--export-save", Path.Combine(locked, "save.db")]);
             Assert.Equal(7, unwritable.ExitCode);
             Assert.Contains("cannot be written", unwritable.Error);

@@ -17,7 +17,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void Fifteen_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
     {
         var found = Play(["hammer1", "hammer2", "cash", "btndown"]);
@@ -34,7 +34,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         Assert.NotEmpty(found["btndown"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_music_plays_from_the_start()
     {
         var found = Play(["music1", "music2", "music3"]);
@@ -42,7 +42,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
         Assert.NotEmpty(found.Values.SelectMany(t => t));
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_the_effects_switched_off_no_hammer_cash_or_button_sound_comes_out_while_the_music_plays()
     {
         // The switch as the settings panel leaves it in the save.
@@ -63,7 +63,7 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
 
     private Dictionary<string, List<double>> Play(string[] clips, out string output)
     {
-        Assert.True(SoundSink.Missing() is null, SoundSink.Missing());
+        Needs.All(Needs.Display, Needs.SoundServer);
         using var sink = new SoundSink();
         sink.Record();
         var wall = Stopwatch.StartNew();

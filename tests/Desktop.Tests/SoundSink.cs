@@ -19,12 +19,6 @@ internal sealed class SoundSink : IDisposable
 
     public string WavPath => Path.Combine(_dir, "played.wav");
 
-    /// <summary>The programs the sink needs (Debian: pulseaudio, pulseaudio-utils), or the one that is missing.</summary>
-    public static string? Missing() =>
-        new[] { "pulseaudio", "parec", "pactl" }.FirstOrDefault(p => !OnPath(p)) is { } missing
-            ? $"{missing} is missing (Debian: apt-get install pulseaudio pulseaudio-utils)"
-            : null;
-
     public SoundSink()
     {
         var info = Info("pulseaudio",
@@ -102,8 +96,4 @@ internal sealed class SoundSink : IDisposable
         process.Dispose();
         return error;
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, program)));
 }

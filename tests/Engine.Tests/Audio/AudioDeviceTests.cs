@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Crusher.Engine.Audio;
 
 namespace Crusher.Engine.Tests.Audio;
@@ -12,48 +11,43 @@ public sealed class AudioDeviceTests : IDisposable
     private const string NullDevice = "pcm.!default { type null }\n";
     private const string MissingDevice = "pcm.!default { type hw card 63 }\n";
 
-    private static bool AlsaPresent => OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out _);
-
-    [Fact]
+    [SkippableFact]
     public void A_clip_reaches_the_mixer_of_a_null_device()
     {
         string clip = WriteClip(TestClips.Wav(22050, 1, 11025));
         var run = SoundToolProcess.Run(NullDevice, "play", clip);
 
+        // Without ALSA there is no null sink to play into; the run must still end cleanly.
         Assert.Equal(0, run.ExitCode);
-        if (!AlsaPresent)
-        {
-            // Without ALSA there is no null sink to play into; the run must still end cleanly.
-            Assert.Contains(run.Value("device"), new[] { "yes", "none" });
-            return;
-        }
+        Assert.Contains(run.Value("device"), new[] { "yes", "none" });
+        Needs.Alsa();
         Assert.Equal("yes", run.Value("device"));
         Assert.Equal("no", run.Value("playing at end"));
         Assert.True(long.Parse(run.Value("mixed frames")!, CultureInfo.InvariantCulture) >= 11025, run.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_looping_stream_keeps_playing_and_is_heard()
     {
         string clip = WriteClip(Tone(0.5f));
         var run = SoundToolProcess.Run(NullDevice, "play", clip, "--loop", "0.6");
 
         Assert.Equal(0, run.ExitCode);
-        if (!AlsaPresent) return;
+        Needs.Alsa();
         Assert.Equal("yes", run.Value("device"));
         Assert.Equal("yes", run.Value("playing at end")); // past the clip's end: it looped
         float peak = float.Parse(run.Value("mixed peak")!, CultureInfo.InvariantCulture);
         Assert.InRange(peak, 0.05f, 1f);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_device_the_run_is_silent_with_one_warning()
     {
         string clip = WriteClip(TestClips.Wav(22050, 1, 2205));
         var run = SoundToolProcess.Run(MissingDevice, "play", clip);
 
         Assert.Equal(0, run.ExitCode);
-        if (!AlsaPresent) return;
+        Needs.Alsa();
         Assert.Equal("none", run.Value("device"));
         Assert.Equal("no", run.Value("playing at end"));
         var errorLines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -4,11 +4,11 @@ namespace Crusher.Engine.Tests.Hosting;
 
 public class DisplayCheckTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_successful_check_keeps_one_connection_until_released()
     {
-        // Without a display there is nothing to hold (run under xvfb-run -a to exercise this).
-        if (!DisplayCheck.CanOpenWindow(out _)) return;
+        // Without a display there is nothing to hold.
+        Needs.Display();
         Assert.True(DisplayCheck.HoldsDisplay);
         Assert.True(DisplayCheck.CanOpenWindow(out _)); // a second check reuses the first connection
         DisplayCheck.ReleaseHeldDisplay();

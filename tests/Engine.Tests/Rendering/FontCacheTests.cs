@@ -9,13 +9,13 @@ public sealed class FontCacheTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_kept_answer_holds_across_starts_until_its_font_or_a_font_folder_changes()
     {
         string folder = Path.Combine(_dir, "fonts");
         Directory.CreateDirectory(Path.Combine(folder, "truetype"));
         string font = Path.Combine(folder, "truetype", "a.ttf");
-        File.Copy(TestFonts.DejaVuPath, font);
+        File.Copy(TestFonts.DejaVuFile(), font);
         string file = Path.Combine(_dir, "data", FontMatchCache.FileName);
 
         new FontMatchCache(file, [folder]).Put("sans-serif", new FontSource(font, 2));
@@ -47,13 +47,12 @@ public sealed class FontCacheTests : IDisposable
         Assert.Null(new FontMatchCache(Path.Combine(blocker, FontMatchCache.FileName), [_dir]).Get("sans-serif"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_cjk_face_is_read_only_when_a_character_first_needs_it()
     {
-        var cjk = FontLocator.Candidates(cjk: true, bold: false);
-        Assert.True(cjk.Count > 0, "no CJK font on this machine (apt-get install fonts-noto-cjk)");
+        var cjk = TestFonts.CjkFaces();
         int lookups = 0;
-        var stack = FontStack.Load("test", [new FontSource(TestFonts.DejaVuPath, 0)], () =>
+        var stack = FontStack.Load("test", [new FontSource(TestFonts.DejaVuFile(), 0)], () =>
         {
             lookups++;
             return cjk;
@@ -70,10 +69,10 @@ public sealed class FontCacheTests : IDisposable
         Assert.False(stack.HasPendingFace);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_latin_face_the_cjk_face_is_read_at_once()
     {
-        var cjk = FontLocator.Candidates(cjk: true, bold: false);
+        var cjk = TestFonts.CjkFaces();
         var stack = FontStack.Load("test", [new FontSource("/no/such/font.ttf", 0)], () => cjk);
         Assert.Equal(1, stack.FaceCount);
         Assert.False(stack.IsFallback);

@@ -5,10 +5,10 @@ namespace Crusher.Engine.Tests.Rendering;
 
 public class FontFileTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_face_copied_out_of_a_collection_is_a_standalone_font_with_the_same_tables()
     {
-        byte[] single = File.ReadAllBytes(TestFonts.DejaVuPath);
+        byte[] single = File.ReadAllBytes(TestFonts.DejaVuFile());
         byte[] collection = TestFonts.Collection(single, single);
         Assert.True(FontCollection.IsCollection(collection));
         Assert.Equal(2, FontCollection.FaceCount(collection));
@@ -25,12 +25,12 @@ public class FontFileTests
         Assert.Throws<ArgumentOutOfRangeException>(() => FontCollection.ExtractFace(collection, 2));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_system_cjk_collection_yields_a_face_holding_chinese()
     {
-        var cjk = FontLocator.Candidates(cjk: true, bold: false);
-        Assert.True(cjk.Count > 0, "no CJK font on this machine (apt-get install fonts-noto-cjk)");
-        var stack = FontStack.Load("test", FontLocator.Candidates(false, false), cjk);
+        var latin = FontLocator.Candidates(false, false);
+        Needs.Piece(latin.Count > 0, "a Latin font: none found (Debian: apt-get install fonts-dejavu-core)");
+        var stack = FontStack.Load("test", latin, TestFonts.CjkFaces());
         Assert.Equal(2, stack.FaceCount);
         Assert.Equal(1, stack.FaceFor(0x7C89)); // 粉
         Assert.Equal(0, stack.FaceFor('$'));
@@ -58,7 +58,7 @@ public class FontFileTests
         Assert.Null(FontFace.TryLoad("not a font at all, just text"u8.ToArray(), 0, "y", out _));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Laying_out_new_characters_asks_their_faces_atlas_for_them_once()
     {
         var latin = TestFonts.DejaVuSans();
@@ -74,12 +74,11 @@ public class FontFileTests
         Assert.Equal(printable + 2, atlas.CodepointCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_second_face_is_drawn_at_the_first_faces_letter_size_on_the_same_baseline()
     {
         var latin = TestFonts.DejaVuSans();
-        var cjk = FontLocator.Candidates(cjk: true, bold: false);
-        var stack = FontStack.Load("test", [new FontSource(TestFonts.DejaVuPath, 0)], cjk);
+        var stack = FontStack.Load("test", [new FontSource(TestFonts.DejaVuPath, 0)], TestFonts.CjkFaces());
         Assert.Equal(2, stack.FaceCount);
         var second = stack.GetFace(1);
         float factor = stack.SizeFactor(1);

@@ -3,15 +3,29 @@ using Crusher.Engine.Rendering.Text;
 
 namespace Crusher.Engine.Tests.Rendering;
 
-/// <summary>The known font the text tests measure with (Debian: fonts-dejavu-core), and collections built from it.</summary>
+/// <summary>
+/// The known font the text tests measure with (Debian: fonts-dejavu-core), collections built from it, and the
+/// system's CJK faces; a test without the font it needs is skipped.
+/// </summary>
 internal static class TestFonts
 {
     public const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
-    public static FontFace DejaVuSans()
+    /// <summary>The path of DejaVu Sans, which the test reads.</summary>
+    public static string DejaVuFile()
     {
-        Assert.True(File.Exists(DejaVuPath), $"{DejaVuPath} is missing (apt-get install fonts-dejavu-core)");
-        return FontFace.TryLoad(File.ReadAllBytes(DejaVuPath), 0, "DejaVuSans.ttf", out _)!;
+        Needs.Piece(File.Exists(DejaVuPath), $"DejaVu Sans: {DejaVuPath} is missing (Debian: apt-get install fonts-dejavu-core)");
+        return DejaVuPath;
+    }
+
+    public static FontFace DejaVuSans() => FontFace.TryLoad(File.ReadAllBytes(DejaVuFile()), 0, "DejaVuSans.ttf", out _)!;
+
+    /// <summary>The system's regular CJK faces, best first.</summary>
+    public static List<FontSource> CjkFaces()
+    {
+        var cjk = FontLocator.Candidates(cjk: true, bold: false);
+        Needs.Piece(cjk.Count > 0, "a CJK font: none found (Debian: apt-get install fonts-noto-cjk)");
+        return cjk;
     }
 
     public static FontFace WrappedAsCollection(FontFace face) =>

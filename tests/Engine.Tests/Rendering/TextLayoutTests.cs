@@ -95,7 +95,7 @@ public class TextLayoutTests
         Assert.Equal(2, shown.Layout.GlyphCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_real_font_measures_with_its_own_advance_widths()
     {
         var face = TestFonts.DejaVuSans();
@@ -115,7 +115,7 @@ public class TextLayoutTests
         Assert.Equal(36f * 2384f / 2384f, layout.LineHeight, 3);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Characters_missing_from_the_latin_face_fall_to_the_next_face()
     {
         var latin = TestFonts.DejaVuSans();

@@ -33,10 +33,10 @@ public sealed class OneWriterTests : IDisposable
         return other;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_folder_another_process_holds_is_refused_with_its_id_and_nothing_changes_until_it_lets_go()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux();
         using (var store = SqlitePreferences.Open(_dir)) store.SetString("money", "1");
         using (LockAsAnotherProcess(4242))
         {
@@ -116,21 +116,21 @@ public sealed class OneWriterTests : IDisposable
 
     private static bool MakeFifo(string path)
     {
-        if (!OperatingSystem.IsLinux()) return false;
         using var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
         mk.WaitForExit();
         return mk.ExitCode == 0;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Named_pipes_are_never_opened_as_a_save_a_backup_or_an_import()
     {
+        Needs.Linux();
         using (var store = SqlitePreferences.Open(_dir)) store.SetString("money", "1");
         // The backup taken at this start holds the money.
         using (SqlitePreferences.Open(_dir)) { }
         string backupFifo = Path.Combine(BackupFolder, $"prefs-9999999999-{DateTime.UtcNow.Ticks:D19}.db");
         string importFifo = Path.Combine(_dir, "import.db");
-        if (!MakeFifo(backupFifo) || !MakeFifo(importFifo)) return;
+        Assert.True(MakeFifo(backupFifo) && MakeFifo(importFifo), "mkfifo failed");
         Assert.Equal(FileKindOf.NamedPipe, FileKind.Of(backupFifo));
         Assert.Equal(FileKindOf.Regular, FileKind.Of(StorePath));
 

@@ -16,7 +16,7 @@ internal static class TestDatabase
 
     public static string? Postgres => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
 
-    public static string SkipReason => $"PostgreSQL skipped: {Variable} names no database";
+    public static string SkipReason => $"needs PostgreSQL: {Variable} names no database (.ci/run starts a throwaway one)";
 
     public static ServerOptions OnTestDatabase(this ServerOptions options) =>
         Postgres is null ? options : options with { Database = SchemaFor(options.DataDirectory) };
