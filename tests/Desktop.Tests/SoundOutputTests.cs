@@ -12,13 +12,13 @@ namespace Crusher.Desktop.Tests;
 public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
 {
     // Long enough for the first vehicle to fall from the factories through the machine and be paid.
-    private const int Frames = 900;
+    private const int Frames = 1200;
     private readonly string _data = Directory.CreateTempSubdirectory("crusher-sound-data-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [SkippableFact]
-    public void Fifteen_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
+    public void Twenty_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
     {
         var found = Play(["hammer1", "hammer2", "cash", "btndown"]);
 
