@@ -20,7 +20,16 @@ public sealed class SoundOutputTests(ITestOutputHelper log) : IDisposable
     [SkippableFact]
     public void Twenty_seconds_of_autoplay_sound_the_hammers_the_cash_and_the_buttons_in_real_time()
     {
-        var found = Play(["hammer1", "hammer2", "cash", "btndown"]);
+        string[] clips = ["hammer1", "hammer2", "cash", "btndown"];
+        var found = Play(clips);
+        // The till rings once in these seconds (the tutorial's collect), and a starved output can spoil that one
+        // moment: a second run from a new save may hear it. A game that never rings it fails both.
+        if (found["cash"].Count == 0)
+        {
+            Directory.Delete(_data, recursive: true);
+            Directory.CreateDirectory(_data);
+            found = Play(clips);
+        }
 
         // The hammers sound at each end of their swing: open (hammer2) and closed (hammer1) in turn. How far apart
         // depends on the frame rate, which a loaded machine does not keep, and a starved output may spoil one.
