@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Engine.Core;
 
 namespace Crusher.Engine.Rendering;
 
@@ -10,7 +11,7 @@ public sealed class ChipBurst : Renderer
 {
     private Chip[] _chips = new Chip[96];
     private int _next;
-    private uint _random = 0x85EBCA6Bu;
+    private EffectRandom _random = new(0x85EBCA6Bu);
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly Vector2[] _rim = new Vector2[4];
 
@@ -51,18 +52,18 @@ public sealed class ChipBurst : Renderer
         for (int i = 0; i < count; i++)
         {
             // Upper half-circle and a little below: chips burst up and out, then fall.
-            float angle = -0.3f + NextFloat() * (MathF.PI + 0.6f);
-            float speed = Speed * (0.5f + 0.5f * NextFloat());
+            float angle = -0.3f + _random.NextFloat() * (MathF.PI + 0.6f);
+            float speed = Speed * (0.5f + 0.5f * _random.NextFloat());
             _chips[_next] = new Chip
             {
                 Position = worldPosition,
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Angle = NextFloat() * MathF.Tau,
-                Spin = (NextFloat() - 0.5f) * 24f,
-                Side = Size * (0.5f + 0.5f * NextFloat()),
-                Color = Rgba.Lerp(color, Rgba.Black, 0.15f * NextFloat()),
+                Angle = _random.NextFloat() * MathF.Tau,
+                Spin = (_random.NextFloat() - 0.5f) * 24f,
+                Side = Size * (0.5f + 0.5f * _random.NextFloat()),
+                Color = Rgba.Lerp(color, Rgba.Black, 0.15f * _random.NextFloat()),
                 Age = 0f,
-                Life = Lifetime * (0.7f + 0.3f * NextFloat()),
+                Life = Lifetime * (0.7f + 0.3f * _random.NextFloat()),
             };
             _next = (_next + 1) % _chips.Length;
         }
@@ -109,15 +110,6 @@ public sealed class ChipBurst : Renderer
         into[1] = Vector2.Transform(centre + u - v, toWindow);
         into[2] = Vector2.Transform(centre + u + v, toWindow);
         into[3] = Vector2.Transform(centre - u + v, toWindow);
-    }
-
-    private float NextFloat()
-    {
-        // xorshift: deterministic bursts, no allocation.
-        _random ^= _random << 13;
-        _random ^= _random >> 17;
-        _random ^= _random << 5;
-        return (_random & 0xFFFFFF) / 16777216f;
     }
 
     private struct Chip

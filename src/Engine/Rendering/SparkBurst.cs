@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crusher.Engine.Core;
 
 namespace Crusher.Engine.Rendering;
 
@@ -10,7 +11,7 @@ public sealed class SparkBurst : Renderer
 {
     private Spark[] _sparks = new Spark[128];
     private int _next;
-    private uint _random = 0x9E3779B9u;
+    private EffectRandom _random = new(0x9E3779B9u);
 
     public SparkBurst()
     {
@@ -57,14 +58,14 @@ public sealed class SparkBurst : Renderer
     {
         for (int i = 0; i < count; i++)
         {
-            float angle = NextFloat() * MathF.Tau;
-            float speed = Speed * (0.4f + 0.6f * NextFloat());
+            float angle = _random.NextFloat() * MathF.Tau;
+            float speed = Speed * (0.4f + 0.6f * _random.NextFloat());
             _sparks[_next] = new Spark
             {
                 Position = worldPosition,
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
                 Age = 0f,
-                Life = Lifetime * (0.6f + 0.4f * NextFloat()),
+                Life = Lifetime * (0.6f + 0.4f * _random.NextFloat()),
             };
             _next = (_next + 1) % _sparks.Length;
         }
@@ -97,15 +98,6 @@ public sealed class SparkBurst : Renderer
             var c = Rgba.Lerp(Color, EndColor, t * t);
             Painter.Line(Vector2.Transform(tail, m), Vector2.Transform(s.Position, m), width, c.ToRaylib(Alpha));
         }
-    }
-
-    private float NextFloat()
-    {
-        // xorshift: deterministic bursts, no allocation.
-        _random ^= _random << 13;
-        _random ^= _random >> 17;
-        _random ^= _random << 5;
-        return (_random & 0xFFFFFF) / 16777216f;
     }
 
     private struct Spark

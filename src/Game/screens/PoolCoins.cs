@@ -28,7 +28,7 @@ public sealed class PoolCoins : SceneComponent
     private int _waiting;
     private float _sinceSpawn = SpawnGap;
     private float _punch;
-    private uint _random = 0x27D4EB2Fu;
+    private EffectRandom _random = new(0x27D4EB2Fu);
 
     /// <summary>Coins in the air now.</summary>
     public int Flying
@@ -102,11 +102,11 @@ public sealed class PoolCoins : SceneComponent
             if (!_flights[i].Live) { free = i; break; }
         if (free < 0) return false;
         _waiting--;
-        var world = _collector.Object.Position + new Vector2((Next() - 0.5f) * 1.2f, 0.3f);
+        var world = _collector.Object.Position + new Vector2((_random.NextFloat() - 0.5f) * 1.2f, 0.3f);
         var from = canvas.ScreenToCanvas(camera.WorldToScreen(world));
         var to = counter.Object.Position;
         // The arc bows out sideways and up from the straight way, a little differently for each coin.
-        var side = new Vector2(to.Y - from.Y, from.X - to.X) * (0.25f + 0.2f * Next()) * (Next() < 0.5f ? 1f : -1f);
+        var side = new Vector2(to.Y - from.Y, from.X - to.X) * (0.25f + 0.2f * _random.NextFloat()) * (_random.NextFloat() < 0.5f ? 1f : -1f);
         _flights[free] = new Flight { Live = true, Age = 0f, From = from, Bend = (from + to) * 0.5f + side };
         coins[free].Position = from;
         coins[free].SetActive(true);
@@ -121,14 +121,6 @@ public sealed class PoolCoins : SceneComponent
         // Swells at the landing, then swings back to rest, fading out.
         counter.Object.LocalScale = new Vector2(1f + PunchScale * k * MathF.Cos((1f - k) * MathF.PI * 3f));
         if (_punch <= 0f) counter.Object.LocalScale = Vector2.One;
-    }
-
-    private float Next()
-    {
-        _random ^= _random << 13;
-        _random ^= _random >> 17;
-        _random ^= _random << 5;
-        return (_random & 0xFFFFFF) / 16777216f;
     }
 
     private struct Flight
