@@ -92,8 +92,7 @@ public sealed class ExitTests : IDisposable
         Needs.Display();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, []);
-        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
-        Assert.NotNull(window);
+        using var window = WindowOf(run);
         // Past the first periodic save, and long enough for play time to move on from it.
         Thread.Sleep(2500);
         switch (how)
@@ -121,8 +120,7 @@ public sealed class ExitTests : IDisposable
         Needs.Display();
         SavedGame.FirstTutorialDone(_data, ownVehicle1: true);
         using var run = CrusherProcess.Start(_data, []);
-        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
-        Assert.NotNull(window);
+        using var window = WindowOf(run);
         Thread.Sleep(1500);
         window.Minimise();
         Assert.True(run.WaitForOutput("window minimised", 20), "the game did not see its window minimised: " + run.Output);
@@ -143,8 +141,7 @@ public sealed class ExitTests : IDisposable
         Needs.Linux();
         Needs.Display();
         using var run = CrusherProcess.Start(_data, []);
-        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
-        Assert.NotNull(window);
+        using var window = WindowOf(run);
         Thread.Sleep(1500);
         window.Minimise();
         Assert.True(run.WaitForOutput("window minimised", 20), run.Output);
@@ -163,8 +160,7 @@ public sealed class ExitTests : IDisposable
         Needs.Linux();
         Needs.Display();
         using var run = CrusherProcess.Start(_data, ["--screen", screen]);
-        using var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
-        Assert.NotNull(window);
+        using var window = WindowOf(run);
         // Time for a loaded machine to draw its first frames and take each key in a frame of its own.
         Thread.Sleep(2500);
         window.PressEscape();
@@ -185,5 +181,12 @@ public sealed class ExitTests : IDisposable
         window.PressEscape();
         Thread.Sleep(500);
         window.PressEnter();
+    }
+
+    private static X11Window WindowOf(CrusherProcess.Running run)
+    {
+        var window = X11Window.Find("Idle Crusher", run.Id, TimeSpan.FromSeconds(60));
+        Assert.NotNull(window);
+        return window;
     }
 }
