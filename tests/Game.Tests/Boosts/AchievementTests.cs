@@ -178,13 +178,15 @@ public class AchievementTests
         f.Data.OnlineTime.Value = 100_000;
         f.Seconds(2);
         // The two halves take turns, so a burst of the loaded machine's own noise cannot fall on one half alone.
+        // Each half lasts the 3 s between two writes of the often-changing values, so each holds exactly one.
+        const int HalfFrames = 180;
         long with = long.MaxValue, without = long.MaxValue;
-        for (int turn = 0; turn < 5 && (with != without || with == long.MaxValue); turn++)
+        for (int turn = 0; turn < 8 && (with != without || with == long.MaxValue); turn++)
         {
             SceneComponentsOn(f, true);
-            with = Math.Min(with, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120), runs: 1));
+            with = Math.Min(with, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(HalfFrames), runs: 1));
             SceneComponentsOn(f, false);
-            without = Math.Min(without, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(120), runs: 1));
+            without = Math.Min(without, Crusher.Game.Tests.Framework.Allocations.OnThisThread(() => f.Frame(HalfFrames), runs: 1));
         }
         Assert.Equal(without, with);
     }
