@@ -12,7 +12,6 @@ using L = Crusher.Game.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Localization;
 
-[Collection(SingletonCollection.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly ResourceFolders _folders = new();

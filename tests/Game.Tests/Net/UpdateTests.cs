@@ -10,7 +10,6 @@ using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;
 
-[Collection(SingletonCollection.Name)]
 public sealed class UpdateTests : IDisposable
 {
     private const int Version = 5;

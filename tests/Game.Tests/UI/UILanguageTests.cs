@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 namespace Crusher.Game.Tests.UI;
 
 /// <summary>The interface language is the process's (it sets the formatting culture), so these run alone.</summary>
-[Collection(SingletonCollection.Name)]
 public class UILanguageTests
 {
     [Fact]
