@@ -25,7 +25,6 @@ public sealed class LocalizationTests : IDisposable
         LocalizedDict.UnLoad();
         L.Language = LanguageEnum.unkonwn;
         CultureInfo.CurrentCulture = _culture;
-        CultureInfo.DefaultThreadCurrentCulture = null;
         CultureInfo.CurrentUICulture = _uiCulture;
         _folders.Dispose();
     }
