@@ -120,6 +120,34 @@ public class MoneyPoolTests
         Assert.False(f.MoneyDialog.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("plain", 1, true, "数量=123.5 类型=现金池")]
+    [InlineData("video", 2, false, "数量=247 类型=现金池")]
+    [InlineData("tutorial", 2, false, null)]
+    [InlineData("debug", 1, false, null)]
+    public void Every_way_of_collecting_pays_the_pool_into_the_wallet_and_empties_it(string way, int multiple, bool counts, string? record)
+    {
+        using var f = new ScreensFixture();
+        using var hub = new FakeHub();
+        f.Data.Money.Value = 10;
+        f.Data.MoneyPool.Value = 123.5;
+        int count = f.Data.CollectCount.Value;
+        f.Main.OnCollectClick();
+        switch (way)
+        {
+            case "plain": f.MoneyDialog.OnCollectClick(); break;
+            case "video": f.MoneyDialog.OnDoubleClick(); hub.Finish(true); break;
+            case "tutorial": f.MoneyDialog.TutorialClick(); break;
+            default: DebugOverlay.Build(f.Stage, 0).Collect(); break;
+        }
+        Assert.Equal(10 + multiple * 123.5, f.Data.Money.Value);
+        Assert.Equal(0, f.Data.MoneyPool.Value);
+        Assert.Equal(counts ? count + 1 : count, f.Data.CollectCount.Value);
+        Assert.Equal(record is null ? [] : [record], hub.Of(StatEvent.改变货币数量));
+        // The dialog closes on every way but the debug panel's, which works beside it.
+        Assert.Equal(way == "debug", f.MoneyDialog.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Free_money_never_shows_while_vehicle_4_is_locked_and_shows_120_s_after_it_is_unlocked_for_20_s()
     {
