@@ -100,23 +100,13 @@ public class MoneyPoolTests
     }
 
     [Fact]
-    public void The_tutorial_collects_double_without_a_record_or_a_count_and_closing_keeps_the_pool()
+    public void Closing_keeps_the_pool()
     {
         using var f = new ScreensFixture();
-        using var hub = new FakeHub();
-        f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 30;
-        int count = f.Data.CollectCount.Value;
         f.Main.OnCollectClick();
         f.MoneyDialog.OnCloseClick();
         Assert.Equal(30, f.Data.MoneyPool.Value);
-
-        f.Main.OnCollectClick();
-        f.MoneyDialog.TutorialClick();
-        Assert.Equal(60, f.Data.Money.Value);
-        Assert.Equal(0, f.Data.MoneyPool.Value);
-        Assert.Equal(count, f.Data.CollectCount.Value);
-        Assert.Empty(hub.Events);
         Assert.False(f.MoneyDialog.Object.ActiveSelf);
     }
 
@@ -144,6 +134,8 @@ public class MoneyPoolTests
         Assert.Equal(0, f.Data.MoneyPool.Value);
         Assert.Equal(counts ? count + 1 : count, f.Data.CollectCount.Value);
         Assert.Equal(record is null ? [] : [record], hub.Of(StatEvent.改变货币数量));
+        // The tutorial's free doubling and the debug panel record nothing at all.
+        if (record is null) Assert.Empty(hub.Events);
         // The dialog closes on every way but the debug panel's, which works beside it.
         Assert.Equal(way == "debug", f.MoneyDialog.Object.ActiveSelf);
     }
