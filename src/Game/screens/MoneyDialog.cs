@@ -24,8 +24,7 @@ public sealed class MoneyDialog : SceneComponent
     public void OnCollectClick()
     {
         if (Data.MoneyPool.Value < MinCollect) return;
-        double paid = CollectPool(Data, 1);
-        Record(paid);
+        Record(CollectPool(Data, 1));
         Data.CollectCount.Value++;
         Hide();
     }
