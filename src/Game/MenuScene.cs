@@ -37,10 +37,11 @@ public static class MenuScene
         UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
         ScreenLayers.Register();
-        ModMenu.Ins!.Cover([Main.LayerPath]);
+        ModMenu.Ins.Cover([Main.LayerPath]);
         if (online) new SceneObject(stage, "CloudSave").AddComponent<CloudSave>();
         if (online) ClientStart.For(stage).Run();
         if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
+        MenuServices.Check(stage, online);
     }
 
     /// <summary>Patches of another installed version go before any table or text is read; new ones must load as the game loads them.</summary>

@@ -66,7 +66,7 @@ public sealed class SuperDialog : SceneComponent
             superModel.finishTutorial.Value = true;
             return;
         }
-        if (Client.Ins is not { } hub || !Client.IsVideoReady()) return;
+        if (Client.InsOrNull is not { } hub || !Client.IsVideoReady()) return;
         hub.Ads.ShowVideo("supermodel", _ => RewardedVideo.SetMusicMute(true), result =>
         {
             // Recorded whether or not the video earned its reward.

@@ -232,7 +232,7 @@ public sealed class CloudSave : Singleton<CloudSave>
         var rules = CloudSaveRules.ForGame();
         // Nothing more goes up from this scene: its values are the save being replaced.
         Set(Phase.Stopped);
-        Client.Ins?.Destroy();
+        Client.InsOrNull?.Destroy();
         stage.LoadScene(MenuScene.Name, s =>
         {
             Apply(store, file, slot, account, rules);

@@ -12,7 +12,7 @@ public static class RewardedVideo
     /// <summary>False when no hub exists (nothing is offered); otherwise the video is asked for.</summary>
     public static bool Show(string placement, Action reward)
     {
-        if (Client.Ins is not { } hub) return false;
+        if (Client.InsOrNull is not { } hub) return false;
         hub.Ads.ShowVideo(placement, _ => SetMusicMute(true), result =>
         {
             SetMusicMute(false);
@@ -25,6 +25,6 @@ public static class RewardedVideo
 
     public static void SetMusicMute(bool mute)
     {
-        if (AudioManager.Ins?.MusicPlayer is { } music) music.Source.Mute = mute;
+        if (AudioManager.Ins.MusicPlayer is { } music) music.Source.Mute = mute;
     }
 }

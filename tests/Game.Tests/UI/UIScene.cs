@@ -26,7 +26,7 @@ internal sealed class UIScene : IDisposable
     public Stage Stage => Host.Stage;
     public ScriptedInput Input { get; }
     public SceneObject? Root { get; }
-    public ModMenu Menu => ModMenu.Ins!;
+    public ModMenu Menu => ModMenu.Ins;
 
     public void Frame(int count = 1) => Host.RunFrames(count);
 
