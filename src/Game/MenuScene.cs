@@ -53,7 +53,8 @@ public static class MenuScene
         updates.FileCheck ??= (name, file) => GameTables.Refusal(name, file, resources.Packaged, resources.Loaders);
     }
 
-    private static void BuildAudio(Stage stage)
+    /// <summary>The audio manager and its three players; a scene with buttons needs it for their click.</summary>
+    public static void BuildAudio(Stage stage)
     {
         var root = new SceneObject(stage, "AudioManager", active: false);
         var manager = root.AddComponent<AudioManager>();

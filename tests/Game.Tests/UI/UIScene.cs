@@ -4,6 +4,8 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Tests.UI;
@@ -19,6 +21,9 @@ internal sealed class UIScene : IDisposable
         Stage.GetSystem<InputSystem>().Source = Input;
         Stage.GetSystem<RenderSystem>().SetScreenSize(width, height);
         if (root) Root = UIRoot.Build(Stage);
+        // The buttons' click sound needs the audio manager, whose volumes are saved values.
+        if (root) PrefsAES.Store = new MemoryPreferences();
+        if (root) MenuScene.BuildAudio(Stage);
         Frame();
     }
 
