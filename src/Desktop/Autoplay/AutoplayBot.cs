@@ -60,6 +60,7 @@ public sealed class AutoplayBot : StageSystem
         _boosts = new BoostMoves(Hand, Tally);
     }
 
+    // A stage system outlives scenes, so it reads the game's services through InsOrNull: between scenes or in another one there are none.
     /// <summary>The summary line of the run so far.</summary>
     public string Summary() => Tally.Summary(Stage, DataController.InsOrNull);
 

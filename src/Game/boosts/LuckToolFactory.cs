@@ -68,7 +68,7 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
 
     protected override void OnDestroy()
     {
-        if (Timer.InsOrNull is { } timer && timer.HasTask(_drop)) timer.CancelTask(_drop);
+        if (Timer.InsOrNull is { } timer && timer.HasTask(_drop)) timer.CancelTask(_drop); // in a scene's teardown the timer may go first
         base.OnDestroy();
     }
 

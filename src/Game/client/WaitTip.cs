@@ -25,7 +25,7 @@ public sealed class WaitTip : Singleton<WaitTip>
 
     public static void Show()
     {
-        if (InsOrNull is null)
+        if (InsOrNull is null) // spawned on first show
         {
             Register();
             ModTip.Ins.Spawn(LayerPath);
@@ -35,7 +35,7 @@ public sealed class WaitTip : Singleton<WaitTip>
 
     public static void Hide()
     {
-        if (InsOrNull is not { } tip) return;
+        if (InsOrNull is not { } tip) return; // never shown
         tip.Object.SetActive(false);
         tip.Stop();
     }

@@ -66,7 +66,7 @@ public sealed class CloudSaveRow : SceneComponent
     public void OnSwitch(bool on)
     {
         if (CloudSave.SwitchOn == on) return;
-        if (CloudSave.InsOrNull is { } cloud) cloud.Switch(on);
+        if (CloudSave.InsOrNull is { } cloud) cloud.Switch(on); // only a scene with a platform host has a cloud save
         else CloudSave.SwitchOn = on;
     }
 

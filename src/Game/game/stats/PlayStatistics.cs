@@ -69,7 +69,7 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
 
     protected override void OnDisable()
     {
-        if (Collector.InsOrNull is { } collector) collector.Paid -= _onPaid;
+        if (Collector.InsOrNull is { } collector) collector.Paid -= _onPaid; // in a scene's teardown the collector may go first
         Save();
     }
 

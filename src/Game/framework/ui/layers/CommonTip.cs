@@ -22,9 +22,9 @@ public sealed class CommonTip : Singleton<CommonTip>
     /// <summary>Shows the text as a tip; a tip still showing is replaced and its timing starts over.</summary>
     public static void Show(string text)
     {
-        if (InsOrNull is null)
+        if (InsOrNull is null) // spawned on first show
         {
-            if (ModTip.InsOrNull is not { } tips)
+            if (ModTip.InsOrNull is not { } tips) // a scene without the UI root (the demo)
             {
                 Log.Warning("CommonTip: no tip stack to show \"" + text + "\"");
                 return;
