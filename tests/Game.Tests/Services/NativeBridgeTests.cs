@@ -45,20 +45,35 @@ public sealed class NativeBridgeTests
     [Fact]
     public void A_failing_bus_listener_is_logged_and_stops_that_trigger_after_the_ones_before_it()
     {
-        _ = new Stage();
-        var bus = new EventModule();
+        using var t = new HubStage(rethrow: false);
+        t.StartHub();
+        ClientEvent evt = new(), other = new();
+        Assert.True(evt.ID > 0 && other.ID > evt.ID);
         var heard = new List<string>();
-        bus.Register(1, (_, args) => heard.Add("a" + args[0]));
-        bus.Register(1, (_, _) => throw new InvalidOperationException("boom"));
-        bus.Register(1, (_, _) => heard.Add("c"));
+        evt.Register((e, args) => heard.Add(e.ID == evt.ID ? "a" + args[0] : "wrong event"));
+        evt.Register((_, _) => throw new InvalidOperationException("boom"));
+        evt.Register((_, _) => heard.Add("c"));
+        other.Register((_, _) => heard.Add("other"));
         using var log = Log.Capture();
-        bus.Trigger(1, 5);
-        bus.Trigger(2, 5);
+        evt.Trigger(5);
         Assert.Equal(["a5"], heard);
-        Assert.Contains(log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
-        bus.RemoveAll(1);
-        bus.Trigger(1, 5);
-        Assert.Single(heard);
+        Assert.Contains(log.Lines, l => l.Contains($"a listener of event {evt.ID} failed", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+        evt.RemoveAll();
+        evt.Trigger(5);
+        other.Trigger();
+        Assert.Equal(["a5", "other"], heard);
+    }
+
+    [Fact]
+    public void An_event_triggered_or_registered_while_no_hub_exists_does_nothing()
+    {
+        _ = new Stage();
+        var evt = new ClientEvent();
+        var heard = new List<object?[]>();
+        evt.Register((_, args) => heard.Add(args));
+        evt.Trigger(1);
+        evt.RemoveAll();
+        Assert.Empty(heard);
     }
 
     public static TheoryData<string, string> Operations => new()
