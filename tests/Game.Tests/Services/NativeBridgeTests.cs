@@ -48,7 +48,7 @@ public sealed class NativeBridgeTests
         using var t = new HubStage(rethrow: false);
         t.StartHub();
         ClientEvent evt = new(), other = new();
-        Assert.True(evt.ID > 0 && other.ID > evt.ID);
+        Assert.Equal(evt.ID + 1, other.ID);
         var heard = new List<string>();
         evt.Register((e, args) => heard.Add(e.ID == evt.ID ? "a" + args[0] : "wrong event"));
         evt.Register((_, _) => throw new InvalidOperationException("boom"));
@@ -69,6 +69,7 @@ public sealed class NativeBridgeTests
     {
         _ = new Stage();
         var evt = new ClientEvent();
+        Assert.Equal(1, evt.ID);
         var heard = new List<object?[]>();
         evt.Register((_, args) => heard.Add(args));
         evt.Trigger(1);
