@@ -34,6 +34,7 @@ public sealed class StatPoster : IDisposable
     private bool _away;
     private bool _outboxFull;
     private bool _flushing;
+    private bool _timedOut;
     private bool _disposed;
     private int _failures;
 
@@ -152,6 +153,7 @@ public sealed class StatPoster : IDisposable
         // A batch on its way stays in the outbox: its lines go again next run and are stored once.
         _sending?.Abort();
         _sending = null;
+        _timedOut = false;
         try
         {
             Persist();
@@ -193,17 +195,22 @@ public sealed class StatPoster : IDisposable
         var request = _sending!;
         if (!request.IsDone)
         {
-            if (now - _sentAt < _options.RequestTimeout) return false;
-            request.Abort();
-            request.WaitFor(WaitSlice);
-            if (!request.IsDone) return false;
-            _sending = null;
-            Failed(now, "it did not answer in time");
-            return true;
+            // Given up on: the abort ends the transfer off this thread, and a later frame takes it as a failure.
+            if (!_timedOut && now - _sentAt >= _options.RequestTimeout)
+            {
+                _timedOut = true;
+                request.Abort();
+            }
+            return false;
         }
         _sending = null;
         int code = request.ResponseCode;
-        if (code is >= 200 and < 300) Taken(code);
+        if (_timedOut)
+        {
+            _timedOut = false;
+            Failed(now, "it did not answer in time");
+        }
+        else if (code is >= 200 and < 300) Taken(code);
         // A batch the collector will never take must not hold up the ones behind it.
         else if (code is 400 or 413) Taken(code);
         else Failed(now, code > 0 ? $"it answered {code}" : request.Error);
