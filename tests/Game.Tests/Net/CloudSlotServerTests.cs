@@ -12,7 +12,6 @@ using Microsoft.Data.Sqlite;
 namespace Crusher.Game.Tests.Net;
 
 /// <summary>The account's save slot on the reference server, spoken to directly: who may write it, over which version, and what it takes.</summary>
-[Collection(SingletonCollection.Name)]
 public sealed class CloudSlotServerTests
 {
     private static readonly HttpClient Http = new();
