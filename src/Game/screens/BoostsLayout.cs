@@ -74,10 +74,12 @@ internal static class BoostsLayout
         return point;
     }
 
+    // A narrow pill in the strip right of the factories' outlets, below the round buttons there: nothing falls on it.
     private static SuperButton SuperButton(SceneObject root, Main main, SuperModel model)
     {
-        var obj = UIFactory.Element(root, "SuperButton", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-112f, -820f), new Vector2(204f, 262f));
-        UIFactory.PanelImage(obj);
+        const float width = ScreenParts.StripButton, height = 250f;
+        var obj = UIFactory.Element(root, "SuperButton", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-ScreenParts.StripCentre, -570f - height / 2f), new Vector2(width, height));
+        UIFactory.PanelImage(obj).CornerRadius = width * 0.49f;
         var button = obj.AddComponent<Button>();
         obj.AddComponent<UIButtonScale>();
         obj.AddComponent<AutoAudioBtn>();
@@ -85,13 +87,19 @@ internal static class BoostsLayout
         button.OnClick.AddListener(view.OnClick);
         button.OnClick.AddListener(main.OnSuperClick);
         view.superModel = model;
-        (view.pointer, view.idle) = Gauge(obj, new Vector2(0f, 8f), 172f);
-        var mul = Label(obj, "Multiple", LString.price_mul, Palette.SmallFontSize, new Vector2(0f, -40f), new Vector2(196f, 40f));
+        (view.pointer, view.idle) = Gauge(obj, new Vector2(0f, 70f), 72f);
+        var mul = Label(obj, "Multiple", "", Palette.MinFontSize, new Vector2(0f, 10f), new Vector2(width, 40f));
         mul.Color = Palette.Money;
-        mul.Object.AddComponent<SuperMulText>().superModel = model;
-        view.leftTimeText = Label(obj, "LeftTime", "", Palette.SmallFontSize, new Vector2(0f, -90f), new Vector2(196f, 40f));
+        var times = mul.Object.AddComponent<SuperMulText>();
+        times.superModel = model;
+        times.timesOnly = true;
+        // "hh:mm:ss" is wider than the strip: the seconds go on a line of their own.
+        view.leftTimeText = Label(obj, "LeftTime", "", Palette.MinFontSize, new Vector2(0f, -40f), new Vector2(width, 40f));
+        view.leftTimeText.Bold = false;
+        view.secondsText = Label(obj, "Seconds", "", Palette.MinFontSize, new Vector2(0f, -80f), new Vector2(width, 40f));
+        view.secondsText.Bold = false;
         view.finger = HintHand(obj, "Finger", pointingDown: false);
-        view.finger.LocalPosition = new Vector2(0f, -150f);
+        view.finger.LocalPosition = new Vector2(0f, -height / 2f - 40f);
         view.finger.SetActive(false);
         return view;
     }
@@ -100,21 +108,23 @@ internal static class BoostsLayout
     private static (Pointer Pointer, NeedleIdle Idle) Gauge(SceneObject parent, Vector2 at, float size)
     {
         var gauge = UIFactory.Centered(parent, "Gauge", at, new Vector2(size));
+        // Marks, needle and hub keep their size down to the main screen's gauge and shrink with a smaller one.
+        float k = Math.Min(1f, size / 172f);
         var ring = RingSprite.Build(0.7f);
         Arc(gauge, "Red", ring, size, Rgba.Hex("#E74C3C"), 0.5f);
         Arc(gauge, "Yellow", ring, size, Rgba.Hex("#F1C40F"), 0.32f);
         Arc(gauge, "Green", ring, size, Rgba.Hex("#2ECC71"), 0.16f);
         foreach (var angle in Boosts.Pointer.levelAngleMap.Values)
         {
-            var mark = UIFactory.Element(gauge, "Mark", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(8f, size * 0.5f + 6f), new Vector2(0.5f, 0f));
+            var mark = UIFactory.Element(gauge, "Mark", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(8f * k, size * 0.5f + 6f * k), new Vector2(0.5f, 0f));
             mark.LocalRotation = angle;
-            var tick = UIFactory.Element(mark, "Tick", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(8f, 36f));
-            Image(tick, Palette.Outline, 3f);
+            var tick = UIFactory.Element(mark, "Tick", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f * k), new Vector2(8f * k, 36f * k));
+            Image(tick, Palette.Outline, 3f * k);
         }
-        var needle = UIFactory.Element(gauge, "Needle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f, size * 0.46f), new Vector2(0.5f, 0.06f));
-        Image(needle, Rgba.White, 7f).OutlineWidth = 3f;
-        var hub = UIFactory.Centered(gauge, "Hub", Vector2.Zero, new Vector2(40f));
-        Image(hub, SteelLight, 19f).OutlineWidth = 4f;
+        var needle = UIFactory.Element(gauge, "Needle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f * k, size * 0.46f), new Vector2(0.5f, 0.06f));
+        Image(needle, Rgba.White, 7f * k).OutlineWidth = 3f * k;
+        var hub = UIFactory.Centered(gauge, "Hub", Vector2.Zero, new Vector2(40f * k));
+        Image(hub, SteelLight, 19f * k).OutlineWidth = 4f * k;
         var idle = needle.AddComponent<NeedleIdle>();
         var pointer = needle.AddComponent<Pointer>();
         return (pointer, idle);

@@ -130,26 +130,34 @@ internal static class MainLayout
         main.poolCoins = flight;
     }
 
+    // A round button in the strip left of the factories' outlets, where nothing falls: a coin on the video colour.
     private static void FreeMoneyOffer(SceneObject root)
     {
-        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(210f, -320f), new Vector2(360f, 170f));
+        const float size = ScreenParts.StripButton;
+        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(ScreenParts.StripCentre, -320f), new Vector2(size, size + 50f));
         var free = holder.AddComponent<FreeMoney>();
         var offer = UIFactory.Stretch(holder, "Offer");
         free.offer = offer;
-        var glow = UIFactory.Stretch(offer, "Glow", -10f);
+        var glow = UIFactory.Centered(offer, "Glow", new Vector2(0f, 25f), new Vector2(size + 16f));
         var glowImage = glow.AddComponent<UIImage>();
         glowImage.Color = Palette.Money;
-        glowImage.CornerRadius = Palette.ButtonRadius + 10f;
+        glowImage.CornerRadius = (size + 16f) * 0.49f;
         glowImage.RaycastTarget = false;
         glow.AddComponent<AutoAlpha>();
-        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 170f), textKey: LString.free_ad, fontSize: Palette.BodyFontSize);
+        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f, 1f), new Vector2(0f, -size / 2f), new Vector2(size), "", fontSize: Palette.MinFontSize);
+        button.Object.GetComponent<UIImage>()!.CornerRadius = size * 0.49f;
         button.OnClick.AddListener(free.OnClick);
         button.Object.AddComponent<CheckButtonAd>();
-        var text = button.Object.Find("Text")!.GetComponent<UILabel>()!;
-        text.Rect.AnchoredPosition = new Vector2(0f, 30f);
-        var hours = UIFactory.Label(button.Object, "Hours", "", Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
-            Vector2.Zero, Vector2.One, new Vector2(0f, -34f), new Vector2(-20f, -90f));
-        hours.Text = LocalizedUtil.ToLocalized(LString.hour, 3);
+        UIIcons.Coin(button.Object, new Vector2(0.5f), new Vector2(-4f, 4f), 50f);
+        var play = UIFactory.Label(button.Object, "Play", "▶", Palette.MinFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(36f, 36f));
+        play.OutlineWidth = 3f;
+        play.Wrap = false;
+        var caption = UIFactory.Label(offer, "Text", LString.free, Palette.MinFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(size, 40f), LString.free);
+        caption.Color = Palette.Money;
+        caption.OutlineWidth = 3f;
+        caption.Wrap = false;
     }
 
     private static void DebugButton(SceneObject root)
