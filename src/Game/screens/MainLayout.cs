@@ -38,12 +38,14 @@ internal static class MainLayout
         main.componentDropListManager = components.AddComponent<ComponentDropListManager>();
         main.componentDropListManager.items = componentItems;
         main.componentDropListManager.redPoint = componentDot;
+        main.componentDropListManager.amount = AmountChoice(components, componentItems);
 
         var cars = List(root, "CarList", LString.car, 15, withIcons: true,
             new Vector2(0f, 110f), CarIcon, out var carItems, out var carDot);
         main.carDropListManager = cars.AddComponent<CarDropListManager>();
         main.carDropListManager.items = carItems;
         main.carDropListManager.redPoint = carDot;
+        main.carDropListManager.amount = AmountChoice(cars, carItems);
         // One list at a time: opening one closes the other.
         var componentDrop = components.GetComponent<DropList>()!;
         var carDrop = cars.GetComponent<DropList>()!;
@@ -69,6 +71,19 @@ internal static class MainLayout
         // Over everything, the tutorial included: the back key may ask at any time.
         main.quitDialog = QuitDialogLayout.Build(root);
         root.AddComponent<MainBackKey>().main = main;
+    }
+
+    // The rows' buttons repeat while held; in the list's title line, at the right, how many levels one press buys.
+    private static BuyAmount AmountChoice(SceneObject list, Item[] rows)
+    {
+        foreach (var row in rows) row.button.Object.AddComponent<HoldRepeat>();
+        var panel = list.Find("Panel")!;
+        var button = UIFactory.Button(panel, "Amount", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-120f, -60f), new Vector2(190f, 84f), "×1", fontSize: Palette.BodyFontSize);
+        var choice = button.Object.AddComponent<BuyAmount>();
+        choice.text = button.Object.Find("Text")!.GetComponent<UILabel>()!;
+        choice.text.Wrap = false;
+        button.OnClick.AddListener(choice.OnClick);
+        return choice;
     }
 
     private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)
