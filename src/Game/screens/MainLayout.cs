@@ -145,7 +145,7 @@ internal static class MainLayout
         main.poolCoins = flight;
     }
 
-    // A round button in the strip left of the factories' outlets, where nothing falls: a coin on the video colour.
+    // A round button in the strip left of the factories' outlets, where nothing falls: a coin with the video mark.
     private static void FreeMoneyOffer(SceneObject root)
     {
         const float size = ScreenParts.StripButton;
@@ -153,21 +153,21 @@ internal static class MainLayout
         var free = holder.AddComponent<FreeMoney>();
         var offer = UIFactory.Stretch(holder, "Offer");
         free.offer = offer;
-        var glow = UIFactory.Centered(offer, "Glow", new Vector2(0f, 25f), new Vector2(size + 16f));
+        var glow = UIFactory.Centered(offer, "Glow", new Vector2(0f, 25f), new Vector2(size + 6f));
         var glowImage = glow.AddComponent<UIImage>();
         glowImage.Color = Palette.Money;
-        glowImage.CornerRadius = (size + 16f) * 0.49f;
+        glowImage.CornerRadius = (size + 6f) * 0.49f;
         glowImage.RaycastTarget = false;
         glow.AddComponent<AutoAlpha>();
         var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f, 1f), new Vector2(0f, -size / 2f), new Vector2(size), "", fontSize: Palette.MinFontSize);
-        button.Object.GetComponent<UIImage>()!.CornerRadius = size * 0.49f;
+        var face = button.Object.GetComponent<UIImage>()!;
+        face.CornerRadius = size * 0.49f;
+        face.Color = Palette.Panel;
+        face.OutlineColor = Palette.Video;
         button.OnClick.AddListener(free.OnClick);
         button.Object.AddComponent<CheckButtonAd>();
-        UIIcons.Coin(button.Object, new Vector2(0.5f), new Vector2(-4f, 4f), 50f);
-        var play = UIFactory.Label(button.Object, "Play", "▶", Palette.MinFontSize, bold: true, HorizontalAlign.Center,
-            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(36f, 36f));
-        play.OutlineWidth = 3f;
-        play.Wrap = false;
+        UIIcons.Coin(button.Object, new Vector2(0.5f), new Vector2(-4f, 6f), 54f);
+        BoostParts.VideoIcon(button.Object, new Vector2(22f, -22f), 36f);
         var caption = UIFactory.Label(offer, "Text", LString.free, Palette.MinFontSize, bold: true, HorizontalAlign.Center,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(size, 40f), LString.free);
         caption.Color = Palette.Money;
