@@ -30,9 +30,6 @@ public sealed class HoldRepeat : SceneComponent, IPointerDownReceiver, IPointerU
     /// <summary>Held and already repeating: what the presses open waits for the release.</summary>
     public bool IsRepeating => _down && _repeated;
 
-    /// <summary>How many presses the hold running now has repeated.</summary>
-    public int Repeats { get; private set; }
-
     protected override void OnCreate()
     {
         _button = GetComponent<Button>()!;
@@ -45,9 +42,15 @@ public sealed class HoldRepeat : SceneComponent, IPointerDownReceiver, IPointerU
         _held = _button.IsInteractable;
         _repeated = false;
         _swallowClick = false;
-        Repeats = 0;
         _untilNext = Delay;
         _interval = FirstInterval;
+    }
+
+    // Hidden while held (the list closed): the hold is over, though no release comes.
+    protected override void OnDisable()
+    {
+        _down = false;
+        _held = false;
     }
 
     public void OnPointerUp(UIPointer pointer)
@@ -82,7 +85,6 @@ public sealed class HoldRepeat : SceneComponent, IPointerDownReceiver, IPointerU
         _untilNext -= Clock.UnscaledDelta;
         if (_untilNext > 0f) return;
         _repeated = true;
-        Repeats++;
         press();
         _interval = MathF.Max(FastestInterval, _interval * Speedup);
         _untilNext += _interval;

@@ -234,7 +234,7 @@ public sealed class Main : UIBehaviour
             if (_cacheUpTimes == OfferAfter && level.Value < max)
             {
                 _cacheUpTimes = 0;
-                // Not over a button still held: the offer would stop nothing and hide the list.
+                // While a button is held the offer waits for its release: now it would cover the held button.
                 if (Holding()) _heldOffer = type;
                 else Offer(type);
             }
