@@ -33,7 +33,7 @@ internal static class BoostsLayout
         luck.luckToolPre = LuckToolTemplate.Build();
         luck.dropPoint = WorldDropPoint(root.Stage);
         main.fireModel = fire;
-        if (Collector.Ins is { } collector) collector.superModel = super;
+        Collector.Ins.superModel = super;
 
         var superButton = SuperLayout.Button(root, main, super);
         var fireButton = FireLayout.Button(root, main, fire, superButton);

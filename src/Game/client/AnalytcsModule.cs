@@ -32,11 +32,11 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
         _owned = owned;
     }
 
-    private static StatLog OwnLog() => StatLog.ForCollector(UserDataPaths.Root, Client.Ins?.Config.Collector ?? "");
+    private static StatLog OwnLog() => StatLog.ForCollector(UserDataPaths.Root, Client.Ins.Config.Collector);
 
     public StatService Service => _stat;
 
-    private static NativeModule Native => Client.Ins?.Native ?? throw new InvalidOperationException("the analytics module needs the host bridge");
+    private static NativeModule Native => Client.Ins.Native ?? throw new InvalidOperationException("the analytics module needs the host bridge");
 
     public void Init(Action cb)
     {
@@ -114,13 +114,13 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     public sealed class Identity : ZelkGameConfig
     {
         public string AppID => Defines.ZELK_GAME_CENTER_APPID;
-        public string UDID => Client.Ins?.Native?.GetDeviceID() ?? "";
-        public string PkgType => Client.Ins?.Native?.GetPkgType() ?? "";
+        public string UDID => Client.InsOrNull?.Native?.GetDeviceID() ?? "";
+        public string PkgType => Client.InsOrNull?.Native?.GetPkgType() ?? "";
 
         public string PkgVersion =>
-            PkgVersionOf(Client.Ins?.Config.VersionCode ?? 0, Stage.CurrentOrNull is { } stage ? UpdateManager.For(stage).PatchVersionCode : 0);
+            PkgVersionOf(Client.InsOrNull?.Config.VersionCode ?? 0, Stage.CurrentOrNull is { } stage ? UpdateManager.For(stage).PatchVersionCode : 0);
 
-        public JObject DeviceInfo => Client.Ins?.Native?.GetDeviceInfo() ?? new JObject();
+        public JObject DeviceInfo => Client.InsOrNull?.Native?.GetDeviceInfo() ?? new JObject();
 
         /// <summary>"110.3" for version code 110 and patch 3; "110.0" before any patch is installed.</summary>
         public static string PkgVersionOf(int versionCode, int patchVersion) =>

@@ -29,7 +29,7 @@ public sealed class NativeModule : BaseModule
         Ins.Call("setCallback", new HostDelegate(this));
         Ins.Call("init", nativeDelegate.WrapCallback(answer =>
         {
-            var client = Client.Ins;
+            var client = Client.InsOrNull;
             client?.Config.SetNativeConfig(answer?["Config"] as JObject ?? new JObject());
             client?.Login?.SetLoginData(answer?["LoginData"] as JObject);
             cb();
@@ -82,7 +82,7 @@ public sealed class NativeModule : BaseModule
     /// <summary>A television has no browser to open: there the address is shown as a QR code instead.</summary>
     public void OpenNativeView(string url)
     {
-        if (Client.Ins?.Config.TVMode == true) QRCodeDialog.Show(url);
+        if (Client.Ins.Config.TVMode) QRCodeDialog.Show(url);
         else Ins.Call("openWebView", url);
     }
 

@@ -43,8 +43,8 @@ public abstract class UpgradeList : SceneComponent
 
     protected override void OnCreate()
     {
-        Data = DataController.Ins!;
-        Config = ConfigController.Ins!;
+        Data = DataController.Ins;
+        Config = ConfigController.Ins;
         Data.Money.OnValueChange += OnChange;
         for (int i = 0; i < RowCount; i++) LevelOf(i).OnValueChange += OnChange;
     }

@@ -6,6 +6,7 @@ using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
@@ -22,6 +23,7 @@ public sealed class PaidOrderTests
     {
         PrefsAES.Store = save;
         new SceneObject(net.Stage, "Timer").AddComponent<Timer>();
+        BalanceFile.CreateController(net.Stage);
         var data = new SceneObject(net.Stage, "DataController").AddComponent<DataController>();
         ZelkGameCenter.Init(new TestGameConfig());
         ZelkGameCenter.SetAccount("device-1", "none");

@@ -34,7 +34,7 @@ public class LaneTests
             var (min, max) = Extent(control);
             for (int kind = 1; kind <= 15; kind++)
             {
-                var outlet = Factorys.Ins!.GetFactory(kind).Object.Position;
+                var outlet = Factorys.Ins.GetFactory(kind).Object.Position;
                 float left = ToCanvas(outlet - new Vector2(half, 0f)).X, right = ToCanvas(outlet + new Vector2(half, 0f)).X;
                 Assert.False(min.X < right && max.X > left,
                     $"{name} ({min.X:0}..{max.X:0}) lies over the column of factory {kind} ({left:0}..{right:0}) at {width}x{height}");
