@@ -17,6 +17,7 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     private readonly StatService _stat;
     private readonly bool _owned;
     private AppLifetime? _lifetime;
+    private StatPosting? _posting;
 
     /// <summary>
     /// The analytics service the stage carries, else the JSON-lines log in the data folder, which also posts to
@@ -44,10 +45,12 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
         _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
         // Until a login names the account, the device is the player, with its own order token.
         SetAccount(Native.GetDeviceID(), "none", ZelkGameCenter.DeviceToken);
-        if (_stat is StatLog { Poster: not null })
+        if (_stat is StatLog { Poster: { } poster })
         {
             _lifetime = Stage.Current.GetSystem<AppLifetime>();
             _lifetime.Exiting += OnQuit;
+            _posting = Stage.Current.GetSystem<StatPosting>();
+            _posting.Add(poster);
         }
         cb();
     }
@@ -73,6 +76,8 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     {
         if (_lifetime is not null) _lifetime.Exiting -= OnQuit;
         _lifetime = null;
+        if (_stat is StatLog { Poster: { } poster }) _posting?.Remove(poster);
+        _posting = null;
     }
 
     public void OnStart() => _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
