@@ -25,7 +25,6 @@ public sealed class LuckMoneyDialog : SceneComponent
 
     public void OnAdClick()
     {
-        if (!Client.IsVideoReady()) return;
         RewardedVideo.Show("fireModel", () =>
         {
             StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "幸运硬币" });

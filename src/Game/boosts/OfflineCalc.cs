@@ -63,7 +63,7 @@ public sealed class OfflineCalc : Singleton<OfflineCalc>
     public bool Offer(long now)
     {
         long elapsed = unchecked(now - _data.LastActiveTime.Value);
-        if (elapsed <= OfflineReward.MinimumSeconds || !_data.FinishTutorial.Value || !_data.FinishTutorial2.Value) return false;
+        if (!OfflineReward.Pays(elapsed) || !_data.FinishTutorial.Value || !_data.FinishTutorial2.Value) return false;
         var map = ConfigController.Ins!.HourRewardTimeMap;
         if (map.Count == 0)
         {

@@ -65,13 +65,7 @@ public sealed class DebugOverlay : SceneComponent
         AmountText.Show(_rate, Collector.Ins?.RealIncome ?? 0, "+", "/s");
     }
 
-    public void Collect()
-    {
-        var data = DataController.Ins!;
-        double pool = data.MoneyPool.Value;
-        data.MoneyPool.Value = 0;
-        data.Money.Value += pool;
-    }
+    public void Collect() => MoneyDialog.CollectPool(DataController.Ins!, 1);
 
     public void LevelUp()
     {
