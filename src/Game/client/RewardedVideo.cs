@@ -16,7 +16,7 @@ public static class RewardedVideo
     public static bool Show(string placement, Action reward, Action? ended)
     {
         // Asked here, since the ads module itself neither checks readiness nor times a video out.
-        if (Client.Ins is not { } hub || !Client.IsVideoReady()) return false;
+        if (Client.InsOrNull is not { } hub || !Client.IsVideoReady()) return false;
         hub.Ads.ShowVideo(placement, _ => SetMusicMute(true), result =>
         {
             ended?.Invoke();
@@ -30,6 +30,6 @@ public static class RewardedVideo
 
     private static void SetMusicMute(bool mute)
     {
-        if (AudioManager.Ins?.MusicPlayer is { } music) music.Source.Mute = mute;
+        if (AudioManager.Ins.MusicPlayer is { } music) music.Source.Mute = mute;
     }
 }

@@ -14,7 +14,7 @@ public sealed class MoneyDialog : SceneComponent
 
     public UILabel moneyText = null!;
 
-    private static DataController Data => DataController.Ins!;
+    private static DataController Data => DataController.Ins;
 
     protected override void OnFrame()
     {

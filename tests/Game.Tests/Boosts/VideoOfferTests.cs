@@ -89,7 +89,7 @@ public class VideoOfferTests
         using var hub = new FakeHub(ready: false);
         Press(s, offer);
         Assert.Empty(hub.Placements);
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute, placement);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute, placement);
         Assert.Empty(hub.Of(StatEvent.使用激励广告));
     }
 
@@ -99,7 +99,7 @@ public class VideoOfferTests
     {
         using var s = new BoostScene(freeUsesTaken: true);
         using var hub = new FakeHub();
-        var music = AudioManager.Ins!.MusicPlayer.Source;
+        var music = AudioManager.Ins.MusicPlayer.Source;
         Press(s, offer);
         Assert.Equal([placement], hub.Placements);
         Assert.True(music.Mute);

@@ -5,6 +5,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Tests.Framework;
 using Microsoft.Data.Sqlite;
 
@@ -41,6 +42,7 @@ public sealed class CloudSlotServerTests
         {
             PrefsAES.Store = save;
             new SceneObject(net.Stage, "Timer").AddComponent<Timer>();
+            BalanceFile.CreateController(net.Stage);
             new SceneObject(net.Stage, "DataController").AddComponent<DataController>().Money.Value = money;
             save.Flush();
             save.ExportTo(file);

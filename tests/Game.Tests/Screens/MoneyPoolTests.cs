@@ -55,7 +55,7 @@ public class MoneyPoolTests
     {
         using var f = new ScreensFixture();
         using var hub = new FakeHub();
-        var music = AudioManager.Ins!.MusicPlayer.Source;
+        var music = AudioManager.Ins.MusicPlayer.Source;
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 100;
         int count = f.Data.CollectCount.Value;
@@ -92,7 +92,7 @@ public class MoneyPoolTests
         f.MoneyDialog.OnDoubleClick();
         hub.Finish(status);
 
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
         Assert.Equal(7, f.Data.Money.Value);
         Assert.Equal(100, f.Data.MoneyPool.Value);
         Assert.True(f.MoneyDialog.Object.ActiveSelf);
@@ -173,7 +173,7 @@ public class MoneyPoolTests
 
         f.FreeMoney.OnClick();
         Assert.Equal(["fireModel"], hub.Placements);
-        double rate = GameController.Ins!.MadeRate;
+        double rate = GameController.Ins.MadeRate;
         hub.Finish(true);
         Assert.Equal(rate * 3 * 60 * 60, f.Data.Money.Value, 6);
         Assert.False(f.FreeMoney.IsShown);
