@@ -9,8 +9,8 @@ namespace Crusher.Game.Boosts;
 /// <summary>
 /// Keeps the fire and buff buttons over the right inner wall, the one stretch beside the hopper wide enough for a
 /// button that nothing falls on: between the wall's left face and the screen's edge, from the bottom bar (or the
-/// wall's foot) up, never above the wall's top. The wall moves with the window's shape and the view, so this is
-/// placed again each frame.
+/// wall's foot) up, never above the wall's top; on a window wider than the machine, in the band beside it. The wall
+/// moves with the window's shape and the view, so this is placed again each frame.
 /// </summary>
 public sealed class RightWallLayout : SceneComponent
 {
@@ -28,7 +28,8 @@ public sealed class RightWallLayout : SceneComponent
 
     protected override void OnLate()
     {
-        if (Stage.GetSystem<RenderSystem>().MainCamera is not { } camera || Object.Parent?.GetComponent<UIRect>() is not { } rootRect
+        var rs = Stage.GetSystem<RenderSystem>();
+        if (rs.MainCamera is not { } camera || Object.Parent?.GetComponent<UIRect>() is not { } rootRect
             || Object.GetComponentInParent<Canvas>() is not { } canvas) return;
         Vector2 ToCanvas(Vector2 world) => canvas.ScreenToCanvas(camera.WorldToScreen(world));
         var half = wall.Size / 2f;
@@ -40,6 +41,12 @@ public sealed class RightWallLayout : SceneComponent
         float bottom = Math.Max(foot.Y, corner.Y + bottomBar) + Gap;
         // With too little wall showing the pair keeps to the bottom bar rather than reach into the hopper above it.
         bottom = Math.Max(Math.Min(bottom, top - 2f * ButtonSize - TimerRoom - Gap), corner.Y + bottomBar);
+        // A window wider than the machine has a band beside it where nothing falls at all: the pair goes there.
+        if (rs.ScreenWidth / canvas.ScaleFactor >= corner.X + ButtonSize + 2f * Gap)
+        {
+            x = corner.X + Gap + ButtonSize / 2f;
+            bottom = corner.Y + bottomBar + Gap;
+        }
         Place(buff, new Vector2(x, bottom + ButtonSize / 2f), corner);
         Place(fire, new Vector2(x, bottom + 1.5f * ButtonSize + Gap + TimerRoom), corner);
     }
