@@ -7,14 +7,16 @@ using Crusher.Game.Simulation;
 namespace Crusher.Game.Boosts;
 
 /// <summary>
-/// Keeps the fire and buff buttons over the right inner wall, the one stretch beside the hopper wide enough for a
+/// Keeps the fire and buff buttons where nothing falls: over the right inner wall, the one stretch beside the hopper wide enough for a
 /// button that nothing falls on: between the wall's left face and the screen's edge, from the bottom bar (or the
-/// wall's foot) up, never above the wall's top; on a window wider than the machine, in the band beside it. The wall
-/// moves with the window's shape and the view, so this is placed again each frame.
+/// wall's foot) up, never above the wall's top; on a play area wider than the bottom bar's buttons, at the bar's two
+/// ends. The wall moves with the window's shape and the view, so this is placed again each frame.
 /// </summary>
 public sealed class RightWallLayout : SceneComponent
 {
     public const float ButtonSize = 124f;
+    /// <summary>The bottom bar's buttons span the reference width.</summary>
+    private const float BarButtonsWidth = 1080f;
     private const float Gap = 16f;
     /// <summary>Room under the fire button for its time left.</summary>
     private const float TimerRoom = 44f;
@@ -28,25 +30,26 @@ public sealed class RightWallLayout : SceneComponent
 
     protected override void OnLate()
     {
-        var rs = Stage.GetSystem<RenderSystem>();
-        if (rs.MainCamera is not { } camera || Object.Parent?.GetComponent<UIRect>() is not { } rootRect
+        if (Stage.GetSystem<RenderSystem>().MainCamera is not { } camera || Object.Parent?.GetComponent<UIRect>() is not { } rootRect
             || Object.GetComponentInParent<Canvas>() is not { } canvas) return;
+        // This object sits at the screen's lower left corner.
+        var corner = Object.Position + new Vector2(rootRect.Size.X, 0f);
+        // A play area wider than the bottom bar's buttons leaves room at either end of the bar: nothing falls there.
+        if (rootRect.Size.X - BarButtonsWidth >= 2f * (ButtonSize + 2f * Gap))
+        {
+            float row = corner.Y + bottomBar / 2f;
+            Place(fire, new Vector2(Object.Position.X + Gap + ButtonSize / 2f, row), corner);
+            Place(buff, new Vector2(corner.X - Gap - ButtonSize / 2f, row), corner);
+            return;
+        }
         Vector2 ToCanvas(Vector2 world) => canvas.ScreenToCanvas(camera.WorldToScreen(world));
         var half = wall.Size / 2f;
         var foot = ToCanvas(wall.Centre - half);
         float top = ToCanvas(wall.Centre + half).Y;
-        // This object sits at the screen's lower left corner.
-        var corner = Object.Position + new Vector2(rootRect.Size.X, 0f);
         float x = (foot.X + corner.X) / 2f;
         float bottom = Math.Max(foot.Y, corner.Y + bottomBar) + Gap;
         // With too little wall showing the pair keeps to the bottom bar rather than reach into the hopper above it.
         bottom = Math.Max(Math.Min(bottom, top - 2f * ButtonSize - TimerRoom - Gap), corner.Y + bottomBar);
-        // A window wider than the machine has a band beside it where nothing falls at all: the pair goes there.
-        if (rs.ScreenWidth / canvas.ScaleFactor >= corner.X + ButtonSize + 2f * Gap)
-        {
-            x = corner.X + Gap + ButtonSize / 2f;
-            bottom = corner.Y + bottomBar + Gap;
-        }
         Place(buff, new Vector2(x, bottom + ButtonSize / 2f), corner);
         Place(fire, new Vector2(x, bottom + 1.5f * ButtonSize + Gap + TimerRoom), corner);
     }

@@ -89,13 +89,16 @@ public class LaneTests
         foreach (var (name, size) in (ValueTuple<string, Vector2>[])[("FireButton", fireMax - fireMin), ("BuffButton", buffMax - buffMin)])
             Assert.True(Math.Min(size.X, size.Y) * canvas.ScaleFactor >= SmallestTap,
                 $"{name} is {Math.Min(size.X, size.Y) * canvas.ScaleFactor:0} px across at {width}x{height}");
-        Assert.True(buffMax.Y < fireMin.Y, $"the buff button ({buffMin.Y:0}..{buffMax.Y:0}) and the fire button ({fireMin.Y:0}..{fireMax.Y:0}) overlap at {width}x{height}");
+        Assert.False(Overlap((fireMin, fireMax), (buffMin, buffMax)), $"the buff and fire buttons overlap at {width}x{height}");
         foreach (string bar in (string[])["ComponentListPush", "CarListPush", "ShopListPush"])
         {
-            var (barMin, barMax) = Extent(f.Main.Object.Find(bar)!);
-            Assert.True(buffMin.Y > barMax.Y || buffMax.X < barMin.X, $"the buff button lies over {bar} at {width}x{height}");
+            var barBox = Extent(f.Main.Object.Find(bar)!);
+            Assert.False(Overlap((fireMin, fireMax), barBox) || Overlap((buffMin, buffMax), barBox), $"a boost button lies over {bar} at {width}x{height}");
         }
     }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y && a.Max.Y > b.Min.Y;
 
     // The control's box in canvas units (its position is its centre).
     private static (Vector2 Min, Vector2 Max) Extent(SceneObject control)
