@@ -7,10 +7,11 @@ using Crusher.Game.Simulation;
 namespace Crusher.Game.Boosts;
 
 /// <summary>
-/// Keeps the fire and buff buttons where nothing falls: over the right inner wall, the one stretch beside the hopper wide enough for a
-/// button that nothing falls on: between the wall's left face and the screen's edge, from the bottom bar (or the
-/// wall's foot) up, never above the wall's top; on a play area wider than the bottom bar's buttons, at the bar's two
-/// ends. The wall moves with the window's shape and the view, so this is placed again each frame.
+/// Keeps the fire and buff buttons where nothing falls. On a play area wider than the bottom bar's buttons they take
+/// the bar's two ends; otherwise they stand one above the other over the right inner wall, the one stretch beside the
+/// hopper wide enough for them: between the wall's left face and the screen's edge, from the bottom bar (or the
+/// wall's foot) up, never above the wall's top. The wall moves with the window's shape and the view, so this is
+/// placed again each frame.
 /// </summary>
 public sealed class RightWallLayout : SceneComponent
 {
