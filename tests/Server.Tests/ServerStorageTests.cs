@@ -6,7 +6,7 @@ using System.Threading;
 using Crusher.Server;
 using Microsoft.Data.Sqlite;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The server's storage on the suite's backend: the writer queue, several servers on one database, pruning and schema steps.</summary>
 public sealed class ServerStorageTests : IAsyncLifetime
