@@ -123,7 +123,8 @@ public sealed class ServerStorageTests : IAsyncLifetime
     [InlineData(40)]
     public async Task Many_rows_inserted_together_keep_their_order_and_every_value_and_a_repeated_id_is_not_counted(int count)
     {
-        var server = await Start();
+        // No pruning: the rows are dated at the start of time.
+        var server = await Start(retentionDays: 0);
         const string Tricky = "{\"q\":\"a \\\"quoted\\\" \\\\ path\\n\", \"升级\":\"设备 🔧\", \"tab\":\"\t\"}";
         object?[] Row(int i) => ["id" + i, "event", long.MaxValue - i, i % 2 == 0 ? "s" + i : null, Tricky + i, 1L];
         var first = Enumerable.Range(0, count).Select(Row).ToList();
