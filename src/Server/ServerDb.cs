@@ -162,48 +162,38 @@ public sealed class ServerDb : IDisposable
 
     /// <summary>
     /// Many rows inserted after <paramref name="head"/> ("INSERT INTO t (a, b)") and before <paramref name="tail"/>
-    /// (say "ON CONFLICT DO NOTHING") in one statement whatever their number; the rows it added. The rows go as one
-    /// value a column (PostgreSQL's arrays) or one JSON text (SQLite's json_each), so the database unpacks them in
-    /// one go instead of binding every value of every row through the provider. Values are text, whole numbers,
-    /// reals or null.
+    /// (say "ON CONFLICT DO NOTHING"); the rows it added. Values are text, whole numbers, reals or null.
     /// </summary>
     public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
     {
         if (rows.Count == 0) return 0;
         int columns = rows[0].Length;
-        if (rows.Count < ManyRows) return InsertFew(connection, head, rows, tail, columns);
-        var select = new StringBuilder(head).Append(" SELECT ");
-        (string, object?)[] parameters;
-        if (connection is NpgsqlConnection)
+        if (connection is not NpgsqlConnection || rows.Count < ManyRows) return InsertEach(connection, head, rows, tail, columns);
+        // Many rows on PostgreSQL: one array a column, unpacked by the database, so the statement has a few
+        // parameters however many rows it carries (a column of nulls only goes as text).
+        var select = new StringBuilder(head).Append(" SELECT * FROM unnest(");
+        var parameters = new (string, object?)[columns];
+        for (int c = 0; c < columns; c++)
         {
-            parameters = new (string, object?)[columns];
-            select.Append("* FROM unnest(");
-            for (int c = 0; c < columns; c++)
-            {
-                var (array, type) = ColumnArray(rows, c);
-                string name = "$c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                select.Append(c == 0 ? "" : ", ").Append(name).Append("::").Append(type).Append("[]");
-                parameters[c] = (name, array);
-            }
-            select.Append(')');
+            var (array, type) = ColumnArray(rows, c);
+            string name = "$c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            select.Append(c == 0 ? "" : ", ").Append(name).Append("::").Append(type).Append("[]");
+            parameters[c] = (name, array);
         }
-        else
-        {
-            for (int c = 0; c < columns; c++) select.Append(c == 0 ? "" : ", ").Append("value ->> ").Append(c);
-            // "WHERE true" keeps SQLite from reading a following ON CONFLICT as part of the join.
-            select.Append(" FROM json_each($rows) WHERE true");
-            parameters = [("$rows", RowsJson(rows, columns))];
-        }
+        select.Append(')');
         if (tail.Length > 0) select.Append(' ').Append(tail);
         using var command = Command(connection, select.ToString(), parameters);
         return command.ExecuteNonQuery();
     }
 
-    /// <summary>Below this many rows, packing them costs more than it saves (measured with the two rows of a report).</summary>
+    /// <summary>Below this many rows, PostgreSQL's arrays cost more than they save (measured with the two rows of a report).</summary>
     private const int ManyRows = 16;
 
-    /// <summary>A few rows: one "VALUES (…), (…)" on PostgreSQL; on SQLite one prepared row, run again for each.</summary>
-    private static int InsertFew(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail, int columns)
+    /// <summary>
+    /// A few rows on PostgreSQL: one "VALUES (…), (…)". On SQLite, which has no round trip to save, one prepared row
+    /// run again for each is the quickest (measured against longer VALUES and against one JSON text of all rows).
+    /// </summary>
+    private static int InsertEach(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail, int columns)
     {
         int perStatement = connection is NpgsqlConnection ? rows.Count : 1;
         var sql = new StringBuilder(head).Append(" VALUES ");
@@ -252,37 +242,6 @@ public sealed class ServerDb : IDisposable
             default:
                 throw new ArgumentException($"InsertMany takes text, whole numbers and reals, not {sample.GetType().Name}");
         }
-    }
-
-    // The lines are stored as they came; only what JSON must escape is escaped.
-    private static readonly System.Text.Json.JsonWriterOptions RowsWriting = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    private static string RowsJson(IReadOnlyList<object?[]> rows, int columns)
-    {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(rows.Count * 64);
-        using (var json = new System.Text.Json.Utf8JsonWriter(buffer, RowsWriting))
-        {
-            json.WriteStartArray();
-            foreach (var row in rows)
-            {
-                json.WriteStartArray();
-                for (int c = 0; c < columns; c++)
-                {
-                    switch (row[c])
-                    {
-                        case null: json.WriteNullValue(); break;
-                        case string text: json.WriteStringValue(text); break;
-                        case long whole: json.WriteNumberValue(whole); break;
-                        case int small: json.WriteNumberValue(small); break;
-                        case double real: json.WriteNumberValue(real); break;
-                        case var other: throw new ArgumentException($"InsertMany takes text, whole numbers and reals, not {other.GetType().Name}");
-                    }
-                }
-                json.WriteEndArray();
-            }
-            json.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>A database that is busy or briefly away: the write is tried again, and a client is told to come back.</summary>
