@@ -32,7 +32,7 @@ internal sealed class BackKeyQuit : StageSystem
     private static bool NothingOpen(out Main? main)
     {
         main = null;
-        if (ModMenu.Ins is not { } menu || menu.TopGroup is not { } top) return true;
+        if (ModMenu.InsOrNull is not { } menu || menu.TopGroup is not { } top) return true;
         // Pages covered by the top one are hidden; what counts is the top page: the main screen alone.
         if (menu.Pages.Peek().Groups.Count > 1 || top.Items.Count != 1) return false;
         if (top.Items[0].Instance.GetComponentInChildren<Main>() is not { } found) return false;

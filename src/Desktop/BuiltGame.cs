@@ -95,7 +95,7 @@ internal sealed class BuiltGame : IDisposable
     private void AttachEnding()
     {
         _exitSave.Attach(Lifetime);
-        Lifetime.Exiting += () => Client.Ins?.AnalytcsModule?.OnEnd();
+        Lifetime.Exiting += () => Client.InsOrNull?.AnalytcsModule?.OnEnd();
         Stage.GetSystem<BackKeyQuit>();
         if (!_options.Autoplay) return;
         Bot = Stage.GetSystem<AutoplayBot>();

@@ -22,7 +22,7 @@ internal sealed class ExitSave
 
     private void Gather()
     {
-        if (DataController.Ins is not { } data) return;
+        if (DataController.InsOrNull is not { } data) return; // the demo, or an exit before the scene was built
         data.SaveFrequentValues();
         _atExit = new Progress(data.Money.Value, data.MoneyPool.Value, data.OnlineTime.Value);
     }

@@ -23,7 +23,7 @@ public static class ScreenOptions
         if (options.Screen is null) return true;
         if (LocalizedDict.Ins.Dict.Count == 0) LString.Load_ScriptText();
         // A variant of the main screen replaces the one the scene opened rather than lying over it.
-        if (options.Screen.StartsWith(Main.LayerPath + ".", StringComparison.Ordinal) && UILayers.IsRegistered(options.Screen) && ModMenu.Ins is { } menu)
+        if (options.Screen.StartsWith(Main.LayerPath + ".", StringComparison.Ordinal) && UILayers.IsRegistered(options.Screen) && ModMenu.InsOrNull is { } menu) // the demo has no menu
         {
             menu.Cover([options.Screen]);
             return true;

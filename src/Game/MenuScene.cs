@@ -37,10 +37,11 @@ public static class MenuScene
         UIRoot.Build(stage);
         CrusherBuilder.Build(stage);
         ScreenLayers.Register();
-        ModMenu.Ins!.Cover([Main.LayerPath]);
+        ModMenu.Ins.Cover([Main.LayerPath]);
         if (online) new SceneObject(stage, "CloudSave").AddComponent<CloudSave>();
         if (online) ClientStart.For(stage).Run();
         if (options.Debug) DebugOverlay.Build(stage, DebugOverlay.DebugStartLevelUps);
+        MenuServices.Check(stage, online);
     }
 
     /// <summary>Patches of another installed version go before any table or text is read; new ones must load as the game loads them.</summary>
@@ -52,7 +53,8 @@ public static class MenuScene
         updates.FileCheck ??= (name, file) => GameTables.Refusal(name, file, resources.Packaged, resources.Loaders);
     }
 
-    private static void BuildAudio(Stage stage)
+    /// <summary>The audio manager and its three players; a scene with buttons needs it for their click.</summary>
+    public static void BuildAudio(Stage stage)
     {
         var root = new SceneObject(stage, "AudioManager", active: false);
         var manager = root.AddComponent<AudioManager>();

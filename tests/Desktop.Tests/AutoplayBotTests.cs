@@ -34,7 +34,7 @@ public sealed class AutoplayBotTests : IDisposable
 
     public void Dispose() => _stage.LoadScene("empty");
 
-    private static DataController Data => DataController.Ins!;
+    private static DataController Data => DataController.Ins;
 
     [Fact]
     public void While_a_finger_shows_over_a_catcher_the_bot_taps_only_the_finger_even_with_time_stopped()

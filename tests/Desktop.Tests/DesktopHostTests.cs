@@ -31,7 +31,7 @@ public sealed class DesktopHostTests : IDisposable
         // The scene without the client services: the tests speak to the host directly.
         _stage.SetSingle<NativePlugin>(null);
         _stage.LoadScene(MenuScene.Name, MenuScene.Build);
-        _host.Call("setCallback", _answers);
+        _host.SetCallback(_answers);
     }
 
     public void Dispose() => _stage.LoadScene("empty");
@@ -53,7 +53,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void The_start_answer_carries_the_builds_host_configuration_and_no_login_data_one_frame_later()
     {
-        _host.Call("init", 1);
+        _host.Init(1);
         Assert.Empty(_answers.Got);
         Frames(0.02);
         var answer = JObject.Parse(Assert.Single(_answers.Got).Content)!;
@@ -75,37 +75,39 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void The_device_id_is_made_once_and_kept_and_the_device_is_described_from_the_machine()
     {
-        string id = (string)_host.Call("getDeviceID")!;
+        string id = _host.GetDeviceID();
         Assert.True(Guid.TryParse(id, out var guid) && guid != Guid.Empty);
-        Assert.Equal(id, _host.Call("getDeviceID"));
-        var info = JObject.Parse((string)_host.Call("getDeviceInfo")!)!;
+        Assert.Equal(id, _host.GetDeviceID());
+        var info = JObject.Parse(_host.GetDeviceInfo())!;
         Assert.Equal(Environment.ProcessorCount, info["cpuCount"].AsInt());
         Assert.False(string.IsNullOrEmpty(info["os"].AsString()));
-        Assert.StartsWith("desktop-", (string)_host.Call("getPkgType")!);
+        Assert.StartsWith("desktop-", _host.GetPkgType());
     }
 
     [Fact]
     public void A_video_watched_to_the_end_answers_true_and_readiness_returns_after_the_cool_down()
     {
-        Assert.Equal(true, _host.Call("isVideoAdsReady", ""));
-        _host.Call("showVideoAds", "CollectMoney", 1, 2);
+        Assert.False(_host.IsVideoAdsReady(""));
+        _host.InitAds();
+        Assert.True(_host.IsVideoAdsReady(""));
+        _host.ShowVideoAds("CollectMoney", 1, 2);
         Assert.True(OverlayOpen(VideoOverlay.ObjectName));
-        Assert.Equal(false, _host.Call("isVideoAdsReady", ""));
+        Assert.False(_host.IsVideoAdsReady(""));
         Frames(_host.VideoSeconds - 0.5);
         Assert.True(OverlayOpen(VideoOverlay.ObjectName));
         Assert.Equal([1], _answers.Got.Select(a => a.Id));
         Frames(0.6);
         Assert.False(OverlayOpen(VideoOverlay.ObjectName));
         Assert.Equal("{\"Status\":true}", _answers.Got.Single(a => a.Id == 2).Content);
-        Assert.Equal(false, _host.Call("isVideoAdsReady", ""));
+        Assert.False(_host.IsVideoAdsReady(""));
         Frames(_host.VideoCooldown + 0.1);
-        Assert.Equal(true, _host.Call("isVideoAdsReady", ""));
+        Assert.True(_host.IsVideoAdsReady(""));
     }
 
     [Fact]
     public void A_video_closed_early_answers_false_once()
     {
-        _host.Call("showInterAds", "", -1, 7);
+        _host.ShowInterAds("", -1, 7);
         Frames(1);
         var overlay = _stage.Find(UIRoot.Name)!.Find(VideoOverlay.ObjectName)!.GetComponent<VideoOverlay>()!;
         overlay.Finish(false);
@@ -120,7 +122,7 @@ public sealed class DesktopHostTests : IDisposable
     public void Without_a_pay_key_a_confirmed_payment_fails_with_a_reason_and_a_cancelled_one_answers_nothing(bool confirm)
     {
         using var log = Log.Capture();
-        _host.Call("order", "{\"id\":3,\"name\":\"Gems\",\"cnPrice\":6,\"orderId\":\"o-9\"}", 5);
+        _host.Order("{\"id\":3,\"name\":\"Gems\",\"cnPrice\":6,\"orderId\":\"o-9\"}", 5);
         var dialog = _stage.Find(UIRoot.Name)!.Find(PayDialog.ObjectName)!;
         Assert.Equal("¥6.00", dialog.Find("Panel/Price")!.GetComponent<Crusher.Engine.UI.UILabel>()!.Text);
         dialog.GetComponent<PayDialog>()!.Finish(confirm);
@@ -145,7 +147,7 @@ public sealed class DesktopHostTests : IDisposable
             Localization.Init(language);
             LocalizedDict.UnLoad();
             LString.Load_ScriptText();
-            _host.Call("order", "{\"id\":3,\"name\":\"Gems\",\"usPrice\":9.99,\"orderId\":\"o-1\"}", 5);
+            _host.Order("{\"id\":3,\"name\":\"Gems\",\"usPrice\":9.99,\"orderId\":\"o-1\"}", 5);
             var dialog = _stage.Find(UIRoot.Name)!.Find(PayDialog.ObjectName)!;
             string Text(string path) => dialog.Find("Panel/" + path)!.GetComponent<Crusher.Engine.UI.UILabel>()!.Text;
             Assert.Equal((title, buy, cancel), (Text("Store"), Text("Buy/Text"), Text("Cancel/Text")));
@@ -166,8 +168,8 @@ public sealed class DesktopHostTests : IDisposable
         _host.Notifier = new Recorder(shown);
         long now = 1_800_000_000_000;
         _host.NowMillis = () => now;
-        _host.Call("localNotification", "t", "m", now - 3_600_000L, true);
-        _host.Call("localNotification", "once", "m", now + 1000L, false);
+        _host.LocalNotification("t", "m", now - 3_600_000L, true);
+        _host.LocalNotification("once", "m", now + 1000L, false);
         Assert.Equal(now - 3_600_000L + 86_400_000L, _host.Reminders.DueOf(0));
 
         now += 86_400_000L;
@@ -181,7 +183,7 @@ public sealed class DesktopHostTests : IDisposable
         Frames(0.05);
         Assert.Equal(2, shown.Count);
 
-        _host.Call("cleanNotification");
+        _host.CleanNotification();
         now += 2 * 86_400_000L;
         Frames(0.05);
         Assert.Equal(2, shown.Count);
@@ -201,19 +203,79 @@ public sealed class DesktopHostTests : IDisposable
         Browser.Opener = opened.Add;
         try
         {
-            _host.Call("openWebView", "https://example.org/a b");
-            _host.Call("openWebView", "file:///etc/passwd");
-            _host.Call("openWebView", "javascript:alert(1)");
+            _host.OpenWebView("https://example.org/a b");
+            _host.OpenWebView("file:///etc/passwd");
+            _host.OpenWebView("javascript:alert(1)");
         }
         finally
         {
             Browser.Opener = before;
         }
         Assert.Single(opened);
-        _host.Call("review");
-        _host.Call("vibrator", 10, 1);
         Assert.False(_stage.GetSystem<AppLifetime>().QuitRequested);
-        _host.Call("quit");
+        _host.Quit();
         Assert.Equal("quit", _stage.GetSystem<AppLifetime>().QuitReason);
+    }
+
+    /// <summary>What a desktop cannot serve; every other host method does something here.</summary>
+    private static readonly string[] NotOnTheDesktop =
+    [
+        "Login", "Logout", "Restore", "OpenUserCenter", "Review", "HideBannerAds", "ShowNativeAds", "HideNativeAds",
+        "ShowFloatAds", "HideFloatAds", "InitLeaderboard", "ShowLeaderboard", "ReportLeaderboard", "Share", "Vibrator",
+    ];
+
+    [Fact]
+    public void Every_host_method_is_served_or_said_once_to_be_unsupported_and_an_unsupported_request_is_answered_with_nothing()
+    {
+        var opened = new List<Uri>();
+        var before = Browser.Opener;
+        Browser.Opener = opened.Add;
+        var methods = typeof(NativePlugin).GetMethods();
+        var said = new Dictionary<string, int>();
+        var asked = new Dictionary<string, List<int>>();
+        int nextId = 100;
+        try
+        {
+            using var log = Log.Capture();
+            for (int round = 0; round < 2; round++)
+            {
+                foreach (var method in methods)
+                {
+                    if (method.Name == nameof(NativePlugin.SetCallback)) continue;
+                    var ids = asked.TryGetValue(method.Name, out var known) ? known : asked[method.Name] = [];
+                    var args = method.GetParameters().Select(p => Argument(p.ParameterType, ids, ref nextId)).ToArray();
+                    int lines = log.Lines.Count;
+                    method.Invoke(_host, args);
+                    said[method.Name] = said.GetValueOrDefault(method.Name) + log.Lines.Skip(lines).Count(l => l.Contains(" is not supported on the desktop", StringComparison.Ordinal));
+                }
+            }
+            Assert.Contains("[info] [DesktopHost] Vibrator is not supported on the desktop; the game goes on without it", log.Lines);
+        }
+        finally
+        {
+            Browser.Opener = before;
+        }
+        Assert.Equal(31, methods.Length);
+        Assert.Equal(NotOnTheDesktop.Order(), said.Where(m => m.Value > 0).Select(m => m.Key).Order());
+        Assert.All(NotOnTheDesktop, name => Assert.Equal(1, said[name]));
+        Assert.Equal(NotOnTheDesktop.Order(), _host.UnsupportedCalls.Order());
+
+        Frames(0.05);
+        // Login and restore were each asked twice with an id: every one is answered, once, with nothing.
+        int[] requests = [.. asked["Login"], .. asked["Restore"]];
+        Assert.Equal(requests.Order(), _answers.Got.Where(a => requests.Contains(a.Id)).Select(a => a.Id).Order());
+        Assert.All(_answers.Got.Where(a => requests.Contains(a.Id)), a => Assert.Equal("", a.Content));
+        Assert.Empty(opened);
+        Assert.Equal("quit", _stage.GetSystem<AppLifetime>().QuitReason);
+    }
+
+    private static object Argument(Type type, List<int> ids, ref int nextId)
+    {
+        if (type == typeof(string)) return "";
+        if (type == typeof(long)) return 0L;
+        if (type == typeof(bool)) return false;
+        if (type != typeof(int)) throw new InvalidOperationException("no test argument for " + type);
+        ids.Add(nextId);
+        return nextId++;
     }
 }

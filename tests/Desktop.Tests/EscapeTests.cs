@@ -74,7 +74,7 @@ public sealed class EscapeTests
         var main = Start();
         var tutorial = main.Object.GetComponentInChildren<Tutorial>()!;
         var cars = main.carDropListManager.GetComponent<DropList>()!;
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         void Tap() { tutorial.finger.GetComponent<Crusher.Engine.UI.Button>()!.OnClick.Invoke(); _host.RunFrames(40); }
 
         Assert.Equal(1, tutorial.Step);

@@ -59,12 +59,12 @@ public sealed class HotUpdateTests : IAsyncLifetime
             var first = Client.Ins;
             Assert.Equal("Collect", PoolCaption(stage));
 
-            FramesUntil(stage, () => Client.Ins != first && Client.IsInited && PoolCaption(stage) == Patched);
+            FramesUntil(stage, () => Client.InsOrNull != first && Client.IsInited && PoolCaption(stage) == Patched);
         }
         finally
         {
             stage.MakeCurrent();
-            Client.Ins?.Destroy();
+            Client.InsOrNull?.Destroy();
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
     {
         _stage.MakeCurrent();
         _stage.LoadScene("empty");
-        Client.Ins?.Destroy();
+        Client.InsOrNull?.Destroy();
         ServiceAddresses.Current = new ServiceAddresses();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
@@ -61,7 +61,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
     [Fact]
     public void A_product_bought_and_confirmed_in_the_desktop_store_is_paid_at_the_game_center_and_its_goods_delivered()
     {
-        var iap = Client.Ins!.IAP!;
+        var iap = Client.Ins.IAP!;
         bool loaded = false;
         iap.UpdateProducts(() => loaded = true);
         FramesUntil(() => loaded);
@@ -90,7 +90,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
     [Fact]
     public void A_purchase_cancelled_in_the_desktop_store_answers_none()
     {
-        var iap = Client.Ins!.IAP!;
+        var iap = Client.Ins.IAP!;
         bool loaded = false;
         iap.UpdateProducts(() => loaded = true);
         FramesUntil(() => loaded);
@@ -112,7 +112,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
         Assert.Equal("session_start", lines[0]["type"].AsString());
         Assert.Equal("idle-crusher-desktop", lines[0]["app"].AsString());
         Assert.Equal("account", lines[1]["type"].AsString());
-        Assert.Equal(Client.Ins!.Native!.GetDeviceID(), lines[1]["account"].AsString());
+        Assert.Equal(Client.Ins.Native!.GetDeviceID(), lines[1]["account"].AsString());
         Client.Ins.OnApplicationPause(true);
         Assert.Equal("session_end", JObject.Parse(File.ReadAllLines(file)[^1])!["type"].AsString());
     }

@@ -6,6 +6,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Server.Tests;
@@ -44,6 +45,7 @@ public sealed class CloudSlotServerTests
         {
             PrefsAES.Store = save;
             new SceneObject(stage, "Timer").AddComponent<Timer>();
+            BalanceFile.CreateController(stage);
             new SceneObject(stage, "DataController").AddComponent<DataController>().Money.Value = money;
             save.Flush();
             save.ExportTo(file);

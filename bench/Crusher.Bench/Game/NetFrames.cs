@@ -86,11 +86,36 @@ public static class NetFrames
     {
         private NativeDelegate? _delegate;
 
-        public object? Call(string method, params object?[] args)
-        {
-            if (method == "setCallback") _delegate = args[0] as NativeDelegate;
-            if (method == "init" && args[0] is int id) stage.Post(() => _delegate?.onCallback(id, "{}"));
-            return method == "isVideoAdsReady" ? false : null;
-        }
+        public void SetCallback(NativeDelegate callback) => _delegate = callback;
+        public void Init(int cbId) => stage.Post(() => _delegate?.onCallback(cbId, "{}"));
+        public bool IsVideoAdsReady(string placement) => false;
+        public string GetDeviceID() => "";
+        public string GetStatAppID() => "";
+        public string GetChannelName() => "";
+        public string GetPkgType() => "";
+        public string GetDeviceInfo() => "{}";
+        public void Login(string ext, int cbId) { }
+        public void Logout() { }
+        public void Order(string info, int cbId) { }
+        public void Restore(string info, int cbId) { }
+        public void OpenUserCenter() { }
+        public void OpenWebView(string url) { }
+        public void Review() { }
+        public void InitAds() { }
+        public void ShowVideoAds(string placement, int startId, int finishId) { }
+        public void ShowInterAds(string placement, int startId, int finishId) { }
+        public void HideBannerAds() { }
+        public void ShowNativeAds(string placement, string info) { }
+        public void HideNativeAds() { }
+        public void ShowFloatAds(string placement, string info) { }
+        public void HideFloatAds() { }
+        public void InitLeaderboard() { }
+        public void ShowLeaderboard(string id) { }
+        public void ReportLeaderboard(string id, string score) { }
+        public void Share(string text, string imagePath, string url) { }
+        public void Vibrator(int duration, int amplitude) { }
+        public void LocalNotification(string title, string message, long time, bool isRepeatDay) { }
+        public void CleanNotification() { }
+        public void Quit() { }
     }
 }

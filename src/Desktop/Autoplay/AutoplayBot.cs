@@ -60,12 +60,13 @@ public sealed class AutoplayBot : StageSystem
         _boosts = new BoostMoves(Hand, Tally);
     }
 
+    // A stage system outlives scenes, so it reads the game's services through InsOrNull: between scenes or in another one there are none.
     /// <summary>The summary line of the run so far.</summary>
-    public string Summary() => Tally.Summary(Stage, DataController.Ins);
+    public string Summary() => Tally.Summary(Stage, DataController.InsOrNull);
 
     protected override void OnEndOfFrame()
     {
-        if (DataController.Ins is { } owned) Tally.NoteUnlocks(owned, Now);
+        if (DataController.InsOrNull is { } owned) Tally.NoteUnlocks(owned, Now);
         if (_plan is not null)
         {
             if (_plan.MoveNext()) return;
@@ -88,7 +89,7 @@ public sealed class AutoplayBot : StageSystem
         // A video or store dialog of the host lies over everything: the bot watches it to its end.
         if (HostOverlayOpen()) return null;
         if (Finger() is { ActiveInHierarchy: true } finger) return FollowFinger(finger);
-        if (FindMain() is not { } main || DataController.Ins is not { } data || ConfigController.Ins is not { } config) return null;
+        if (FindMain() is not { } main || DataController.InsOrNull is not { } data || ConfigController.InsOrNull is not { } config) return null;
 
         if (main.upgradeDialog.Object.ActiveSelf) return Hand.Tap(main.upgradeDialog.Object.Find("Panel/Close"));
         if (main.moneyDialog.Object.ActiveSelf) return Collect(main, data);
@@ -281,7 +282,7 @@ public sealed class AutoplayBot : StageSystem
     private IEnumerable<bool> TapVehicle(Vector2 at)
     {
         _nextVehicleTap = Now + VehicleTapEverySeconds;
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         int before = data.ClickDestroyCount.Value;
         foreach (bool step in Hand.TapWorld(at)) yield return step;
         if (data.ClickDestroyCount.Value > before) Tally.VehicleTaps++;
@@ -290,7 +291,7 @@ public sealed class AutoplayBot : StageSystem
     // The lowest vehicle on screen that a press at its centre would pick (no UI over it, nothing in front).
     private Vector2? VehicleInView()
     {
-        if (Factorys.Ins is not { } factories || Stage.GetSystem<RenderSystem>().MainCamera is not { } camera) return null;
+        if (Factorys.InsOrNull is not { } factories || Stage.GetSystem<RenderSystem>().MainCamera is not { } camera) return null;
         var physics = Stage.FindSystem<PhysicsWorld>();
         Vector2? best = null;
         foreach (var factory in factories.factorys)

@@ -86,7 +86,7 @@ public sealed class BoostMoves(BotHand hand, AutoplayTally tally)
     // A falling luck tool that a press at its centre would pick.
     private static System.Numerics.Vector2? ToolInView(BotHand hand)
     {
-        if (LuckToolFactory.Ins is not { } luck || luck.dropPoint is not { } parent) return null;
+        if (LuckToolFactory.InsOrNull is not { } luck || luck.dropPoint is not { } parent) return null;
         var stage = parent.Stage;
         if (stage.GetSystem<RenderSystem>().MainCamera is not { } camera) return null;
         var physics = stage.FindSystem<PhysicsWorld>();

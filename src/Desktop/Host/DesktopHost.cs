@@ -11,8 +11,8 @@ using Crusher.Game.Services;
 namespace Crusher.Desktop.Host;
 
 /// <summary>
-/// The platform host of the desktop build: the host methods the game calls by name, answered on the game's
-/// thread at the next frame, each request id at most once. Videos and payments are our own overlays, the
+/// The platform host of the desktop build: every host method the game calls, answered on the game's thread at
+/// the next frame, each request id at most once; what a desktop cannot do is said once in the log. Videos and payments are our own overlays, the
 /// reminders go to the desktop's notifications, web pages to the system browser.
 /// </summary>
 internal sealed class DesktopHost : StageSystem, NativePlugin
@@ -21,11 +21,13 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
     public const string DEVICE_KEY = "host.device-id";
 
     private readonly HashSet<int> _answered = [];
+    private readonly HashSet<string> _unsupported = [];
     private readonly Reminders _reminders = new();
     private NativeDelegate? _delegate;
     private JObject _config = new();
     private double _videoReadyAt;
     private bool _busy;
+    private bool _adsStarted;
 
     public const string PAY_KEY_VARIABLE = "CRUSHER_PAY_KEY";
 
@@ -52,53 +54,57 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
 
     protected override void OnEndOfFrame() => _reminders.Fire(NowMillis(), Stage.GetSystem<AppLifetime>().Paused, Notifier);
 
-    public object? Call(string method, params object?[] args)
-    {
-        switch (method)
-        {
-            case "setCallback":
-                _delegate = args[0] as NativeDelegate;
-                return null;
-            case "init":
-                Answer(Id(args, 0), new JObject { ["Config"] = HostConfig() }.ToString());
-                return null;
-            case "getDeviceID": return DeviceId();
-            case "getStatAppID": return _config["StatAppID"].OptString("") ?? "";
-            case "getChannelName": return _config["Channel"].OptString("desktop") ?? "desktop";
-            case "getPkgType": return PkgType;
-            case "getDeviceInfo": return DeviceInfo().ToString();
-            case "isVideoAdsReady": return !_busy && Stage.Clock.RealTime >= _videoReadyAt;
-            case "showVideoAds":
-            case "showInterAds":
-                ShowVideo(method == "showInterAds", Id(args, 1), Id(args, 2));
-                return null;
-            case "order":
-                Order(args[0] as string ?? "{}", Id(args, 1));
-                return null;
-            case "login":
-            case "restore":
-                // The desktop has no channel login and its store keeps no purchases to restore.
-                Answer(Id(args, 1), "");
-                return null;
-            case "openWebView":
-                Browser.Open(args[0] as string ?? "");
-                return null;
-            case "localNotification":
-                _reminders.Add(args[0] as string ?? "", args[1] as string ?? "", Convert.ToInt64(args[2], CultureInfo.InvariantCulture), args[3] is true, NowMillis());
-                return null;
-            case "cleanNotification":
-                _reminders.Clear();
-                return null;
-            case "quit":
-                Stage.GetSystem<AppLifetime>().RequestQuit("quit");
-                return null;
-            default:
-                // review, vibrator, banners, leaderboards, share, user centre: nothing to do on the desktop.
-                return null;
-        }
-    }
+    public void SetCallback(NativeDelegate callback) => _delegate = callback;
 
-    private static int Id(object?[] args, int index) => index < args.Length && args[index] is int id ? id : -1;
+    public void Init(int cbId) => Answer(cbId, new JObject { ["Config"] = HostConfig() }.ToString());
+
+    public string GetDeviceID() => DeviceId();
+    public string GetStatAppID() => _config["StatAppID"].OptString("") ?? "";
+    public string GetChannelName() => _config["Channel"].OptString("desktop") ?? "desktop";
+    public string GetPkgType() => PkgType;
+    public string GetDeviceInfo() => DeviceInfo().ToString();
+
+    // The overlay needs nothing prepared, but like a phone's ads it offers no video before the game has started them.
+    public void InitAds() => _adsStarted = true;
+
+    public bool IsVideoAdsReady(string placement) => _adsStarted && !_busy && Stage.Clock.RealTime >= _videoReadyAt;
+    public void ShowVideoAds(string placement, int startId, int finishId) => ShowVideo(false, startId, finishId);
+    public void ShowInterAds(string placement, int startId, int finishId) => ShowVideo(true, startId, finishId);
+    public void Order(string info, int cbId) => TakePayment(info ?? "{}", cbId);
+    public void OpenWebView(string url) => Browser.Open(url ?? "");
+
+    public void LocalNotification(string title, string message, long time, bool isRepeatDay) =>
+        _reminders.Add(title ?? "", message ?? "", time, isRepeatDay, NowMillis());
+
+    public void CleanNotification() => _reminders.Clear();
+    public void Quit() => Stage.GetSystem<AppLifetime>().RequestQuit("quit");
+
+    // The desktop has no channel account, no store purchases to restore, no banners, host-drawn ads, leaderboards,
+    // sharing or vibration: each says so once, and a request is answered with nothing so that its caller goes on.
+    public void Login(string ext, int cbId) => Unsupported(nameof(Login), cbId);
+    public void Logout() => Unsupported(nameof(Logout));
+    public void Restore(string info, int cbId) => Unsupported(nameof(Restore), cbId);
+    public void OpenUserCenter() => Unsupported(nameof(OpenUserCenter));
+    public void Review() => Unsupported(nameof(Review));
+    public void HideBannerAds() => Unsupported(nameof(HideBannerAds));
+    public void ShowNativeAds(string placement, string info) => Unsupported(nameof(ShowNativeAds));
+    public void HideNativeAds() => Unsupported(nameof(HideNativeAds));
+    public void ShowFloatAds(string placement, string info) => Unsupported(nameof(ShowFloatAds));
+    public void HideFloatAds() => Unsupported(nameof(HideFloatAds));
+    public void InitLeaderboard() => Unsupported(nameof(InitLeaderboard));
+    public void ShowLeaderboard(string id) => Unsupported(nameof(ShowLeaderboard));
+    public void ReportLeaderboard(string id, string score) => Unsupported(nameof(ReportLeaderboard));
+    public void Share(string text, string imagePath, string url) => Unsupported(nameof(Share));
+    public void Vibrator(int duration, int amplitude) => Unsupported(nameof(Vibrator));
+
+    /// <summary>The calls the desktop cannot serve, each logged the first time only.</summary>
+    public IReadOnlyCollection<string> UnsupportedCalls => _unsupported;
+
+    private void Unsupported(string call, int cbId = -1)
+    {
+        if (_unsupported.Add(call)) Log.Info($"[DesktopHost] {call} is not supported on the desktop; the game goes on without it");
+        Answer(cbId, "");
+    }
 
     /// <summary>Delivers an answer at the next frame; -1 and an id answered before are dropped.</summary>
     public void Answer(int id, string content)
@@ -132,7 +138,7 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
         });
     }
 
-    private void Order(string infoText, int id)
+    private void TakePayment(string infoText, int id)
     {
         var info = JToken.OptParse(infoText, null) as JObject ?? new JObject();
         if (_busy || Stage.Find(Game.Framework.UI.UIRoot.Name) is null)

@@ -65,8 +65,19 @@ public sealed class WebRequest
         Start("GET", url, null, maxBytes);
 
     /// <summary>A form POST, fields form-encoded.</summary>
-    public static WebRequest Post(string url, WebForm form, long maxBytes = DefaultMaxBytes) =>
-        Start("POST", url, form ?? throw new ArgumentNullException(nameof(form)), maxBytes);
+    public static WebRequest Post(string url, WebForm form, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return Start("POST", url, () => new FormUrlEncodedContent(form.Fields), maxBytes);
+    }
+
+    /// <summary>A POST of body as it stands, sent with the given content type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var type = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        return Start("POST", url, () => new ByteArrayContent(body) { Headers = { ContentType = type } }, maxBytes);
+    }
 
     /// <summary>A request that is already finished, for answers that need no transfer (a cached file).</summary>
     public static WebRequest Completed(string url, byte[] data, string? error = null)
@@ -95,7 +106,7 @@ public sealed class WebRequest
         return true;
     }
 
-    private static WebRequest Start(string method, string url, WebForm? form, long maxBytes)
+    private static WebRequest Start(string method, string url, Func<HttpContent>? content, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(method, url);
@@ -104,16 +115,16 @@ public sealed class WebRequest
             request.Finish([], $"not an http address: {url}", 0);
             return request;
         }
-        _ = Task.Run(() => request.RunAsync(uri, form, maxBytes));
+        _ = Task.Run(() => request.RunAsync(uri, content, maxBytes));
         return request;
     }
 
-    private async Task RunAsync(Uri uri, WebForm? form, long maxBytes)
+    private async Task RunAsync(Uri uri, Func<HttpContent>? content, long maxBytes)
     {
         try
         {
-            using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
-            if (form is not null) message.Content = new FormUrlEncodedContent(form.Fields);
+            using var message = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (content is not null) message.Content = content();
             using var response = await Shared.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
             Volatile.Write(ref _responseCode, (int)response.StatusCode);
             long? length = response.Content.Headers.ContentLength;

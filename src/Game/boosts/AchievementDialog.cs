@@ -40,8 +40,8 @@ public sealed class AchievementDialog : Singleton<AchievementDialog>
     protected override void OnCreate()
     {
         base.OnCreate();
-        _data = DataController.Ins!;
-        _config = ConfigController.Ins!;
+        _data = DataController.Ins;
+        _config = ConfigController.Ins;
         for (int i = 0; i < items.Length; i++)
         {
             var type = (AchievementType)i;

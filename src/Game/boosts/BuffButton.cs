@@ -50,9 +50,9 @@ public sealed class BuffButton : SceneComponent
         else
         {
             activeTimer += dt;
-            var data = DataController.Ins!;
+            var data = DataController.Ins;
             data.AddSpeedTime.Value = data.AddSpeedTime.Value + dt;
-            if (activeTimer >= FireOfferAfter) FireModel.Ins?.OpenFireButton();
+            if (activeTimer >= FireOfferAfter) FireModel.Ins.OpenFireButton();
         }
         var game = GameController.Ins;
         if (game is not null) game.BuffButtonRate = _rate;
@@ -70,6 +70,6 @@ public sealed class BuffButton : SceneComponent
             .WhenComplete(() => ring.Color = Rgba.White.WithAlpha(0f));
         ring.Object.LocalScale = Vector2.One;
         _grow = ring.Object.ScaleTo(RingScale, FlashSeconds).WithEase(Ease.InQuart);
-        AudioManager.Ins?.SfxPlayer.Play(TapSound);
+        AudioManager.Ins.SfxPlayer.Play(TapSound);
     }
 }

@@ -55,7 +55,6 @@ public sealed class FireDialog : SceneComponent
             Close();
             return;
         }
-        if (!Client.IsVideoReady()) return;
         RewardedVideo.Show("fireModel", () =>
         {
             StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "超级模式" });

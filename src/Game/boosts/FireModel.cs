@@ -32,7 +32,7 @@ public sealed class FireModel : Singleton<FireModel>
         base.OnCreate();
         leftTime = new ESFloat("fire_model_left_time", 0, true);
         // It runs down every frame: written every 3 s with the other such values, and at once when granted.
-        DataController.Ins!.SaveWithFrequentValues(leftTime);
+        DataController.Ins.SaveWithFrequentValues(leftTime);
         finishTutorial = new ESBool("finish_tutorial_fire_model", false, true);
         finishTutorial.OnValueChange += (_, finished) =>
         {
@@ -118,7 +118,7 @@ public sealed class FireModel : Singleton<FireModel>
     }
 
     /// <summary>The free first use is due: not taken yet and the third vehicle unlocked.</summary>
-    public bool OpenTutorialCondition() => !finishTutorial.Value && DataController.Ins!.Car3Level.Value > 0;
+    public bool OpenTutorialCondition() => !finishTutorial.Value && DataController.Ins.Car3Level.Value > 0;
 
     public bool IsRunning => leftTime.Value > Running;
 }

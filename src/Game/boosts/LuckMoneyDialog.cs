@@ -15,7 +15,7 @@ public sealed class LuckMoneyDialog : SceneComponent
 
     public UILabel moneyText = null!;
 
-    public double currentLuckMoney => GameController.Ins!.MadeRate * 5 * 60;
+    public double currentLuckMoney => GameController.Ins.MadeRate * 5 * 60;
 
     protected override void OnFrame() => AmountText.Show(moneyText, currentLuckMoney);
 
@@ -25,12 +25,11 @@ public sealed class LuckMoneyDialog : SceneComponent
 
     public void OnAdClick()
     {
-        if (!Client.IsVideoReady()) return;
         RewardedVideo.Show("fireModel", () =>
         {
             StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "幸运硬币" });
             double amount = VideoFactor * currentLuckMoney;
-            DataController.Ins!.Money.Value += amount;
+            DataController.Ins.Money.Value += amount;
             StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "幸运道具", ["数量"] = StatEvent.Amount(amount) });
             Object.SetActive(false);
         });
@@ -39,7 +38,7 @@ public sealed class LuckMoneyDialog : SceneComponent
     private void Collect()
     {
         double amount = currentLuckMoney;
-        DataController.Ins!.Money.Value += amount;
+        DataController.Ins.Money.Value += amount;
         StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "幸运道具", ["数量"] = StatEvent.Amount(amount) });
         Object.SetActive(false);
     }

@@ -31,7 +31,6 @@ public sealed class LuckMultipleDialog : SceneComponent
 
     public void OnAdClick()
     {
-        if (!Client.IsVideoReady()) return;
         int time = _time, mul = _mul;
         RewardedVideo.Show("fireModel", () =>
         {

@@ -24,7 +24,8 @@ public sealed class LuckTool : SceneComponent
 
     private void OnTouchStart(GestureEvent e)
     {
-        if (!IsActiveAndEnabled || e.Picked != Object || LuckToolFactory.Ins is not { } factory) return;
+        if (!IsActiveAndEnabled || e.Picked != Object) return;
+        var factory = LuckToolFactory.Ins;
         factory.ClickLuckTool();
         if (!factory.FinishTutorial.Value) factory.FinishTutorial.Value = true;
         // Tools come from the block pool, so the collector can take back one that was never tapped.

@@ -53,7 +53,7 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
         Multiple = new ESInt("luck_multiple_multiple", 1, true);
         LeftTime = new ESFloat("luck_multiple_time", 0, true);
         // It runs down every frame: written every 3 s with the other such values, and at once when granted.
-        DataController.Ins!.SaveWithFrequentValues(LeftTime);
+        DataController.Ins.SaveWithFrequentValues(LeftTime);
         FinishTutorial = new ESBool("finish_luck_tool_tutorial", false, true);
         CloseFinger = new ESBool("close_finger_luck_tool", false, true);
         _drop = Drop;
@@ -61,20 +61,20 @@ public sealed class LuckToolFactory : Singleton<LuckToolFactory>
 
     protected override void OnStart()
     {
-        Timer.Ins!.AddTask(_drop, DropEvery, DropEvery);
+        Timer.Ins.AddTask(_drop, DropEvery, DropEvery);
         // The one on the belt and the next, built ahead so a drop builds nothing.
         ObjectPool.Instance.Reserve(luckToolPre, 2, dropPoint);
     }
 
     protected override void OnDestroy()
     {
-        if (Timer.Ins is { } timer && timer.HasTask(_drop)) timer.CancelTask(_drop);
+        if (Timer.InsOrNull is { } timer && timer.HasTask(_drop)) timer.CancelTask(_drop); // in a scene's teardown the timer may go first
         base.OnDestroy();
     }
 
     private void Drop()
     {
-        if (DataController.Ins!.Car3Level.Value <= 0) return;
+        if (DataController.Ins.Car3Level.Value <= 0) return;
         var tool = ObjectPool.Instance.Alloc(luckToolPre, dropPoint.Position, dropPoint);
         tool.GetComponent<Block>()!.Clear();
         if (!FinishTutorial.Value) luckTool = tool;

@@ -23,7 +23,7 @@ public sealed class OfflineCalc : Singleton<OfflineCalc>
     protected override void OnCreate()
     {
         base.OnCreate();
-        _data = DataController.Ins!;
+        _data = DataController.Ins;
         _now = StartOptions.Of(Stage).UnixSeconds;
     }
 
@@ -63,14 +63,14 @@ public sealed class OfflineCalc : Singleton<OfflineCalc>
     public bool Offer(long now)
     {
         long elapsed = unchecked(now - _data.LastActiveTime.Value);
-        if (elapsed <= OfflineReward.MinimumSeconds || !_data.FinishTutorial.Value || !_data.FinishTutorial2.Value) return false;
-        var map = ConfigController.Ins!.HourRewardTimeMap;
+        if (!OfflineReward.Pays(elapsed) || !_data.FinishTutorial.Value || !_data.FinishTutorial2.Value) return false;
+        var map = ConfigController.Ins.HourRewardTimeMap;
         if (map.Count == 0)
         {
             Log.Warning(EmptyTableLog + " (" + elapsed.ToString(CultureInfo.InvariantCulture) + " s)");
             return false;
         }
-        double baseRate = GameController.Ins!.BaseRate;
+        double baseRate = GameController.Ins.BaseRate;
         double reward = OfflineReward.Reward(map, elapsed, baseRate);
         var c = CultureInfo.InvariantCulture;
         Log.Info($"offline: {elapsed.ToString(c)} s away, factor {OfflineReward.Factor(map, elapsed).ToString(c)}, base rate {baseRate.ToString(c)}/s, offered {reward.ToString(c)}");

@@ -23,7 +23,7 @@ public sealed class OfflineDialog : SceneComponent
     private float _shownFor;
     private bool _paid;
 
-    private static DataController Data => DataController.Ins!;
+    private static DataController Data => DataController.Ins;
 
     /// <summary>Opens the dialog for an absence of <paramref name="seconds"/> worth <paramref name="amount"/>.</summary>
     public void Show(double amount, long seconds)

@@ -66,14 +66,9 @@ public sealed class SuperDialog : SceneComponent
             superModel.finishTutorial.Value = true;
             return;
         }
-        if (Client.Ins is not { } hub || !Client.IsVideoReady()) return;
-        hub.Ads.ShowVideo("supermodel", _ => RewardedVideo.SetMusicMute(true), result =>
-        {
-            // Recorded whether or not the video earned its reward.
-            StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "现金翻倍" });
-            RewardedVideo.SetMusicMute(false);
-            if (RewardedVideo.IsRewarded(result)) superModel.OpenSuperModel();
-        });
+        // Recorded whether or not the video earned its reward.
+        RewardedVideo.Show("supermodel", superModel.OpenSuperModel,
+            ended: () => StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "现金翻倍" }));
     }
 
     public void OnCloseClick() => Object.SetActive(false);

@@ -37,7 +37,7 @@ public sealed class SuperModel : Singleton<SuperModel>
         Level = new ESInt("super_model_level", 1, true);
         LeftTime = new ESFloat("super_model_left_time", 0, true);
         // It runs down every frame: written every 3 s with the other such values, and at once when granted.
-        DataController.Ins!.SaveWithFrequentValues(LeftTime);
+        DataController.Ins.SaveWithFrequentValues(LeftTime);
         finishTutorial = new ESBool("finish_tutorial_supermodel", false, true);
         finishTutorial.OnValueChange += (_, finished) =>
         {
@@ -76,5 +76,5 @@ public sealed class SuperModel : Singleton<SuperModel>
     }
 
     /// <summary>The free first use is due: not taken yet and the second tutorial finished.</summary>
-    public bool OpenTutorialCondition() => !finishTutorial.Value && DataController.Ins!.FinishTutorial2.Value;
+    public bool OpenTutorialCondition() => !finishTutorial.Value && DataController.Ins.FinishTutorial2.Value;
 }

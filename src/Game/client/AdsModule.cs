@@ -23,9 +23,9 @@ public sealed class AdsModule : BaseModule, IAds
 
     public NuvoAdInfo? NuvoAdInfo => NuvoAds?.AdInfo;
 
-    private static bool TVMode => Client.Ins?.Config.TVMode == true;
+    private static bool TVMode => Client.Ins.Config.TVMode;
 
-    private static NativeModule? Native => Client.Ins?.Native;
+    private static NativeModule? Native => Client.Ins.Native;
 
     public void Init(Action cb)
     {

@@ -17,6 +17,7 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     private readonly StatService _stat;
     private readonly bool _owned;
     private AppLifetime? _lifetime;
+    private StatPosting? _posting;
 
     /// <summary>
     /// The analytics service the stage carries, else the JSON-lines log in the data folder, which also posts to
@@ -32,11 +33,11 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
         _owned = owned;
     }
 
-    private static StatLog OwnLog() => StatLog.ForCollector(UserDataPaths.Root, Client.Ins?.Config.Collector ?? "");
+    private static StatLog OwnLog() => StatLog.ForCollector(UserDataPaths.Root, Client.Ins.Config.Collector);
 
     public StatService Service => _stat;
 
-    private static NativeModule Native => Client.Ins?.Native ?? throw new InvalidOperationException("the analytics module needs the host bridge");
+    private static NativeModule Native => Client.Ins.Native ?? throw new InvalidOperationException("the analytics module needs the host bridge");
 
     public void Init(Action cb)
     {
@@ -44,10 +45,12 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
         _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
         // Until a login names the account, the device is the player, with its own order token.
         SetAccount(Native.GetDeviceID(), "none", ZelkGameCenter.DeviceToken);
-        if (_stat is StatLog { Poster: not null })
+        if (_stat is StatLog { Poster: { } poster })
         {
             _lifetime = Stage.Current.GetSystem<AppLifetime>();
             _lifetime.Exiting += OnQuit;
+            _posting = Stage.Current.GetSystem<StatPosting>();
+            _posting.Add(poster);
         }
         cb();
     }
@@ -73,6 +76,8 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     {
         if (_lifetime is not null) _lifetime.Exiting -= OnQuit;
         _lifetime = null;
+        if (_stat is StatLog { Poster: { } poster }) _posting?.Remove(poster);
+        _posting = null;
     }
 
     public void OnStart() => _stat.StartSession(Native.GetStatAppID(), Native.GetChannelName());
@@ -114,13 +119,13 @@ public sealed class AnalytcsModule : BaseModule, IAnalytics
     public sealed class Identity : ZelkGameConfig
     {
         public string AppID => Defines.ZELK_GAME_CENTER_APPID;
-        public string UDID => Client.Ins?.Native?.GetDeviceID() ?? "";
-        public string PkgType => Client.Ins?.Native?.GetPkgType() ?? "";
+        public string UDID => Client.InsOrNull?.Native?.GetDeviceID() ?? "";
+        public string PkgType => Client.InsOrNull?.Native?.GetPkgType() ?? "";
 
         public string PkgVersion =>
-            PkgVersionOf(Client.Ins?.Config.VersionCode ?? 0, Stage.CurrentOrNull is { } stage ? UpdateManager.For(stage).PatchVersionCode : 0);
+            PkgVersionOf(Client.InsOrNull?.Config.VersionCode ?? 0, Stage.CurrentOrNull is { } stage ? UpdateManager.For(stage).PatchVersionCode : 0);
 
-        public JObject DeviceInfo => Client.Ins?.Native?.GetDeviceInfo() ?? new JObject();
+        public JObject DeviceInfo => Client.InsOrNull?.Native?.GetDeviceInfo() ?? new JObject();
 
         /// <summary>"110.3" for version code 110 and patch 3; "110.0" before any patch is installed.</summary>
         public static string PkgVersionOf(int versionCode, int patchVersion) =>

@@ -5,18 +5,25 @@ namespace Crusher.Game.Services;
 
 /// <summary>
 /// The client hub: the client configuration and the seven service modules, brought up one after the other.
-/// Every screen reaches the services through <see cref="Ins"/>; there is none until a hub installs itself, and
-/// until then the screens offer no videos and their events are dropped.
+/// Every screen reaches the services through <see cref="InsOrNull"/>; there is none until a hub installs itself, and
+/// until then the screens offer no videos and their events are dropped. The modules, which live only inside a hub,
+/// reach it through <see cref="Ins"/>.
 /// </summary>
 public class Client
 {
     public const string OBJECT_NAME = "Client";
 
-    /// <summary>The hub of the stage running on this thread.</summary>
-    public static Client? Ins => Stage.CurrentOrNull?.Single<Client>();
+    /// <summary>The hub of the stage running on this thread; throws when there is none.</summary>
+    public static Client Ins => Stage.Current.Single<Client>() ?? throw MissingService.Of(typeof(Client));
+
+    /// <summary>
+    /// The hub or null. A scene without a platform host has no hub, and a hub is torn down and started again
+    /// on restart and cloud load, so the screens' videos and events go through this and mean "none" when absent.
+    /// </summary>
+    public static Client? InsOrNull => Stage.CurrentOrNull?.Single<Client>();
 
     /// <summary>True when a hub exists and has finished starting its modules.</summary>
-    public static bool IsInited => Ins is { Inited: true };
+    public static bool IsInited => InsOrNull is { Inited: true };
 
     public bool Inited { get; private set; }
     public List<BaseModule> modList { get; } = [];
@@ -133,7 +140,7 @@ public class Client
     }
 
     /// <summary>Whether a rewarded video can be offered now: a hub exists and it has a video ready.</summary>
-    public static bool IsVideoReady() => Ins is { } hub && hub.Ads.IsVideoReady("");
+    public static bool IsVideoReady() => InsOrNull is { } hub && hub.Ads.IsVideoReady("");
 
     /// <summary>The scene object that carries the hub; destroying it destroys the modules.</summary>
     private sealed class ClientHolder : SceneComponent

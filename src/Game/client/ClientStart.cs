@@ -86,21 +86,21 @@ public sealed class ClientStart : IUpdateListener
         });
         _stage.Post(() =>
         {
-            if (Client.Ins == hub) CheckUpdateIfNeed();
+            if (Client.InsOrNull == hub) CheckUpdateIfNeed();
         });
     }
 
     /// <summary>The host's pause notice: the hub's services, then on coming back the update check when one is due.</summary>
     public void OnApplicationPause(bool paused)
     {
-        Client.Ins?.OnApplicationPause(paused);
+        Client.InsOrNull?.OnApplicationPause(paused);
         if (!paused && passUpdateTime != 0 && Client.IsInited) CheckUpdateIfNeed();
     }
 
     public void CheckUpdateIfNeed()
     {
         if (_now() - passUpdateTime < UPDATE_INTERVAL) return;
-        var hub = Client.Ins;
+        var hub = Client.InsOrNull;
         var native = hub?.Native;
         var custom = new JObject
         {
@@ -115,7 +115,7 @@ public sealed class ClientStart : IUpdateListener
     public void RestartIfUpdate()
     {
         if (hasPatch != 2) return;
-        Client.Ins?.RestartGame();
+        Client.InsOrNull?.RestartGame();
         hasPatch = 0;
     }
 
@@ -149,10 +149,10 @@ public sealed class ClientStart : IUpdateListener
     {
         float delay = RetryDelay(++_failedDownloads);
         Log.Error($"patch download failed ({error}); trying again in {delay:0} s");
-        if (Framework.Core.Timer.Ins is not { } timer) return;
+        var timer = Framework.Core.Timer.Ins;
         _retry ??= () =>
         {
-            if (Client.Ins is not null) UpdateManager.For(_stage).CheckUpdate();
+            if (Client.InsOrNull is not null) UpdateManager.For(_stage).CheckUpdate();
         };
         if (timer.HasTask(_retry)) timer.CancelTask(_retry);
         timer.AddTask(_retry, delay);

@@ -52,7 +52,7 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private NuvoPassLogin Pass => _pass ??= NuvoPassLogin.For(Stage);
     public bool SignedIn => Pass.OpenID.Length > 0 && Pass.Token.Length > 0;
-    private static DataController? Data => DataController.Ins;
+    private static DataController Data => DataController.Ins;
     private double Wall => WallClock.For(Stage).Seconds;
 
     protected override void OnCreate()
@@ -121,7 +121,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     /// <summary>Reads the slot's version and summary and decides: upload, nothing, or ask the player.</summary>
     public void Sync()
     {
-        if (!SwitchOn || !SignedIn || Data is null)
+        if (!SwitchOn || !SignedIn)
         {
             Set(Phase.Off);
             return;
@@ -225,14 +225,14 @@ public sealed class CloudSave : Singleton<CloudSave>
             Set(Phase.Stopped);
             return;
         }
-        Data?.SaveFrequentValues();
+        Data.SaveFrequentValues();
         var stage = Stage;
         var options = StartOptions.Of(stage);
         string account = Pass.OpenID;
         var rules = CloudSaveRules.ForGame();
         // Nothing more goes up from this scene: its values are the save being replaced.
         Set(Phase.Stopped);
-        Client.Ins?.Destroy();
+        Client.InsOrNull?.Destroy();
         stage.LoadScene(MenuScene.Name, s =>
         {
             Apply(store, file, slot, account, rules);
@@ -376,7 +376,7 @@ public sealed class CloudSave : Singleton<CloudSave>
             Set(Phase.Idle);
             Sync();
         }
-        else if (State == Phase.Idle && Data is { } data && data.OnlineTime.Value - _lastUploadPlay >= UploadEveryPlaySeconds)
+        else if (State == Phase.Idle && Data.OnlineTime.Value - _lastUploadPlay >= UploadEveryPlaySeconds)
         {
             Upload(CloudSyncState.Load(Pass.OpenID).Version);
         }
@@ -388,7 +388,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     /// </summary>
     private void OnExit()
     {
-        if (!SwitchOn || !SignedIn || Data is not { } data) return;
+        if (!SwitchOn || !SignedIn || DataController.InsOrNull is not { } data) return; // the exit may come after the scene is gone
         data.SaveFrequentValues();
         var deadline = DateTime.UtcNow + ExitWait;
         bool uploaded = false;
@@ -422,7 +422,7 @@ public sealed class CloudSave : Singleton<CloudSave>
             Log.Warning("[CloudSave] the save is not a file here; nothing is uploaded");
             return null;
         }
-        Data?.SaveFrequentValues();
+        Data.SaveFrequentValues();
         string file = Path.Combine(Path.GetDirectoryName(store.FilePath)!, "cloud-upload.partial");
         try
         {

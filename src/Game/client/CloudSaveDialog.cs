@@ -27,7 +27,7 @@ public sealed class CloudSaveDialog : UIBehaviour
     public static bool Ask(CloudSaveChoice choice)
     {
         CloudSaveDialogLayout.Register();
-        if (ModMenu.Ins is not { } menu) return false;
+        if (ModMenu.InsOrNull is not { } menu) return false;
         menu.Overlay([QRCodeDialog.BACKGROUND, ITEM_NAME], choice);
         return true;
     }
@@ -60,7 +60,7 @@ public sealed class CloudSaveDialog : UIBehaviour
     {
         if (_choice is not { } choice) return;
         _choice = null;
-        ModMenu.Ins?.Back();
+        ModMenu.Ins.Back();
         pick(choice)();
     }
 

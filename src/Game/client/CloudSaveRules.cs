@@ -30,7 +30,7 @@ public sealed class CloudSaveRules
     }
 
     /// <summary>The rules of the tables the game plays with (a patch may have raised a level cap).</summary>
-    public static CloudSaveRules ForGame() => new(ConfigController.Ins?.Tables ?? Simulation.Data.Balance.BalanceFile.Read());
+    public static CloudSaveRules ForGame() => new(ConfigController.Ins.Tables);
 
     /// <summary>A stored entry that stays with this machine when a save from the slot replaces the one in play.</summary>
     public bool IsLocal(string storedKey) => !_progress.Contains(storedKey);

@@ -38,7 +38,7 @@ public sealed class IAPProduct
         USPrice = order.UsPrice;
         OrderIndex = order.OrderIndex;
         PayOrder = order;
-        OtherInfo = new JObject { ["productType"] = (int)Type, ["desc"] = Desc, ["payType"] = Client.Ins?.Config.TypeName ?? "test" };
+        OtherInfo = new JObject { ["productType"] = (int)Type, ["desc"] = Desc, ["payType"] = Client.InsOrNull?.Config.TypeName ?? "test" };
     }
 
     /// <summary>
@@ -48,7 +48,7 @@ public sealed class IAPProduct
     /// </summary>
     public void Consumable(Action<JArray?> callback, bool isOnline)
     {
-        if (PayOrder is null || Client.Ins?.Native is not { } native)
+        if (PayOrder is null || Client.InsOrNull?.Native is not { } native)
         {
             callback(null);
             return;
@@ -65,7 +65,7 @@ public sealed class IAPProduct
                 callback(new JArray());
                 return;
             }
-            if (Client.Ins?.IAP is not { } iap)
+            if (Client.InsOrNull?.IAP is not { } iap)
             {
                 callback(null);
                 return;
@@ -96,7 +96,7 @@ public sealed class IAPProduct
             Log.Info("This Product is not NonConsumable, can not restore!");
             return;
         }
-        if (Client.Ins?.Native is not { } native)
+        if (Client.InsOrNull?.Native is not { } native)
         {
             callback(null);
             return;

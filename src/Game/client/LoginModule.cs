@@ -14,12 +14,12 @@ public sealed class LoginModule : BaseModule
 
     public void SetLoginData(JObject? data) => LoginData = data;
 
-    private static ClientConfig? Config => Client.Ins?.Config;
+    private static ClientConfig? Config => Client.Ins.Config;
     private static NuvoPassLogin Pass => NuvoPassLogin.Ins;
 
     public void Init(Action cb)
     {
-        Client.Ins?.Native?.RegisterEvent(Defines.LogoutEvent, _onLogout);
+        Client.Ins.Native?.RegisterEvent(Defines.LogoutEvent, _onLogout);
         if (Config is not { UseNuvo: true } config)
         {
             cb();
@@ -39,10 +39,10 @@ public sealed class LoginModule : BaseModule
     public void Login(bool isAuto, Action<JObject?> cb)
     {
         if (Config is { UseNuvo: true } config) NuvoPassUI.Show(config.NuvoAppID, cb);
-        else Client.Ins?.Native?.Login(new JObject { ["autoVisitor"] = isAuto }, cb);
+        else Client.Ins.Native?.Login(new JObject { ["autoVisitor"] = isAuto }, cb);
     }
 
-    public void Logout() => Client.Ins?.Native?.Logout();
+    public void Logout() => Client.Ins.Native?.Logout();
 
     public void OpenUserCenter()
     {
@@ -51,7 +51,7 @@ public sealed class LoginModule : BaseModule
             Pass.SetAppID(config.NuvoAppID);
             Pass.OpenUserCenter();
         }
-        else Client.Ins?.Native?.OpenUserCenter();
+        else Client.Ins.Native?.OpenUserCenter();
     }
 
     /// <summary>Any successful login of the account service: the game center and the analytics learn the account, order calls its token.</summary>
@@ -59,7 +59,7 @@ public sealed class LoginModule : BaseModule
     {
         var pass = _listened ?? Pass;
         string name = pass.Username.Length > 0 ? pass.Username : "none";
-        if (Client.Ins?.AnalytcsModule is { } analytics) analytics.SetAccount(pass.OpenID, name, pass.Token);
+        if (Client.Ins.AnalytcsModule is { } analytics) analytics.SetAccount(pass.OpenID, name, pass.Token);
         else
         {
             Framework.GameCenter.ZelkGameCenter.SetAccount(pass.OpenID, name);
@@ -74,6 +74,6 @@ public sealed class LoginModule : BaseModule
     {
         if (_listened is not null) _listened.LoggedIn -= OnLoggedIn;
         _listened = null;
-        if (Stage.CurrentOrNull is not null) Client.Ins?.Native?.RemoveEvent(Defines.LogoutEvent, _onLogout);
+        if (Stage.CurrentOrNull is not null) Client.InsOrNull?.Native?.RemoveEvent(Defines.LogoutEvent, _onLogout);
     }
 }

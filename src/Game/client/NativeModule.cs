@@ -26,10 +26,10 @@ public sealed class NativeModule : BaseModule
     public void Init(Action cb)
     {
         nativeDelegate = new NativeCallbacks(_stage.SingleOrAdd<RequestIds>().Last);
-        Ins.Call("setCallback", new HostDelegate(this));
-        Ins.Call("init", nativeDelegate.WrapCallback(answer =>
+        Ins.SetCallback(new HostDelegate(this));
+        Ins.Init(nativeDelegate.WrapCallback(answer =>
         {
-            var client = Client.Ins;
+            var client = Client.InsOrNull;
             client?.Config.SetNativeConfig(answer?["Config"] as JObject ?? new JObject());
             client?.Login?.SetLoginData(answer?["LoginData"] as JObject);
             cb();
@@ -62,64 +62,63 @@ public sealed class NativeModule : BaseModule
             PrefsAES.SetString(Defines.SettingUDID, earlier);
             return _deviceID = earlier;
         }
-        string id = (Ins.Call("getDeviceID") as string ?? "").Replace(" ", "", StringComparison.Ordinal);
+        string id = (Ins.GetDeviceID() ?? "").Replace(" ", "", StringComparison.Ordinal);
         if (id.Length == 0 || id == ZERO_DEVICE_ID) id = Guid.NewGuid().ToString();
         PrefsAES.SetString(Defines.SettingUDID, id);
         return _deviceID = id;
     }
 
-    public string GetStatAppID() => Text("getStatAppID");
-    public string GetChannelName() => Text("getChannelName");
-    public string GetPkgType() => Text("getPkgType");
-    public JObject GetDeviceInfo() => JToken.OptParse(Text("getDeviceInfo"), null) as JObject ?? new JObject();
+    public string GetStatAppID() => Ins.GetStatAppID() ?? "";
+    public string GetChannelName() => Ins.GetChannelName() ?? "";
+    public string GetPkgType() => Ins.GetPkgType() ?? "";
+    public JObject GetDeviceInfo() => JToken.OptParse(Ins.GetDeviceInfo(), null) as JObject ?? new JObject();
 
-    public void Login(JObject? ext, Action<JObject?>? cb) => Ins.Call("login", ext?.ToString() ?? "{}", Wrap(cb));
-    public void Logout() => Ins.Call("logout");
-    public void Order(JObject info, Action<JObject?>? cb) => Ins.Call("order", info.ToString(), Wrap(cb));
-    public void Restore(JObject info, Action<JObject?>? cb) => Ins.Call("restore", info.ToString(), Wrap(cb));
-    public void OpenUserCenter() => Ins.Call("openUserCenter");
+    public void Login(JObject? ext, Action<JObject?>? cb) => Ins.Login(ext?.ToString() ?? "{}", Wrap(cb));
+    public void Logout() => Ins.Logout();
+    public void Order(JObject info, Action<JObject?>? cb) => Ins.Order(info.ToString(), Wrap(cb));
+    public void Restore(JObject info, Action<JObject?>? cb) => Ins.Restore(info.ToString(), Wrap(cb));
+    public void OpenUserCenter() => Ins.OpenUserCenter();
 
     /// <summary>A television has no browser to open: there the address is shown as a QR code instead.</summary>
     public void OpenNativeView(string url)
     {
-        if (Client.Ins?.Config.TVMode == true) QRCodeDialog.Show(url);
-        else Ins.Call("openWebView", url);
+        if (Client.Ins.Config.TVMode) QRCodeDialog.Show(url);
+        else Ins.OpenWebView(url);
     }
 
-    public void Review() => Ins.Call("review");
-    public void InitAds() => Ins.Call("initAds");
-    public bool IsVideoAdsReady(string placement) => Ins.Call("isVideoAdsReady", placement) is true;
+    public void Review() => Ins.Review();
+    public void InitAds() => Ins.InitAds();
+    public bool IsVideoAdsReady(string placement) => Ins.IsVideoAdsReady(placement);
 
     public void ShowVideoAds(string placement, Action<JObject?>? start, Action<JObject?>? finish) =>
-        Ins.Call("showVideoAds", placement, Wrap(start), Wrap(finish));
+        Ins.ShowVideoAds(placement, Wrap(start), Wrap(finish));
 
     public void ShowInterAds(string placement, Action<JObject?>? start, Action<JObject?>? finish) =>
-        Ins.Call("showInterAds", placement, Wrap(start), Wrap(finish));
+        Ins.ShowInterAds(placement, Wrap(start), Wrap(finish));
 
     public void ShowBannerAds(string placement) { }
-    public void HideBannerAds() => Ins.Call("hideBannerAds");
-    public void ShowNativeAds(string placement, string info) => Ins.Call("showNativeAds", placement, info);
-    public void HideNativeAds() => Ins.Call("hideNativeAds");
-    public void ShowFloatAds(string placement, string info) => Ins.Call("showFloatAds", placement, info);
-    public void HideFloatAds() => Ins.Call("hideFloatAds");
-    public void InitLeaderboard() => Ins.Call("initLeaderboard");
-    public void ShowLeaderboard(string id) => Ins.Call("showLeaderboard", id);
-    public void ReportLeaderboard(string id, string score) => Ins.Call("reportLeaderboard", id, score);
-    public void Share(string text, string imagePath, string url) => Ins.Call("share", text, imagePath, url);
-    public void Vibrator(int duration, int amplitude) => Ins.Call("vibrator", duration, amplitude);
+    public void HideBannerAds() => Ins.HideBannerAds();
+    public void ShowNativeAds(string placement, string info) => Ins.ShowNativeAds(placement, info);
+    public void HideNativeAds() => Ins.HideNativeAds();
+    public void ShowFloatAds(string placement, string info) => Ins.ShowFloatAds(placement, info);
+    public void HideFloatAds() => Ins.HideFloatAds();
+    public void InitLeaderboard() => Ins.InitLeaderboard();
+    public void ShowLeaderboard(string id) => Ins.ShowLeaderboard(id);
+    public void ReportLeaderboard(string id, string score) => Ins.ReportLeaderboard(id, score);
+    public void Share(string text, string imagePath, string url) => Ins.Share(text, imagePath, url);
+    public void Vibrator(int duration, int amplitude) => Ins.Vibrator(duration, amplitude);
 
     /// <summary>Schedules a notification; time is Unix time in milliseconds.</summary>
     public void LocalNotification(string title, string message, long time, bool isRepeatDay) =>
-        Ins.Call("localNotification", title, message, time, isRepeatDay);
+        Ins.LocalNotification(title, message, time, isRepeatDay);
 
-    public void CleanNotification() => Ins.Call("cleanNotification");
-    public void Quit() => Ins.Call("quit");
+    public void CleanNotification() => Ins.CleanNotification();
+    public void Quit() => Ins.Quit();
 
     public void RegisterEvent(string evt, Action<JObject?> cb) => nativeDelegate?.RegisterEvent(evt, cb);
     public void RemoveEvent(string evt, Action<JObject?> cb) => nativeDelegate?.RemoveEvent(evt, cb);
 
     private int Wrap(Action<JObject?>? cb) => nativeDelegate?.WrapCallback(cb) ?? -1;
-    private string Text(string method) => Ins.Call(method) as string ?? "";
 
     /// <summary>What the host calls back; answers go to the module that made the request.</summary>
     private sealed class HostDelegate(NativeModule module) : NativeDelegate

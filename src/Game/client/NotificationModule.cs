@@ -11,7 +11,7 @@ public sealed class NotificationModule : BaseModule
 
     public List<NotificationInfo> RepeatDayMessage { get; } = [];
 
-    private static NativeModule? Native => Client.Ins?.Native;
+    private static NativeModule? Native => Client.Ins.Native;
 
     public void Init(Action cb)
     {

@@ -30,9 +30,9 @@ public sealed class NuvoAdDialog : UIBehaviour
 
     public static void Show(Action<bool>? onReward)
     {
-        if (Client.Ins?.AdsModule?.NuvoAdInfo is null) return;
+        if (Client.InsOrNull?.AdsModule?.NuvoAdInfo is null) return;
         Register();
-        ModMenu.Ins?.Overlay([BACKGROUND, ITEM_NAME], onReward);
+        ModMenu.Ins.Overlay([BACKGROUND, ITEM_NAME], onReward);
     }
 
     public override void OnUIShow(object?[] args)
@@ -40,7 +40,7 @@ public sealed class NuvoAdDialog : UIBehaviour
         onReward = args.Length > 0 ? args[0] as Action<bool> : null;
         btnBack.Object.SetActive(false);
         _backIn = BackDelaySeconds;
-        Present(Client.Ins?.AdsModule?.NuvoAdInfo);
+        Present(Client.InsOrNull?.AdsModule?.NuvoAdInfo);
     }
 
     private void Present(NuvoAdInfo? shown)
@@ -66,7 +66,7 @@ public sealed class NuvoAdDialog : UIBehaviour
     protected override void OnFrame()
     {
         // Opened by name before the first ad arrived (the screen option): it fills in when the ad comes.
-        if (info is null && Client.Ins?.AdsModule?.NuvoAdInfo is { } arrived) Present(arrived);
+        if (info is null && Client.InsOrNull?.AdsModule?.NuvoAdInfo is { } arrived) Present(arrived);
         if (_backIn <= 0f) return;
         _backIn -= Clock.UnscaledDelta;
         if (_backIn <= 0f) btnBack.Object.SetActive(true);
@@ -75,7 +75,7 @@ public sealed class NuvoAdDialog : UIBehaviour
     public override void OnUIClose()
     {
         _backIn = 0f;
-        Client.Ins?.AdsModule?.CloseNuvoAd();
+        Client.InsOrNull?.AdsModule?.CloseNuvoAd();
     }
 
     public void GetReward()
@@ -89,7 +89,7 @@ public sealed class NuvoAdDialog : UIBehaviour
         var cb = onReward;
         info.GetReward(ok =>
         {
-            if (ok && !IsDestroyed) ModMenu.Ins?.Back();
+            if (ok && !IsDestroyed) ModMenu.Ins.Back();
             cb?.Invoke(ok);
         });
     }

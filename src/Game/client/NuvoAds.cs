@@ -17,14 +17,14 @@ public sealed class NuvoAds
 
     public AdShowTime? ShowTime { get; private set; }
 
-    internal static string AppID => Client.Ins?.Config.NuvoAppID ?? "";
-    internal static string Udid => Client.Ins?.Native?.GetDeviceID() ?? "";
+    internal static string AppID => Client.Ins.Config.NuvoAppID;
+    internal static string Udid => Client.Ins.Native?.GetDeviceID() ?? "";
 
     public void Init() => GetAd(null);
 
     public bool IsShow(DateTime now)
     {
-        var window = AdShowTime.From(Client.Ins?.Config.AdHideTime);
+        var window = AdShowTime.From(Client.Ins.Config.AdHideTime);
         if (window is null) return true;
         ShowTime = window;
         return window.IsShow(now);

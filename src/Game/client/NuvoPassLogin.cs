@@ -65,8 +65,8 @@ public sealed partial class NuvoPassLogin
     }
 
     private static string BaseUrl => ServiceAddresses.Current.Accounts;
-    private static bool Logging => Client.Ins?.Config.Log == true;
-    private static string Device => Client.Ins?.Native?.GetDeviceID() ?? "";
+    private static bool Logging => Client.InsOrNull?.Config.Log == true;
+    private static string Device => Client.InsOrNull?.Native?.GetDeviceID() ?? "";
 
     public void SetAppID(string appID) => AppID = appID;
 
@@ -148,7 +148,7 @@ public sealed partial class NuvoPassLogin
         else Browser.Open(url);
     }
 
-    public static bool TVMode => Client.Ins?.Config.TVMode == true;
+    public static bool TVMode => Client.InsOrNull?.Config.TVMode == true;
 
     /// <summary>Reads an answer of the account service: the login result, or null after telling the player why.</summary>
     public JObject? RequestCallback(string? error, string response) => RequestCallback(error, response, null);

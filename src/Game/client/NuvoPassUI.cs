@@ -36,7 +36,7 @@ public sealed class NuvoPassUI : UIBehaviour
     {
         Pass.SetAppID(nuvoAppID);
         Register();
-        ModMenu.Ins?.Overlay([ITEM_NAME], nuvoAppID, onLogin);
+        ModMenu.Ins.Overlay([ITEM_NAME], nuvoAppID, onLogin);
     }
 
     public override void OnUIShow(object?[] args)
@@ -139,7 +139,7 @@ public sealed class NuvoPassUI : UIBehaviour
         var cb = OnLogin;
         OnLogin = null;
         cb?.Invoke(data);
-        ModMenu.Ins?.Back();
+        ModMenu.Ins.Back();
     }
 
     private static void Build(SceneObject root)

@@ -30,7 +30,7 @@ public static class PaidGoods
     public static bool Grant(PaidOrder order)
     {
         ArgumentNullException.ThrowIfNull(order);
-        if (DataController.Ins is not { } data)
+        if (DataController.InsOrNull is not { } data)
         {
             Log.Warning($"[IAP] order {order.OrderId} waits: the saved values are not loaded");
             return false;

@@ -34,7 +34,7 @@ public sealed class QRCodeDialog : UIBehaviour
     public static void Show(string url)
     {
         Register();
-        ModMenu.Ins?.Overlay([BACKGROUND, ITEM_NAME], url);
+        ModMenu.Ins.Overlay([BACKGROUND, ITEM_NAME], url);
     }
 
     public override void OnUIShow(object?[] args)

@@ -16,7 +16,7 @@ public sealed class StatEvent
     public string Id => _id;
 
     /// <summary>Records the event; dropped while no hub exists.</summary>
-    public void Trigger(IReadOnlyDictionary<string, object>? param) => Client.Ins?.Analytcs.Event(_id, null, param);
+    public void Trigger(IReadOnlyDictionary<string, object>? param) => Client.InsOrNull?.Analytcs.Event(_id, null, param);
 
     /// <summary>An amount as the events carry it: the general decimal form, a decrease with its minus sign.</summary>
     public static string Amount(double amount) => amount.ToString(System.Globalization.CultureInfo.InvariantCulture);

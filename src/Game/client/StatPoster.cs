@@ -1,42 +1,44 @@
-using System.Net;
-using System.Net.Http.Headers;
+using System.Diagnostics;
 using System.Threading;
 using Crusher.Engine.Core;
+using Crusher.Engine.Net;
 
 namespace Crusher.Game.Services;
 
 /// <summary>
-/// Posts the analytics lines to the collector in batches, from a worker thread of its own. The game's thread
-/// only hands a line over (no waiting, no allocation); the worker keeps the lines in the outbox beside the
-/// analytics file until the collector has taken them, and retries with a growing pause while it is away. Every
-/// line carries its own id, so a batch posted twice (a crash before the outbox learnt of the answer) is stored once.
+/// Posts the analytics lines to the collector in batches through the engine's web requests, on the game's
+/// thread: handing a line over neither waits nor allocates, and <see cref="Pump"/> (once a frame) keeps the
+/// lines in the outbox beside the analytics file until the collector has taken them, retrying with a growing
+/// pause while it is away. Every line carries its own id, so a batch posted twice (a crash before the outbox
+/// learnt of the answer) is stored once.
 /// </summary>
 public sealed class StatPoster : IDisposable
 {
     public const string ROUTE = "/analytics/events";
     /// <summary>Longer lines are not posted: the collector refuses them.</summary>
     public const int MAX_LINE_BYTES = 16 * 1024;
+    private const string CONTENT_TYPE = "application/x-ndjson";
 
     private readonly string _endpoint;
     private readonly StatPosterOptions _options;
     private readonly StatOutbox _outbox;
-    private readonly HttpClient _http;
-    private readonly object _gate = new();
     private readonly Queue<string> _queue;
     private readonly List<string> _taken = [];
-    private readonly SemaphoreSlim _wake = new(0, 1);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _worker;
-    private CancellationTokenSource _pause = new();
+    private WebRequest? _sending;
+    private int _sendingLines;
+    private long _sendingEnd;
+    private TimeSpan _sentAt;
+    private TimeSpan _firstQueued = TimeSpan.MinValue;
+    private TimeSpan _nextAttempt = TimeSpan.Zero;
     private int _dropping;
     private bool _away;
     private bool _outboxFull;
     private bool _flushing;
+    private bool _timedOut;
+    private bool _disposed;
     private int _failures;
-    private int _failedAttempts;
-    private int _delivered;
 
-    /// <summary>Starts the worker over the outbox in folder; lines a run before left undelivered go first.</summary>
+    /// <summary>Opens the outbox in folder; lines a run before left undelivered go first.</summary>
     public StatPoster(string folder, string collector, StatPosterOptions? options = null)
     {
         _options = options ?? new StatPosterOptions();
@@ -44,251 +46,202 @@ public sealed class StatPoster : IDisposable
         _endpoint = collector.TrimEnd('/') + ROUTE;
         _outbox = new StatOutbox(folder, _options.OutboxLimit);
         _queue = new Queue<string>(_options.QueueLimit);
-        _http = _options.Handler is null ? new HttpClient() : new HttpClient(_options.Handler, disposeHandler: false);
-        _http.Timeout = _options.RequestTimeout;
-        _worker = Task.Run(Run);
     }
 
     public string Endpoint => _endpoint;
 
     /// <summary>Lines handed over and not yet taken by the collector.</summary>
-    public int Pending
-    {
-        get
-        {
-            lock (_gate) return PendingLocked();
-        }
-    }
-
-    // The outbox's count changes on the worker outside the lock (its file work must not hold up Add); a read
-    // between two of its steps may count a line twice, never miss one.
-    private int PendingLocked() => _queue.Count + _taken.Count + _outbox.Count;
+    public int Pending => _queue.Count + _outbox.Count;
 
     /// <summary>Lines the collector has taken since this poster started.</summary>
-    public int Delivered => Volatile.Read(ref _delivered);
+    public int Delivered { get; private set; }
+
+    /// <summary>Posts that found no collector since this poster started.</summary>
+    public int FailedAttempts { get; private set; }
+
+    /// <summary>The pause before the next post after the last failed one; zero while the collector answers.</summary>
+    public TimeSpan RetryWait { get; private set; }
+
+    public bool IsSending => _sending is not null;
 
     /// <summary>
-    /// Hands one line (a JSON object without its line break) to the worker. When the worker cannot keep up the
-    /// oldest waiting line makes room, with one warning for the whole run of losses.
+    /// Hands one line (a JSON object without its line break) over. When the lines come faster than they reach
+    /// the outbox the oldest waiting line makes room, with one warning for the whole run of losses.
     /// </summary>
     public void Add(string line)
     {
+        if (_disposed) return;
         if (line.Length > MAX_LINE_BYTES / 3 && System.Text.Encoding.UTF8.GetByteCount(line) > MAX_LINE_BYTES)
         {
             Log.Warning($"[StatPoster] an analytics line of {line.Length} characters is too long for the collector; it stays in the file only");
             return;
         }
-        bool firstLoss = false;
-        lock (_gate)
+        if (_queue.Count == _options.QueueLimit)
         {
-            if (_queue.Count == _options.QueueLimit)
-            {
-                _queue.Dequeue();
-                firstLoss = _dropping++ == 0;
-            }
-            _queue.Enqueue(line);
+            _queue.Dequeue();
+            if (_dropping++ == 0)
+                Log.Warning($"[StatPoster] the analytics queue is full ({_options.QueueLimit} lines); the oldest are dropped until the collector catches up");
         }
-        if (firstLoss) Log.Warning($"[StatPoster] the analytics queue is full ({_options.QueueLimit} lines); the oldest are dropped until the collector catches up");
-        Wake();
+        _queue.Enqueue(line);
     }
 
-    /// <summary>
-    /// Tries to deliver everything waiting, for at most limit: the pause after a failure is cut short, and one
-    /// failed attempt ends the try. True when nothing is left waiting. Called once, on the way out.
-    /// </summary>
-    public bool Flush(TimeSpan limit)
+    /// <summary>One step: new lines into the outbox, the answer of the post on its way, the next batch when it is due.</summary>
+    public void Pump()
     {
-        var until = DateTime.UtcNow + limit;
-        lock (_gate)
-        {
-            _flushing = true;
-            int failed = _failedAttempts;
-            // Cancelled without running the worker's continuation on this thread.
-            _ = _pause.CancelAsync();
-            Wake();
-            while (PendingLocked() > 0 && _failedAttempts == failed && !_worker.IsCompleted)
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) break;
-                Monitor.Wait(_gate, left);
-            }
-            _flushing = false;
-            return PendingLocked() == 0;
-        }
-    }
-
-    /// <summary>Stops the worker; what was not delivered stays in the outbox for the next run.</summary>
-    public void Dispose()
-    {
-        if (_stop.IsCancellationRequested) return;
-        _stop.Cancel();
-        Wake();
-        if (!_worker.Wait(_options.StopWait)) Log.Warning("[StatPoster] the analytics worker did not stop in time");
-        _http.Dispose();
-    }
-
-    private void Wake()
-    {
-        // A count of at most one: the worker takes everything waiting each time it wakes.
-        if (_wake.CurrentCount == 0)
-        {
-            try
-            {
-                _wake.Release();
-            }
-            catch (SemaphoreFullException)
-            {
-            }
-        }
-    }
-
-    private async Task Run()
-    {
-        var stop = _stop.Token;
+        if (_disposed) return;
         try
         {
-            while (!stop.IsCancellationRequested)
-            {
-                if (_outbox.Count == 0 && QueueEmpty()) await _wake.WaitAsync(stop);
-                Persist();
-                // A moment for more lines to join the batch; they are safe on disk meanwhile.
-                if (_options.Gather > TimeSpan.Zero) await Pause(_options.Gather);
-                Persist();
-                while (_outbox.Count > 0 && !stop.IsCancellationRequested)
-                {
-                    if (await SendBatch(stop)) continue;
-                    await Pause(Backoff());
-                    Persist();
-                }
-            }
+            Step();
         }
-        catch (OperationCanceledException) when (stop.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game goes on without posting; the lines are still in the analytics file.
             Log.Error($"[StatPoster] analytics lines are no longer posted this run: {e.Message}");
-        }
-        finally
-        {
-            try
-            {
-                Persist();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[StatPoster] analytics lines waiting to be posted are lost: {e.Message}");
-            }
-            lock (_gate) Monitor.PulseAll(_gate);
+            _sending?.Abort();
+            _sending = null;
+            _disposed = true;
         }
     }
 
-    private bool QueueEmpty()
+    private void Step()
     {
-        lock (_gate) return _queue.Count == 0;
+        var now = _options.Clock();
+        if (_queue.Count > 0 && _firstQueued == TimeSpan.MinValue) _firstQueued = now;
+        Persist();
+        if (_sending is not null && !Answered(now)) return;
+        if (_outbox.Count == 0 || now < _nextAttempt) return;
+        // A moment for more lines to join the batch; they are safe on disk meanwhile.
+        if (!_flushing && _firstQueued != TimeSpan.MinValue && now - _firstQueued < _options.Gather) return;
+        _firstQueued = TimeSpan.MinValue;
+        Send(now);
+    }
+
+    /// <summary>
+    /// Tries to deliver everything waiting, for at most limit, on the calling thread: the pause after a failure
+    /// is cut short, and one failed attempt ends the try. True when nothing is left waiting. Called on the way out.
+    /// </summary>
+    public bool Flush(TimeSpan limit)
+    {
+        var until = _options.Clock() + limit;
+        int failed = FailedAttempts;
+        _flushing = true;
+        _nextAttempt = TimeSpan.Zero;
+        try
+        {
+            while (!_disposed && Pending > 0 && FailedAttempts == failed)
+            {
+                Pump();
+                var left = until - _options.Clock();
+                if (left <= TimeSpan.Zero) break;
+                if (_sending is { } sending) sending.WaitFor(left < WaitSlice ? left : WaitSlice);
+                else Thread.Sleep(1);
+            }
+            return Pending == 0;
+        }
+        finally
+        {
+            _flushing = false;
+        }
+    }
+
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>Stops posting; what was not delivered stays in the outbox for the next run.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        // A batch on its way stays in the outbox: its lines go again next run and are stored once.
+        _sending?.Abort();
+        _sending = null;
+        _timedOut = false;
+        try
+        {
+            Persist();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[StatPoster] analytics lines waiting to be posted are lost: {e.Message}");
+        }
+        _disposed = true;
     }
 
     /// <summary>Moves the queued lines into the outbox, so that they outlive the run.</summary>
     private void Persist()
     {
-        lock (_gate)
-        {
-            if (_queue.Count == 0) return;
-            _taken.AddRange(_queue);
-            _queue.Clear();
-            _dropping = 0;
-        }
+        if (_queue.Count == 0) return;
+        _taken.AddRange(_queue);
+        _queue.Clear();
+        _dropping = 0;
         int dropped = _outbox.Append(_taken);
-        lock (_gate) _taken.Clear();
+        _taken.Clear();
         if (dropped > 0 && !_outboxFull)
-            Log.Warning($"[StatPoster] the collector has been away too long: the outbox is full and drops its oldest analytics lines until the collector is back");
+            Log.Warning("[StatPoster] the collector has been away too long: the outbox is full and drops its oldest analytics lines until the collector is back");
         _outboxFull |= dropped > 0;
     }
 
-    /// <summary>One batch from the outbox; true when the collector answered for it (taken or refused for good).</summary>
-    private async Task<bool> SendBatch(CancellationToken stop)
+    private void Send(TimeSpan now)
     {
         var (body, lines, end) = _outbox.Peek(_options.BatchLines, _options.BatchBytes);
-        if (lines == 0) return true;
-        var outcome = await Post(body, stop);
-        if (outcome is null)
+        if (lines == 0) return;
+        _sending = WebRequest.Post(_endpoint, body, CONTENT_TYPE);
+        _sendingLines = lines;
+        _sendingEnd = end;
+        _sentAt = now;
+    }
+
+    /// <summary>False while the post is on its way; otherwise takes its outcome and clears it.</summary>
+    private bool Answered(TimeSpan now)
+    {
+        var request = _sending!;
+        if (!request.IsDone)
         {
-            lock (_gate)
+            // Given up on: the abort ends the transfer off this thread, and a later frame takes it as a failure.
+            if (!_timedOut && now - _sentAt >= _options.RequestTimeout)
             {
-                _failures++;
-                _failedAttempts++;
-                Monitor.PulseAll(_gate);
+                _timedOut = true;
+                request.Abort();
             }
             return false;
         }
-        if (outcome != HttpStatusCode.OK)
-            Log.Warning($"[StatPoster] the collector refused {lines} analytics lines ({(int)outcome}); they stay in the file only");
-        else Interlocked.Add(ref _delivered, lines);
-        if (_away) Log.Info($"[StatPoster] the collector at {_endpoint} is reachable again");
-        _away = _outboxFull = false;
-        _outbox.Advance(end, lines);
-        lock (_gate)
+        _sending = null;
+        int code = request.ResponseCode;
+        if (_timedOut)
         {
-            _failures = 0;
-            Monitor.PulseAll(_gate);
+            _timedOut = false;
+            Failed(now, "it did not answer in time");
         }
+        else if (code is >= 200 and < 300) Taken(code);
+        // A batch the collector will never take must not hold up the ones behind it.
+        else if (code is 400 or 413) Taken(code);
+        else Failed(now, code > 0 ? $"it answered {code}" : request.Error);
         return true;
     }
 
-    /// <summary>The answer's status when the collector answered for the batch, null when it should be sent again.</summary>
-    private async Task<HttpStatusCode?> Post(byte[] body, CancellationToken stop)
+    private void Taken(int code)
     {
-        string? failure;
-        try
-        {
-            using var content = new ByteArrayContent(body);
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
-            using var response = await _http.PostAsync(_endpoint, content, stop);
-            if (response.IsSuccessStatusCode) return HttpStatusCode.OK;
-            // A batch the collector will never take must not hold up the ones behind it.
-            if (response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge) return response.StatusCode;
-            failure = $"it answered {(int)response.StatusCode}";
-        }
-        catch (HttpRequestException e)
-        {
-            failure = e.Message;
-        }
-        catch (TaskCanceledException) when (!stop.IsCancellationRequested)
-        {
-            failure = "it did not answer in time";
-        }
+        if (code is 400 or 413)
+            Log.Warning($"[StatPoster] the collector refused {_sendingLines} analytics lines ({code}); they stay in the file only");
+        else Delivered += _sendingLines;
+        if (_away) Log.Info($"[StatPoster] the collector at {_endpoint} is reachable again");
+        _away = _outboxFull = false;
+        _outbox.Advance(_sendingEnd, _sendingLines);
+        _failures = 0;
+        RetryWait = TimeSpan.Zero;
+    }
+
+    private void Failed(TimeSpan now, string failure)
+    {
         if (!_away) Log.Warning($"[StatPoster] the collector at {_endpoint} cannot be reached ({failure}); analytics lines wait in the outbox");
         _away = true;
-        return null;
+        _failures++;
+        FailedAttempts++;
+        double seconds = _options.FirstRetry.TotalSeconds * Math.Pow(2, Math.Min(_failures - 1, 16));
+        RetryWait = TimeSpan.FromSeconds(Math.Min(seconds, _options.MaxRetry.TotalSeconds));
+        _nextAttempt = now + RetryWait;
     }
 
-    private TimeSpan Backoff()
-    {
-        int failures;
-        lock (_gate) failures = _failures;
-        double seconds = _options.FirstRetry.TotalSeconds * Math.Pow(2, Math.Min(failures - 1, 16));
-        return TimeSpan.FromSeconds(Math.Min(seconds, _options.MaxRetry.TotalSeconds));
-    }
+    /// <summary>The time the poster goes by: real seconds, since frames may pass faster or slower.</summary>
+    internal static TimeSpan RealTime() => Stopwatch.GetElapsedTime(Started);
 
-    /// <summary>Waits, unless a flush or the stop cuts the wait short.</summary>
-    private async Task Pause(TimeSpan span)
-    {
-        CancellationTokenSource pause;
-        lock (_gate)
-        {
-            if (_flushing) return;
-            // A cancelled source may still be running its callbacks elsewhere: it is left to the collector, not disposed.
-            if (_pause.IsCancellationRequested) _pause = new CancellationTokenSource();
-            pause = _pause;
-        }
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(pause.Token, _stop.Token);
-        try
-        {
-            await _options.Delay(span, linked.Token);
-        }
-        catch (OperationCanceledException) when (pause.IsCancellationRequested)
-        {
-        }
-    }
+    private static readonly long Started = Stopwatch.GetTimestamp();
 }

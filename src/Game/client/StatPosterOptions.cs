@@ -1,8 +1,6 @@
-using System.Threading;
-
 namespace Crusher.Game.Services;
 
-/// <summary>How the analytics poster batches, bounds and retries; tests replace the waiting and the transport.</summary>
+/// <summary>How the analytics poster batches, bounds and retries; tests hold the clock.</summary>
 public sealed record StatPosterOptions
 {
     /// <summary>Lines the game may hand over before the worker has put them in the outbox.</summary>
@@ -26,12 +24,6 @@ public sealed record StatPosterOptions
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long stopping waits for the worker to put its last lines in the outbox.</summary>
-    public TimeSpan StopWait { get; init; } = TimeSpan.FromSeconds(2);
-
-    /// <summary>The worker's waits (the gathering and the pauses between attempts).</summary>
-    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
-
-    /// <summary>The transport; null for the network.</summary>
-    public HttpMessageHandler? Handler { get; init; }
+    /// <summary>The time the pauses and the time-out are measured in; real time unless a test holds it.</summary>
+    public Func<TimeSpan> Clock { get; init; } = StatPoster.RealTime;
 }

@@ -25,17 +25,17 @@ public sealed class WaitTip : Singleton<WaitTip>
 
     public static void Show()
     {
-        if (Ins is null)
+        if (InsOrNull is null) // spawned on first show
         {
             Register();
-            ModTip.Ins?.Spawn(LayerPath);
+            ModTip.Ins.Spawn(LayerPath);
         }
-        Ins?.Play();
+        Ins.Play();
     }
 
     public static void Hide()
     {
-        if (Ins is not { } tip) return;
+        if (InsOrNull is not { } tip) return; // never shown
         tip.Object.SetActive(false);
         tip.Stop();
     }

@@ -74,8 +74,8 @@ public partial class GameController : Singleton<GameController>
     protected override void OnCreate()
     {
         base.OnCreate();
-        _config = ConfigController.Ins!;
-        _data = DataController.Ins!;
+        _config = ConfigController.Ins;
+        _data = DataController.Ins;
         if (!_data.FinishTutorial.Value)
         {
             _data.Car1Level.Value = 0;
@@ -90,7 +90,7 @@ public partial class GameController : Singleton<GameController>
         {
             if (!(newValue > oldValue)) return;
             ShowMoney();
-            AudioManager.Ins?.SfxPlayer.Play("Audio/cash");
+            AudioManager.Ins.SfxPlayer.Play("Audio/cash");
             moneyFX?.Emit(moneyFX.Object.Position, 24);
         };
         _data.Gem.OnValueChange += (oldValue, newValue) =>
@@ -164,9 +164,9 @@ public partial class GameController : Singleton<GameController>
 
     private double Rate() => Earnings.MadeRate(_config.Tables, new SavedCarLevels(_data), _data.MadeSpeedLevel.Value);
 
-    public void ShowMoney() => Timer.Ins!.StartRoutine(FlyIn(moneyPre, endPos));
+    public void ShowMoney() => Timer.Ins.StartRoutine(FlyIn(moneyPre, endPos));
 
-    public void ShowGem() => Timer.Ins!.StartRoutine(FlyIn(gemPre, gemEndPos));
+    public void ShowGem() => Timer.Ins.StartRoutine(FlyIn(gemPre, gemEndPos));
 
     private IEnumerator<Wait> FlyIn(Template template, SceneObject end)
     {

@@ -44,7 +44,7 @@ internal static class BoostsLayout
         luck.luckToolPre = LuckToolTemplate.Build();
         luck.dropPoint = WorldDropPoint(root.Stage);
         main.fireModel = fire;
-        if (Collector.Ins is { } collector) collector.superModel = super;
+        Collector.Ins.superModel = super;
 
         var superButton = SuperButton(root, main, super);
         var fireButton = FireButton(root, main, fire, superButton);

@@ -23,8 +23,8 @@ public sealed class CarDropListManager : SceneComponent
 
     protected override void OnCreate()
     {
-        _data = DataController.Ins!;
-        _config = ConfigController.Ins!;
+        _data = DataController.Ins;
+        _config = ConfigController.Ins;
         _data.Money.OnValueChange += OnChange;
         for (int i = 1; i <= DataController.CarKinds; i++) _data.GetCarLevelByIndex(i).OnValueChange += OnChange;
     }

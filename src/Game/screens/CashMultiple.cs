@@ -17,7 +17,7 @@ public sealed class CashMultiple : SceneComponent
 
     protected override void OnFrame()
     {
-        int multiple = DataController.Ins!.MultipleCash.Value;
+        int multiple = DataController.Ins.MultipleCash.Value;
         if (_canvas.Enabled != (multiple != 0)) _canvas.Enabled = multiple != 0;
         if (multiple != _shown) text.Text = "X" + (_shown = multiple).ToString(CultureInfo.InvariantCulture);
     }

@@ -38,7 +38,7 @@ public sealed class CloudSaveRow : SceneComponent
 
     protected override void OnEnable()
     {
-        if (CloudSave.Ins is { } cloud && !ReferenceEquals(cloud, _listened))
+        if (CloudSave.InsOrNull is { } cloud && !ReferenceEquals(cloud, _listened))
         {
             if (_listened is not null) _listened.Changed -= MarkStale;
             _listened = cloud;
@@ -66,12 +66,12 @@ public sealed class CloudSaveRow : SceneComponent
     public void OnSwitch(bool on)
     {
         if (CloudSave.SwitchOn == on) return;
-        if (CloudSave.Ins is { } cloud) cloud.Switch(on);
+        if (CloudSave.InsOrNull is { } cloud) cloud.Switch(on); // only a scene with a platform host has a cloud save
         else CloudSave.SwitchOn = on;
     }
 
     /// <summary>The account screen: signing in (or as another account) starts the cloud save's comparison.</summary>
-    public void OnAccountClick() => Client.Ins?.Login?.Login(false, _ => MarkStale());
+    public void OnAccountClick() => Client.InsOrNull?.Login?.Login(false, _ => MarkStale());
 
     private void Show()
     {

@@ -29,8 +29,8 @@ public sealed class ComponentDropListManager : SceneComponent
 
     protected override void OnCreate()
     {
-        _data = DataController.Ins!;
-        _config = ConfigController.Ins!;
+        _data = DataController.Ins;
+        _config = ConfigController.Ins;
         _data.Money.OnValueChange += OnChange;
         foreach (var type in RowTypes) _data.GetLevelByComponentType(type).OnValueChange += OnChange;
     }

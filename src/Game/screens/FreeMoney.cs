@@ -26,7 +26,7 @@ public sealed class FreeMoney : SceneComponent
         offer.SetActive(false);
         while (true)
         {
-            while (DataController.Ins!.Car4Level.Value <= 0) yield return Wait.NextFrame;
+            while (DataController.Ins.Car4Level.Value <= 0) yield return Wait.NextFrame;
             offer.SetActive(false);
             yield return Wait.Seconds(HiddenSeconds);
             offer.SetActive(true);
@@ -40,7 +40,7 @@ public sealed class FreeMoney : SceneComponent
         RewardedVideo.Show("fireModel", () =>
         {
             StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "免费金钱" });
-            DataController.Ins!.Money.Value += GameController.Ins!.MadeRate * RewardSeconds;
+            DataController.Ins.Money.Value += GameController.Ins.MadeRate * RewardSeconds;
             offer.SetActive(false);
         });
     }

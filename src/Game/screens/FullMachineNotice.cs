@@ -49,7 +49,8 @@ public sealed class FullMachineNotice : SceneComponent
 
     private Stop Current()
     {
-        if (GameController.Ins is not { } game || ListOpen()) return Stop.None;
+        var game = GameController.Ins;
+        if (ListOpen()) return Stop.None;
         if (game.IsStopMade) return Stop.Production;
         return game.IsStopHammer ? Stop.Hammers : Stop.None;
     }

@@ -62,8 +62,8 @@ public sealed class Main : UIBehaviour
     protected override void OnCreate()
     {
         Stage.GetSystem<ClearScreen>().Watch(this);
-        _data = DataController.Ins!;
-        _config = ConfigController.Ins!;
+        _data = DataController.Ins;
+        _config = ConfigController.Ins;
         var componentRows = componentDropListManager.items;
         for (int i = 0; i < componentRows.Length; i++)
         {
@@ -117,7 +117,7 @@ public sealed class Main : UIBehaviour
         AmountText.Show(moneyPoolText, _shownPool);
         _shownMoney = ShownAmounts.CountUp(_shownMoney, _data.Money.Value, Clock.UnscaledDelta);
         AmountText.Show(moneyText, _shownMoney);
-        double rate = Collector.Ins?.RealIncome ?? 0;
+        double rate = Collector.Ins.RealIncome;
         _rateHeld += Clock.UnscaledDelta;
         if (ShownAmounts.RateChanged(_shownRate, rate, _rateHeld))
         {

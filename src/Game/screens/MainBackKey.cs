@@ -29,7 +29,8 @@ public sealed class MainBackKey : SceneComponent
     /// <summary>The main screen alone on the top page of the menu stack (no layer over it).</summary>
     public static bool IsOnTop(Main main)
     {
-        if (ModMenu.Ins is not { } menu || menu.TopGroup is not { } top) return true;
+        var menu = ModMenu.Ins;
+        if (menu.TopGroup is not { } top) return true;
         if (menu.Pages.Peek().Groups.Count > 1 || top.Items.Count != 1) return false;
         return top.Items[0].Instance.GetComponentInChildren<Main>() == main;
     }

@@ -14,7 +14,7 @@ public sealed class MoneyDialog : SceneComponent
 
     public UILabel moneyText = null!;
 
-    private static DataController Data => DataController.Ins!;
+    private static DataController Data => DataController.Ins;
 
     protected override void OnFrame()
     {
@@ -23,11 +23,8 @@ public sealed class MoneyDialog : SceneComponent
 
     public void OnCollectClick()
     {
-        double pool = Data.MoneyPool.Value;
-        if (pool < MinCollect) return;
-        Data.Money.Value += pool;
-        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = StatEvent.Amount(pool) });
-        Data.MoneyPool.Value = 0;
+        if (Data.MoneyPool.Value < MinCollect) return;
+        Record(CollectPool(Data, 1));
         Data.CollectCount.Value++;
         Hide();
     }
@@ -39,20 +36,32 @@ public sealed class MoneyDialog : SceneComponent
         {
             StatEvent.使用激励广告.Trigger(new Dictionary<string, object> { ["类型"] = "收集金钱" });
             // The pool when the video ends: the collector kept paying into it meanwhile.
-            double doubled = 2 * Data.MoneyPool.Value;
-            Data.Money.Value += doubled;
-            StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = StatEvent.Amount(doubled) });
-            Data.MoneyPool.Value = 0;
+            Record(CollectPool(Data, 2));
             Hide();
         });
     }
 
+    /// <summary>The tutorial's free doubling: no video, no record, no count.</summary>
     public void TutorialClick()
     {
-        Data.Money.Value += 2 * Data.MoneyPool.Value;
-        Data.MoneyPool.Value = 0;
+        CollectPool(Data, 2);
         Hide();
     }
+
+    /// <summary>
+    /// Empties the pool into the wallet, <paramref name="multiple"/> times over; returns what the wallet gained.
+    /// Every way of collecting the pool goes through here.
+    /// </summary>
+    public static double CollectPool(DataController data, int multiple)
+    {
+        double paid = multiple * data.MoneyPool.Value;
+        data.Money.Value += paid;
+        data.MoneyPool.Value = 0;
+        return paid;
+    }
+
+    private static void Record(double paid) =>
+        StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = StatEvent.Amount(paid) });
 
     public void OnCloseClick() => Hide();
 

@@ -36,11 +36,11 @@ public sealed class NewKindCamera : SceneComponent
 
     public void Show(int index)
     {
-        if (Factorys.Ins is not { } factorys || Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
+        if (Stage.Find(CrusherBuilder.RootName + "/Camera") is not { } camera) return;
         Stop();
         // The list the kind was bought in would hide the factory: it closes, and the view shows the new kind.
         if (GetComponent<Main>() is { } main) CloseLists(main);
-        _show = StartRoutine(Follow(factorys.GetFactory(index), camera));
+        _show = StartRoutine(Follow(Factorys.Ins.GetFactory(index), camera));
     }
 
     private static void CloseLists(Main main)

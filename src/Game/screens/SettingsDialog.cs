@@ -42,22 +42,22 @@ public sealed class SettingsDialog : SceneComponent
 
     public void OnCloseClick() => Object.SetActive(false);
 
-    public void OnMusicClick(int steps) => Step(AudioManager.Ins?.MusicPlayer, steps);
+    public void OnMusicClick(int steps) => Step(AudioManager.Ins.MusicPlayer, steps);
 
-    public void OnEffectsClick(int steps) => Step(AudioManager.Ins?.SfxPlayer, steps);
+    public void OnEffectsClick(int steps) => Step(AudioManager.Ins.SfxPlayer, steps);
 
-    public void OnMusicSwitch(bool on) => Switch(AudioManager.Ins?.MusicPlayer, on);
+    public void OnMusicSwitch(bool on) => Switch(AudioManager.Ins.MusicPlayer, on);
 
-    public void OnEffectsSwitch(bool on) => Switch(AudioManager.Ins?.SfxPlayer, on);
+    public void OnEffectsSwitch(bool on) => Switch(AudioManager.Ins.SfxPlayer, on);
 
     public void OnShakeSwitch(bool on)
     {
         if (Shake is not { } shake || shake.On == on) return;
         shake.Switch(on);
-        AudioManager.Ins?.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
+        AudioManager.Ins.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
     }
 
-    private static Simulation.ScreenShake? Shake => Simulation.BreakEffects.Ins?.shake;
+    private static Simulation.ScreenShake? Shake => Simulation.BreakEffects.Ins.shake;
 
     public void OnFullScreenClick() => Stage.GetSystem<InputSystem>().Source?.ToggleFullscreen();
 
@@ -83,7 +83,7 @@ public sealed class SettingsDialog : SceneComponent
     {
         if (player is null) return;
         player.Vol = Math.Clamp(MathF.Round(player.Vol / VolumeStep + steps) * VolumeStep, 0f, 1f);
-        AudioManager.Ins?.StartMusicIfNone();
+        AudioManager.Ins.StartMusicIfNone();
         Show();
     }
 
@@ -92,16 +92,16 @@ public sealed class SettingsDialog : SceneComponent
     {
         if (player is null || player.IsOn == on) return;
         player.IsOn = on;
-        AudioManager.Ins?.StartMusicIfNone();
+        AudioManager.Ins.StartMusicIfNone();
         // The switch is no button, so it clicks by itself: heard when the effects come on, not when they go off.
-        AudioManager.Ins?.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
+        AudioManager.Ins.SfxPlayer.Play(AutoAudioBtn.DefaultClip);
         Show();
     }
 
     private void Show()
     {
-        Show(AudioManager.Ins?.MusicPlayer, musicSwitch, musicText, musicDown, musicUp);
-        Show(AudioManager.Ins?.SfxPlayer, effectsSwitch, effectsText, effectsDown, effectsUp);
+        Show(AudioManager.Ins.MusicPlayer, musicSwitch, musicText, musicDown, musicUp);
+        Show(AudioManager.Ins.SfxPlayer, effectsSwitch, effectsText, effectsDown, effectsUp);
         shakeSwitch.IsOn = Shake?.On ?? PrefsAES.GetBool(Simulation.ScreenShake.SettingKey, true);
         for (int i = 0; i < languageButtons.Length; i++)
             languageButtons[i].Object.GetComponent<UIImage>()!.OutlineWidth = Languages[i].Language == Localization.Language ? 6f : 0f;

@@ -31,8 +31,8 @@ public sealed class ShopDropListManager : SceneComponent
 
     protected override void OnCreate()
     {
-        _data = DataController.Ins!;
-        _game = GameController.Ins!;
+        _data = DataController.Ins;
+        _game = GameController.Ins;
         _gemCosts.AddRange([50, 125, 200, 450, 825, 1450, 2750]);
         for (int r = 0; r < items.Length; r++)
         {

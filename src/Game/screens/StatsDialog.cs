@@ -46,7 +46,7 @@ public sealed class StatsDialog : SceneComponent
     {
         _refresh = 0f;
         var stats = PlayStatistics.Ins;
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         DrawIncome(stats);
         DrawEarned(stats);
         broken.Text = LocalizedUtil.ToLocalized(LString.stats_broken) + "  " + (data.DestroyCount.Value + data.ClickDestroyCount.Value).ToString(CultureInfo.InvariantCulture);

@@ -80,7 +80,7 @@ public sealed class Tutorial : SceneComponent
 
     protected override void OnCreate()
     {
-        _data = DataController.Ins!;
+        _data = DataController.Ins;
         _fingerButton = finger.GetComponent<Button>()!;
         // Its limits follow the window's shape, so they are read when used.
         _touch = mainCamera?.Parent?.GetComponentInChildren<TouchController>();
@@ -138,7 +138,7 @@ public sealed class Tutorial : SceneComponent
             }
         }
         Step = 0;
-        Timer.Ins!.AddTask(ZelkGameCenter.SetTodayValid, TodayValidDelay);
+        Timer.Ins.AddTask(ZelkGameCenter.SetTodayValid, TodayValidDelay);
     }
 
     private IEnumerator<Wait> Step1()

@@ -43,8 +43,8 @@ internal static class TutorialLayout
         tutorial.collectButton = main.moneyDialog.Object.Find("Panel/Collect")!.GetComponent<Button>()!;
         tutorial.collectAdButton = main.moneyDialog.Object.Find("Panel/Double")!.GetComponent<Button>()!;
         // The machine is built before the screens; without it (a screen shown on its own) nothing is pointed at in the world.
-        tutorial.factory = Factorys.Ins?.GetFactory(1);
-        tutorial.gearPos = GameController.Ins?.wheels.Object;
+        tutorial.factory = Factorys.Ins.GetFactory(1);
+        tutorial.gearPos = GameController.Ins.wheels.Object;
         tutorial.mainCamera = root.Stage.Find(CrusherBuilder.RootName + "/Camera");
         hole.worldCamera = tutorial.mainCamera?.GetComponent<OrthoCamera>();
         return tutorial;

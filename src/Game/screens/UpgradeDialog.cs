@@ -43,7 +43,7 @@ public sealed class UpgradeDialog : SceneComponent
     {
         // Shown before any component was offered (a preview): nothing to describe yet.
         if (type == ComponentType.Empty) return;
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         int level = data.GetLevelByComponentType(type).Value;
         bool affordable = Affordable;
         if (force || type != _shownType || level != _shownLevel) ShowOffer(level);
@@ -65,7 +65,7 @@ public sealed class UpgradeDialog : SceneComponent
         int row = Array.IndexOf(ComponentDropListManager.RowTypes, type);
         if (componentText is not null && row >= 0) componentText.Text = LocalizedUtil.ToLocalized("component" + (row + 1));
         if (row < 0 || level <= 0) return;
-        var config = ConfigController.Ins!;
+        var config = ConfigController.Ins;
         int next = Math.Min(level + 1, config.GetMaxLevelByComponent(type));
         var c = CultureInfo.InvariantCulture;
         if (levelText is not null) levelText.Text = "Lv " + level.ToString(c) + "  →  Lv " + next.ToString(c);
@@ -75,7 +75,7 @@ public sealed class UpgradeDialog : SceneComponent
 
     public void OnClick()
     {
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         if (data.Gem.Value < GemPrice)
         {
             CommonTip.Show(LocalizedUtil.ToLocalized("gem_not_enough"));

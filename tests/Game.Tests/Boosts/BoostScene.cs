@@ -17,8 +17,8 @@ internal sealed class BoostScene : IDisposable
         {
             store ??= new MemoryPreferences();
             using var earlier = new ScreensFixture(finishTutorial, store);
-            FireModel.Ins!.finishTutorial.Value = true;
-            SuperModel.Ins!.finishTutorial.Value = true;
+            FireModel.Ins.finishTutorial.Value = true;
+            SuperModel.Ins.finishTutorial.Value = true;
         }
         Screens = new ScreensFixture(finishTutorial, store);
     }
@@ -27,10 +27,10 @@ internal sealed class BoostScene : IDisposable
     public Stage Stage => Screens.Stage;
     public Crusher.Game.Simulation.Data.DataController Data => Screens.Data;
     public Crusher.Game.Screens.Main Main => Screens.Main;
-    public GameController Game => GameController.Ins!;
-    public FireModel Fire => FireModel.Ins!;
-    public SuperModel Super => SuperModel.Ins!;
-    public LuckToolFactory Luck => LuckToolFactory.Ins!;
+    public GameController Game => GameController.Ins;
+    public FireModel Fire => FireModel.Ins;
+    public SuperModel Super => SuperModel.Ins;
+    public LuckToolFactory Luck => LuckToolFactory.Ins;
     public BuffButton Buff => Main.Object.GetComponentInChildren<BuffButton>()!;
     public FireButton FireButton => Fire.fireButton.GetComponent<FireButton>()!;
     public SuperButton SuperButton => Main.Object.GetComponentInChildren<SuperButton>()!;

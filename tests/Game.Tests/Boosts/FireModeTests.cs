@@ -23,10 +23,10 @@ public class FireModeTests
         s.FireDialog.OnAdClick();
         s.FireDialog.OnAdClick();
         Assert.Equal(["fireModel", "fireModel"], hub.Placements);
-        Assert.True(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.True(AudioManager.Ins.MusicPlayer.Source.Mute);
         hub.Finish(true);
         hub.Finish(true);
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
         Assert.Equal(120f, s.Fire.leftTime.Value);
         Assert.False(s.FireDialog.Object.ActiveSelf);
         Assert.Equal(["类型=超级模式", "类型=超级模式"], hub.Of(StatEvent.使用激励广告));
@@ -66,7 +66,7 @@ public class FireModeTests
         Assert.Equal(0f, s.Fire.leftTime.Value);
         Assert.True(s.FireDialog.Object.ActiveSelf);
         Assert.Empty(hub.Events);
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
     }
 
     [Theory]

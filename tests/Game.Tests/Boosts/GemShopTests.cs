@@ -55,7 +55,7 @@ public class GemShopTests
         using var hub = new FakeHub();
         f.Data.Car1Level.Value = 1;
         var item = Shop(f).items[index - 1];
-        double rate = GameController.Ins!.MadeRate;
+        double rate = GameController.Ins.MadeRate;
         Assert.True(rate > 0);
         f.Data.Money.Value = 0;
 
@@ -96,7 +96,7 @@ public class GemShopTests
         using var f = new ScreensFixture();
         using var hub = new FakeHub();
         f.Data.Car1Level.Value = 1;
-        double rate = GameController.Ins!.MadeRate;
+        double rate = GameController.Ins.MadeRate;
         f.Data.Money.Value = 0;
         f.Frame();
         var button = Shop(f).items[index - 1].button;
@@ -176,12 +176,12 @@ public class GemShopTests
     /// <summary>What one bicycle block pays into the pool through the collector.</summary>
     private static double PayOne(ScreensFixture f)
     {
-        var factory = Factorys.Ins!.GetFactory(1);
+        var factory = Factorys.Ins.GetFactory(1);
         var block = ObjectPool.Instance.Alloc(factory.ProPre, new Vector2(0f, 0f), factory.Object).GetComponent<Block>()!;
         block.Clear();
         block.Level = 1;
         double before = f.Data.MoneyPool.Value;
-        Collector.Ins!.Pay(block);
+        Collector.Ins.Pay(block);
         return f.Data.MoneyPool.Value - before;
     }
 }

@@ -29,7 +29,7 @@ public class LuckToolTests
         Assert.Same(tool, s.Luck.luckTool);
         // Dropped below the factories a second ago, falling.
         float drop = Crusher.Game.Screens.BoostsLayout.DropPointOf(Factorys.Ins).Y;
-        Assert.True(drop < Factorys.Ins!.GetFactory(1).Object.Position.Y - 0.75f);
+        Assert.True(drop < Factorys.Ins.GetFactory(1).Object.Position.Y - 0.75f);
         Assert.InRange(tool.Position.Y, 10f, drop);
     }
 
@@ -41,7 +41,7 @@ public class LuckToolTests
         s.Seconds(121);
         var tool = Assert.Single(s.Tools());
         // A payment made while the tool stands in the collector is the tool's (it leaves play in that same call).
-        float collectorTop = Collector.Ins!.Object.Position.Y + 2f;
+        float collectorTop = Collector.Ins.Object.Position.Y + 2f;
         int toolsPaid = 0;
         Collector.Ins.Paid += (_, _) => { if (tool.ActiveSelf && tool.Position.Y < collectorTop) toolsPaid++; };
         for (int i = 0; i < 60 && tool.ActiveSelf; i++) s.Seconds(1);
@@ -55,12 +55,12 @@ public class LuckToolTests
     {
         using var s = new BoostScene();
         s.Data.Car3Level.Value = 4;
-        var tool = ObjectPool.Instance.Alloc(s.Luck.luckToolPre, Collector.Ins!.Object.Position + new Vector2(0f, 3f), s.Luck.dropPoint);
+        var tool = ObjectPool.Instance.Alloc(s.Luck.luckToolPre, Collector.Ins.Object.Position + new Vector2(0f, 3f), s.Luck.dropPoint);
         var block = tool.GetComponent<Block>()!;
         double pool = s.Data.MoneyPool.Value;
         long paid = Collector.Ins.PaidCount;
         Collector.Ins.Pay(block);
-        Assert.Equal(Crusher.Game.Simulation.Data.ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(4, block.Index), s.Data.MoneyPool.Value - pool, 9);
+        Assert.Equal(Crusher.Game.Simulation.Data.ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(4, block.Index), s.Data.MoneyPool.Value - pool, 9);
         Assert.Equal(paid + 1, Collector.Ins.PaidCount);
         Assert.False(tool.ActiveSelf);
         Assert.False(ObjectPool.Instance.IsHandedOut(tool));
@@ -224,12 +224,12 @@ public class LuckToolTests
         s.Super.Level.Value = 3;
         s.Super.LeftTime.Value = 600f;
         s.Luck.OpenLuckMultiple(300, 2);
-        double value = Crusher.Game.Simulation.Data.ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(4, 2);
+        double value = Crusher.Game.Simulation.Data.ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(4, 2);
         // Debris of kind 2 dropped into the collector by the physics.
-        var factory = Factorys.Ins!.GetFactory(2);
+        var factory = Factorys.Ins.GetFactory(2);
         var car = factory.ProPre.Instantiate(s.Stage, null, active: false).GetComponent<Block>()!;
         var component = car.parts[0].Instantiate(s.Stage, null, active: false).GetComponent<Block>()!;
-        var debris = ObjectPool.Instance.Alloc(component.parts[0], Collector.Ins!.Object.Position + new Vector2(3.5f, 1.5f), s.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
+        var debris = ObjectPool.Instance.Alloc(component.parts[0], Collector.Ins.Object.Position + new Vector2(3.5f, 1.5f), s.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
         debris.Clear();
         double pool = s.Data.MoneyPool.Value;
         long paid = Collector.Ins.PaidCount;

@@ -100,7 +100,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         f.Data.LastActiveTime.Value = now - away;
 
         Assert.True(Calc(f).Offer(now));
-        double baseRate = GameController.Ins!.BaseRate;
+        double baseRate = GameController.Ins.BaseRate;
         Assert.True(baseRate > 0);
         Assert.Equal(factor * away * baseRate, Dialog(f).reward, 6);
     }
@@ -112,7 +112,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         using var hub = new FakeHub();
         long now = f.Data.LastActiveTime.Value;
         f.Data.LastActiveTime.Value = now - 5000;
-        Assert.Equal(0, GameController.Ins!.BaseRate);
+        Assert.Equal(0, GameController.Ins.BaseRate);
         double money = f.Data.Money.Value;
 
         Assert.True(Calc(f).Offer(now));
@@ -148,7 +148,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var f = Restart(3600);
         using var hub = new FakeHub();
-        var music = AudioManager.Ins!.MusicPlayer.Source;
+        var music = AudioManager.Ins.MusicPlayer.Source;
         var dialog = Dialog(f);
         double reward = dialog.reward;
         double money = f.Data.Money.Value;
@@ -209,7 +209,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(Calc(f).Offer(now));
         double reward = Dialog(f).reward;
         Assert.True(double.IsFinite(reward) && reward > 0);
-        Assert.Equal(GameController.Ins!.BaseRate * (last * (float)OfflineReward.MaximumSeconds), reward);
+        Assert.Equal(GameController.Ins.BaseRate * (last * (float)OfflineReward.MaximumSeconds), reward);
     }
 
     [Fact]
@@ -279,7 +279,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1, owned);
         var dialog = Dialog(f);
         Assert.True(dialog.Object.ActiveSelf);
-        double expected = OfflineReward.Reward(f.Config.Tables, 3600, GameController.Ins!.BaseRate);
+        double expected = OfflineReward.Reward(f.Config.Tables, 3600, GameController.Ins.BaseRate);
         Assert.True(expected > 0);
         Assert.Equal(expected, dialog.reward);
         f.Seconds(OfflineDialog.CountUpSeconds + 0.1);

@@ -21,9 +21,9 @@ public class SuperModeTests
         Assert.True(s.SuperDialog.Object.ActiveSelf);
         s.SuperDialog.OnClick();
         Assert.Equal(["supermodel"], hub.Placements);
-        Assert.True(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.True(AudioManager.Ins.MusicPlayer.Source.Mute);
         hub.Finish(true);
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
         Assert.Equal(2, s.Super.Level.Value);
         Assert.InRange(s.Super.LeftTime.Value, 1799.9f, 1800f);
         Assert.True(s.SuperDialog.Object.ActiveSelf);
@@ -110,7 +110,7 @@ public class SuperModeTests
         Assert.Equal(["类型=现金翻倍"], hub.Of(StatEvent.使用激励广告));
         Assert.Equal(1, s.Super.Level.Value);
         Assert.True(s.SuperDialog.Object.ActiveSelf);
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
     }
 
     [Fact]

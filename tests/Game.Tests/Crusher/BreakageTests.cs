@@ -75,7 +75,7 @@ public class BreakageTests
     public void Hammers_break_a_vehicle_only_while_closing()
     {
         using var f = new CrusherFixture();
-        var hammers = Hammers.Ins!;
+        var hammers = Hammers.Ins;
         hammers.distance = 0.5f;
         Assert.True(f.Host.RunUntil(() => !hammers.IsPositive, 600));
         Assert.True(f.Host.RunUntil(() => hammers.IsPositive, 600));
@@ -105,7 +105,7 @@ public class BreakageTests
         Assert.True(f.Game.IsStopHammer);
         Assert.True(f.Game.hammerWarning!.ActiveSelf);
         Assert.False(f.Game.madeWarning[0].ActiveSelf);
-        float moved = Hammers.Ins!.MovedDistance;
+        float moved = Hammers.Ins.MovedDistance;
         var car = f.Float(10, new Vector2(0f, Hammers.Ins.leftHammer.Object.Position.Y + 1f));
         f.Seconds(2);
         Assert.Equal(moved, Hammers.Ins.MovedDistance);
@@ -150,7 +150,7 @@ public class BreakageTests
         f.Seconds(1);
         body.Velocity = Vector2.Zero;
         f.Frames(1);
-        var sparks = BreakEffects.Ins!.sparks;
+        var sparks = BreakEffects.Ins.sparks;
         int before = sparks.LiveCount;
         var screen = f.Stage.GetSystem<RenderSystem>().MainCamera!.WorldToScreen(component.Object.Position);
         f.Input.Down(screen);
@@ -168,7 +168,7 @@ public class BreakageTests
     {
         using var f = new CrusherFixture();
         f.Frames(1);
-        int sparks = BreakEffects.Ins!.sparks.LiveCount;
+        int sparks = BreakEffects.Ins.sparks.LiveCount;
         f.Tap(new Vector2(2.5f, 16.3f));
         Assert.Equal(sparks, BreakEffects.Ins.sparks.LiveCount);
         Assert.Equal(0, f.Data.ClickDestroyCount.Value);

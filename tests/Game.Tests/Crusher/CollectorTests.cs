@@ -18,11 +18,11 @@ public class CollectorTests
         using var f = new CrusherFixture();
         f.Data.Car3Level.Value = 2;
         f.Data.MultipleCash.Value = cash;
-        Assert.Same(SuperModel.Ins, Collector.Ins!.superModel);
-        SuperModel.Ins!.Level.Value = super;
-        LuckToolFactory.Ins!.LeftTime.Value = luckLeft;
+        Assert.Same(SuperModel.Ins, Collector.Ins.superModel);
+        SuperModel.Ins.Level.Value = super;
+        LuckToolFactory.Ins.LeftTime.Value = luckLeft;
         LuckToolFactory.Ins.Multiple.Value = luck;
-        double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(2, 3);
+        double value = ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(2, 3);
         var debris = Debris(f, 3);
         debris.Level = 7;
         double pool = f.Data.MoneyPool.Value;
@@ -44,8 +44,8 @@ public class CollectorTests
         var debris = Debris(f, 3);
         f.Data.Car3Level.Value = 5;
         double pool = f.Data.MoneyPool.Value;
-        Collector.Ins!.Pay(debris);
-        Assert.Equal(ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(5, 3), f.Data.MoneyPool.Value - pool);
+        Collector.Ins.Pay(debris);
+        Assert.Equal(ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(5, 3), f.Data.MoneyPool.Value - pool);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class CollectorTests
         using var f = new CrusherFixture();
         f.Data.Car1Level.Value = 1;
         var debris = Debris(f, 1);
-        Collector.Ins!.Pay(debris);
+        Collector.Ins.Pay(debris);
         var text = Texts(f)[^1];
         float y = text.Object.Position.Y;
         f.Seconds(0.75);
@@ -69,13 +69,13 @@ public class CollectorTests
     {
         using var f = new CrusherFixture();
         f.Data.Car1Level.Value = 1;
-        double each = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(1, 1);
+        double each = ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(1, 1);
         const int paid = 12;
-        for (int i = 0; i < paid; i++) Collector.Ins!.Pay(Debris(f, 1));
+        for (int i = 0; i < paid; i++) Collector.Ins.Pay(Debris(f, 1));
         f.Frames(1);
 
         var shown = new List<FloatingAmount>();
-        Collector.Ins!.Object.GetComponentsInChildren(shown);
+        Collector.Ins.Object.GetComponentsInChildren(shown);
         shown.RemoveAll(a => !a.Object.ActiveInHierarchy);
         Assert.InRange(shown.Count, 2, paid - 1);
         Assert.Equal(paid * each, shown.Sum(a => a.Amount), 6);
@@ -94,7 +94,7 @@ public class CollectorTests
     {
         using var f = new CrusherFixture();
         DebugOverlay.MaxAll();
-        var collector = Collector.Ins!;
+        var collector = Collector.Ins;
         float collectorTop = collector.Object.Position.Y + collector.GetComponent<Crusher.Engine.Physics.BoxCollider>()!.Size.Y / 2;
         // A whole vehicle is paid when its bottom reaches the collector: its centre stands up to about a unit higher.
         float highest = collectorTop + 1.2f + collector.height.Y + AmountStack.MaxRise;
@@ -122,7 +122,7 @@ public class CollectorTests
     {
         using var f = new CrusherFixture();
         var stranger = new SceneObject(f.Stage, "Stranger");
-        stranger.Position = Collector.Ins!.Object.Position + new Vector2(0f, 2f);
+        stranger.Position = Collector.Ins.Object.Position + new Vector2(0f, 2f);
         stranger.AddComponent<Crusher.Engine.Physics.Body>();
         stranger.AddComponent<Crusher.Engine.Physics.CircleCollider>().Radius = 0.2f;
         stranger.Layer = CrusherLayers.Debris;
@@ -135,7 +135,7 @@ public class CollectorTests
     public void The_income_rate_takes_the_first_window_then_decays_by_seven_eighths_a_second()
     {
         using var f = new CrusherFixture();
-        var c = Collector.Ins!;
+        var c = Collector.Ins;
         f.Seconds(1.1);
         c.UnitIncome = 80;
         f.Seconds(1.0);
@@ -165,7 +165,7 @@ public class CollectorTests
             {
                 var block = ObjectPool.Instance.Alloc(debris, at, root).GetComponent<Block>()!;
                 block.Clear();
-                Collector.Ins!.Pay(block);
+                Collector.Ins.Pay(block);
             }
         }
         PayMany(50);
@@ -181,7 +181,7 @@ public class CollectorTests
 
     private static Block Debris(CrusherFixture f, int kind)
     {
-        var car = Factorys.Ins!.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+        var car = Factorys.Ins.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
         var component = car.parts[0].Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
         var block = ObjectPool.Instance.Alloc(component.parts[0], new Vector2(2.5f, 16.3f), f.Stage.Find(CrusherBuilder.RootName)).GetComponent<Block>()!;
         block.Clear();
@@ -191,14 +191,14 @@ public class CollectorTests
 
     private static Crusher.Engine.Core.Template DebrisTemplate(CrusherFixture f, int kind)
     {
-        var car = Factorys.Ins!.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
+        var car = Factorys.Ins.GetFactory(kind).ProPre.Instantiate(f.Stage, null, active: false).GetComponent<Block>()!;
         return car.parts[0].Instantiate(f.Stage, null, active: false).GetComponent<Block>()!.parts[0];
     }
 
     private static List<WorldText> Texts(CrusherFixture f)
     {
         var list = new List<WorldText>();
-        Collector.Ins!.Object.GetComponentsInChildren(list);
+        Collector.Ins.Object.GetComponentsInChildren(list);
         return list;
     }
 }

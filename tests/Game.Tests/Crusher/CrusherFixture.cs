@@ -35,13 +35,13 @@ internal sealed class CrusherFixture : IDisposable
     public Stage Stage { get; }
     public HeadlessHost Host { get; }
     public ScriptedInput Input { get; }
-    public DataController Data => DataController.Ins!;
-    public GameController Game => GameController.Ins!;
+    public DataController Data => DataController.Ins;
+    public GameController Game => GameController.Ins;
     public PhysicsWorld World => Stage.GetSystem<PhysicsWorld>();
     public Crusher.Engine.Audio.NullAudioBackend Audio => (Crusher.Engine.Audio.NullAudioBackend)Stage.GetSystem<Crusher.Engine.Audio.AudioSystem>().Backend;
 
     public List<string> SfxPlays() =>
-        Audio.Plays.Where(p => p.Source == Crusher.Game.Framework.Sound.AudioManager.Ins!.SfxPlayer.Source).Select(p => p.Clip.Name).ToList();
+        Audio.Plays.Where(p => p.Source == Crusher.Game.Framework.Sound.AudioManager.Ins.SfxPlayer.Source).Select(p => p.Clip.Name).ToList();
 
     public void Frames(int n) => Host.RunFrames(n);
 
@@ -58,7 +58,7 @@ internal sealed class CrusherFixture : IDisposable
     /// <summary>A vehicle of the kind taken from the pool and put at a point, as a factory would make it.</summary>
     public Block Spawn(int kind, Vector2 at)
     {
-        var factory = Factorys.Ins!.GetFactory(kind);
+        var factory = Factorys.Ins.GetFactory(kind);
         var block = ObjectPool.Instance.Alloc(factory.ProPre, at, factory.Object).GetComponent<Block>()!;
         block.Clear();
         block.Level = 1;

@@ -123,7 +123,7 @@ public class FactoryTests
     public void Buying_a_kind_makes_its_factory_produce_on_the_next_frame()
     {
         using var c = new CrusherFixture();
-        var factory = Factorys.Ins!.GetFactory(5);
+        var factory = Factorys.Ins.GetFactory(5);
         // Longer than one interval at the first made speed (5 s): the timer has run on while the kind was not owned.
         c.Seconds(6);
         Assert.Equal(0, factory.MadeCount);

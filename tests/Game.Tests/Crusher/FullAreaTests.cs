@@ -11,7 +11,7 @@ public class FullAreaTests
     {
         using var f = new CrusherFixture();
         f.Data.Car1Level.Value = 1;
-        var factory = Factorys.Ins!.GetFactory(1);
+        var factory = Factorys.Ins.GetFactory(1);
         var area = f.Stage.Find("Crusher/FullAreas/MadeArea0")!;
         var blocker = f.Float(2, area.Position + new Vector2(3.4f, 0.6f));
 

@@ -22,7 +22,7 @@ public class ImpactTests
     public void Every_vehicle_broken_shakes_the_view_and_the_bigger_the_vehicle_the_harder()
     {
         using var f = new CrusherFixture();
-        var effects = BreakEffects.Ins!;
+        var effects = BreakEffects.Ins;
         float bicycle = ShakeAfterBreaking(f, 1);
         Assert.True(bicycle > 0f, "a broken bicycle did not shake the view");
         Assert.True(effects.sparks.LiveCount > 0);
@@ -40,7 +40,7 @@ public class ImpactTests
         {
             f.Stage.Find(CrusherBuilder.RootName + "/Camera")!.GetComponent<ScreenShake>()!.Switch(false);
             Assert.Equal(0f, ShakeAfterBreaking(f, 15));
-            Assert.True(BreakEffects.Ins!.chips!.LiveCount > 0, "switching the shake off took the chips too");
+            Assert.True(BreakEffects.Ins.chips!.LiveCount > 0, "switching the shake off took the chips too");
             Assert.False(PrefsAES.GetBool(ScreenShake.SettingKey, true));
         }
         using var again = new CrusherFixture(store: PrefsAES.Store);

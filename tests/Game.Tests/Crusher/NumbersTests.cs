@@ -24,17 +24,17 @@ public class NumbersTests
         Assert.Equal(fire ? 1f : buff, f.Game.BuffButtonRate);
         Assert.Equal(10f * (fire ? 4f : buff * 3f + 1f), f.Game.ActualGearSpeed, 4);
         Assert.Equal(-6f * (fire ? 4f : buff * 3f + 1f), f.World.Gravity.Y, 4);
-        Assert.Equal(made, Factorys.Ins!.GetFactory(1).CurrentSpeed, 5);
+        Assert.Equal(made, Factorys.Ins.GetFactory(1).CurrentSpeed, 5);
     }
 
     [Fact]
     public void A_ceiling_below_the_base_value_wins_even_without_boost()
     {
         using var f = new CrusherFixture();
-        ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.HammerSpeed] = 0.5f;
+        ConfigController.Ins.MaxSpeedLimitMap[ComponentType.HammerSpeed] = 0.5f;
         f.Game.UpdateSpeed();
         Assert.Equal(0.5f, f.Game.ActualHammerSpeed);
-        Assert.Equal(0.5f, Hammers.Ins!.Speed);
+        Assert.Equal(0.5f, Hammers.Ins.Speed);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class NumbersTests
         using var f = new CrusherFixture();
         f.Game.SetFull(false, true);
         f.Game.UpdateSpeed();
-        Assert.Equal(0f, Factorys.Ins!.GetFactory(3).CurrentSpeed);
+        Assert.Equal(0f, Factorys.Ins.GetFactory(3).CurrentSpeed);
         Assert.True(f.Game.madeWarning[0].ActiveSelf);
         Assert.Equal(10f, f.Game.ActualGearSpeed);
         Assert.Equal(5f, f.Game.leftWheelsConveyor.Speed, 4);
@@ -113,7 +113,7 @@ public class NumbersTests
     public void Hammers_overshoot_each_turn_by_at_most_one_step_and_sound_each_turn()
     {
         using var f = new CrusherFixture();
-        var hammers = Hammers.Ins!;
+        var hammers = Hammers.Ins;
         hammers.distance = 1f;
         hammers.Speed = 4f;
         var left = hammers.leftHammer.Object.Position.X;
@@ -134,7 +134,7 @@ public class NumbersTests
     public void Hammer_height_scales_the_hammers_and_their_area_from_the_bottom_edge()
     {
         using var f = new CrusherFixture();
-        var hammers = Hammers.Ins!;
+        var hammers = Hammers.Ins;
         hammers.Height = 2.92f;
         var y = hammers.leftHammer.Object.Position.Y;
         var areaY = hammers.hammerBreakArea.Object.Position.Y;
@@ -149,7 +149,7 @@ public class NumbersTests
     public void Fifteen_owned_kinds_count_only_kinds_1_to_14_in_the_made_rate()
     {
         using var f = new CrusherFixture();
-        var config = ConfigController.Ins!;
+        var config = ConfigController.Ins;
         double expected = 0;
         for (int k = 1; k <= 15; k++) f.Data.GetCarLevelByIndex(k).Value = 2;
         for (int k = 1; k <= 14; k++) expected += config.GetDebrisValueByLevelAndCarIndex(2, k) * 9 * (double)0.2f;

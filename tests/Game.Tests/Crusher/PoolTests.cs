@@ -15,7 +15,7 @@ public class PoolTests
         f.Data.Car1Level.Value = 1;
         f.Seconds(300);
         long created = ObjectPool.Instance.CreatedCount;
-        long paid = Collector.Ins!.PaidCount;
+        long paid = Collector.Ins.PaidCount;
         f.Seconds(120);
         Assert.True(Collector.Ins.PaidCount - paid > 100, $"the stream did not flow: {Collector.Ins.PaidCount - paid} paid, {f.Data.DestroyCount.Value} destroyed");
         Assert.Equal(created, ObjectPool.Instance.CreatedCount);
@@ -26,7 +26,7 @@ public class PoolTests
     {
         using var f = new CrusherFixture();
         var pool = ObjectPool.Instance;
-        var factory = Factorys.Ins!.GetFactory(2);
+        var factory = Factorys.Ins.GetFactory(2);
         var template = factory.ProPre;
         Assert.Equal(0, pool.CountOf(template));
         f.Data.Car2Level.Value = 1;
@@ -35,7 +35,7 @@ public class PoolTests
 
         // What the factory makes at the ceiling speed while a full area takes to stop it, for the bursts a pile
         // holds, with a third spare.
-        float burst = ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
+        float burst = ConfigController.Ins.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
         int stock = (int)MathF.Ceiling(burst * PoolGrowth.BurstsInAPile * ObjectPool.Headroom);
         f.Frames(200);
         Assert.Equal(stock, pool.CountOf(template));
@@ -66,7 +66,7 @@ public class PoolTests
     {
         using var f = new CrusherFixture();
         var pool = ObjectPool.Instance;
-        var factory = Factorys.Ins!.GetFactory(1);
+        var factory = Factorys.Ins.GetFactory(1);
         f.Data.Car1Level.Value = 1;
         f.Frames(200);
         int stock = pool.CountOf(factory.ProPre);
@@ -90,7 +90,7 @@ public class PoolTests
     {
         using var f = new CrusherFixture();
         var pool = ObjectPool.Instance;
-        var factory = Factorys.Ins!.GetFactory(2);
+        var factory = Factorys.Ins.GetFactory(2);
         f.Data.Car2Level.Value = 1;
         f.Frames(200);
         var vehicle = factory.ProPre;

@@ -24,7 +24,7 @@ public class ScenePayTests
         else f.Seconds(Measured);
         double paid = (f.Data.MoneyPool.Value - start) / Measured;
 
-        var tables = ConfigController.Ins!.Tables;
+        var tables = ConfigController.Ins.Tables;
         double nominal = Earnings.KindRate(tables, kind, 1, Earnings.MadeSpeed(tables, 1));
         Assert.InRange(paid / nominal, IncomeModel.ScenePayShare[kind - 1] - 0.1, IncomeModel.ScenePayShare[kind - 1] + 0.1);
     }
@@ -44,7 +44,7 @@ public class ScenePayTests
         f.Seconds(Measured);
         double crushed = (f.Data.DestroyCount.Value - start) / Measured;
 
-        var model = new IncomeModel(ConfigController.Ins!.Tables);
+        var model = new IncomeModel(ConfigController.Ins.Tables);
         Assert.True(model.Production(s) > 1.5 * crushed, "fifteen kinds keep a level-1 machine busy");
         Assert.InRange(crushed / model.Capacity(s), 0.7, 1.3);
     }
@@ -55,7 +55,7 @@ public class ScenePayTests
         for (int i = 0; i < seconds * 60 / 18; i++)
         {
             f.Frames(16);
-            var holder = Factorys.Ins!.GetFactory(kind).Object;
+            var holder = Factorys.Ins.GetFactory(kind).Object;
             for (int c = 0; c < holder.ChildCount; c++)
             {
                 var child = holder.GetChild(c);

@@ -47,7 +47,7 @@ public class StageHomeTests
             BlockEvents.Of(f.Stage).Broken += _ => breaks++;
             f.Seconds(60);
             Assert.Same(f.Data, DataController.Ins);
-            return (f.Data.MoneyPool.Value, Collector.Ins!.PaidCount, breaks);
+            return (f.Data.MoneyPool.Value, Collector.Ins.PaidCount, breaks);
         }
 
         var first = Task.Factory.StartNew(() => Run(1), TaskCreationOptions.LongRunning);

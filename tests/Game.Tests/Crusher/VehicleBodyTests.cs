@@ -89,7 +89,7 @@ public class VehicleBodyTests
         using var f = new CrusherFixture();
         // Owned, so its pieces pay, but its factory makes no more than this one.
         f.Data.GetCarLevelByIndex(kind).Value = 1;
-        Factorys.Ins!.GetFactory(kind).Level = 0;
+        Factorys.Ins.GetFactory(kind).Level = 0;
         int destroyed = f.Data.DestroyCount.Value;
         f.Spawn(kind, new Vector2(0f, 14.5f));
         f.Seconds(40);

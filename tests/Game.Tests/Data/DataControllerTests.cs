@@ -3,6 +3,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
@@ -134,6 +135,7 @@ public class DataControllerTests
             var stage = new Stage { RethrowCallbackErrors = true };
             PrefsAES.Store = store;
             new SceneObject(stage, "Timer").AddComponent<Timer>();
+            BalanceFile.CreateController(stage);
             var data = new SceneObject(stage, "DataController").AddComponent<DataController>();
             void Play(double seconds)
             {

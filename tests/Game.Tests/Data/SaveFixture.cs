@@ -3,6 +3,7 @@ using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 
 namespace Crusher.Game.Tests.Data;
 
@@ -15,6 +16,7 @@ internal sealed class SaveFixture : IDisposable
         Stage = new Stage { RethrowCallbackErrors = true };
         PrefsAES.Store = Store;
         new SceneObject(Stage, "Timer").AddComponent<Timer>();
+        BalanceFile.CreateController(Stage);
         Data = new SceneObject(Stage, "DataController").AddComponent<DataController>();
     }
 

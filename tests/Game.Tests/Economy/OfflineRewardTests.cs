@@ -30,6 +30,8 @@ public class OfflineRewardTests
     public void The_reward_is_the_base_rate_times_factor_times_seconds_away(long elapsed, double baseRate, double reward)
     {
         Assert.Equal(reward, OfflineReward.Reward(EconomyTables.Small(), elapsed, baseRate), 6);
+        // The offer asks the same guard: every row that pays nothing here is an absence that earns no dialog.
+        Assert.Equal(reward > 0, OfflineReward.Pays(elapsed));
     }
 
     [Fact]

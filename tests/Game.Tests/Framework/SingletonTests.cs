@@ -20,7 +20,7 @@ public class SingletonTests
     public void The_later_instance_wins_and_only_it_clears_the_registration()
     {
         var stage = new Stage { RethrowCallbackErrors = true };
-        Assert.Null(Manager.Ins);
+        Assert.Null(Manager.InsOrNull);
         var first = new SceneObject(stage, "first").AddComponent<Manager>();
         var second = new SceneObject(stage, "second").AddComponent<Manager>();
         Assert.Same(second, Manager.Ins);
@@ -32,7 +32,7 @@ public class SingletonTests
 
         second.Object.Destroy();
         stage.Frame(1f / 60);
-        Assert.Null(Manager.Ins);
+        Assert.Null(Manager.InsOrNull);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class SingletonTests
         var stage = new Stage { RethrowCallbackErrors = true };
         var obj = new SceneObject(stage, "idle", active: false);
         var manager = obj.AddComponent<Manager>();
-        Assert.Null(Manager.Ins);
+        Assert.Null(Manager.InsOrNull);
         obj.SetActive(true);
         Assert.Same(manager, Manager.Ins);
         obj.Destroy();
@@ -54,7 +54,7 @@ public class SingletonTests
         var a = new Stage { RethrowCallbackErrors = true };
         var inA = new SceneObject(a, "a").AddComponent<Manager>();
         var b = new Stage { RethrowCallbackErrors = true };
-        Assert.Null(Manager.Ins);
+        Assert.Null(Manager.InsOrNull);
         var inB = new SceneObject(b, "b").AddComponent<Manager>();
         Assert.Same(inB, Manager.Ins);
         a.Frame(1f / 60);
@@ -62,7 +62,7 @@ public class SingletonTests
 
         inA.Object.Destroy();
         a.Frame(1f / 60);
-        Assert.Null(Manager.Ins);
+        Assert.Null(Manager.InsOrNull);
         b.MakeCurrent();
         Assert.Same(inB, Manager.Ins);
     }

@@ -88,7 +88,7 @@ public class TimerTests
         _timer.Object.Destroy();
         _host.RunFor(5);
         Assert.Single(_runs);
-        Assert.Null(Timer.Ins);
+        Assert.Null(Timer.InsOrNull);
     }
 
     [Fact]

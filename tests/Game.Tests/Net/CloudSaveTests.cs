@@ -58,13 +58,13 @@ public sealed class CloudSaveTests
         return save;
     }
 
-    private static CloudSave Cloud => CloudSave.Ins!;
-    private static DataController Data => DataController.Ins!;
+    private static CloudSave Cloud => CloudSave.Ins;
+    private static DataController Data => DataController.Ins;
 
     /// <summary>Runs frames until the cloud save has settled: nothing under way, or a question put.</summary>
     private static CloudSave.Phase Settle(NetStage net)
     {
-        net.FramesUntil(() => CloudSave.Ins is { State: CloudSave.Phase.Idle or CloudSave.Phase.Choosing or CloudSave.Phase.Stopped or CloudSave.Phase.Waiting } c
+        net.FramesUntil(() => CloudSave.InsOrNull is { State: CloudSave.Phase.Idle or CloudSave.Phase.Choosing or CloudSave.Phase.Stopped or CloudSave.Phase.Waiting } c
                               && c.SignedIn, realSeconds: 60);
         return Cloud.State;
     }
@@ -90,7 +90,7 @@ public sealed class CloudSaveTests
     /// <summary>A clean exit as the desktop program ends: the values saved every 3 s are written, then the exit handlers run.</summary>
     private static void Exit(NetStage net, SqlitePreferences save)
     {
-        DataController.Ins?.SaveFrequentValues();
+        DataController.InsOrNull?.SaveFrequentValues();
         net.Stage.GetSystem<AppLifetime>().NotifyExiting();
         save.Dispose();
     }
@@ -139,7 +139,7 @@ public sealed class CloudSaveTests
         Assert.Equal(GameController.TimeFormat(playedOnA), dialog.cloudValues[0].Text);
         Assert.Equal(3, Slot(net, openId).Version);
         dialog.OnTakeClick();
-        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 7000 && CloudSave.Ins is { State: CloudSave.Phase.Idle }, realSeconds: 60);
+        net.FramesUntil(() => DataController.InsOrNull is { } d && d.Money.Value == 7000 && CloudSave.InsOrNull is { State: CloudSave.Phase.Idle }, realSeconds: 60);
         // A's play time, and on from there by the frames that ran while the answer came (more on a loaded machine).
         Assert.InRange(Data.OnlineTime.Value, playedOnA - 0.01f, playedOnA + 10);
         // B's own save was kept before it was replaced, and B's machine settings stayed.
@@ -160,7 +160,7 @@ public sealed class CloudSaveTests
         Assert.False(dialog.Choice!.Conflict);
         Assert.Equal(7000, dialog.Choice.Local.Money);
         dialog.OnTakeClick();
-        net.FramesUntil(() => DataController.Ins is { } d && d.Money.Value == 9000 && CloudSave.Ins is { State: CloudSave.Phase.Idle }, realSeconds: 60);
+        net.FramesUntil(() => DataController.InsOrNull is { } d && d.Money.Value == 9000 && CloudSave.InsOrNull is { State: CloudSave.Phase.Idle }, realSeconds: 60);
         Assert.True(Data.OnlineTime.Value > playedOnA + CloudSave.UploadEveryPlaySeconds - 1);
         Exit(net, save);
         Assert.Equal(4, Slot(net, openId).Version);
@@ -180,7 +180,7 @@ public sealed class CloudSaveTests
         Assert.Equal(CloudSave.Phase.Choosing, Settle(net));
         var asking = Cloud;
         ShownDialog(net).OnTakeClick();
-        net.FramesUntil(() => CloudSave.Ins is { State: CloudSave.Phase.Idle } c && !ReferenceEquals(c, asking), realSeconds: 60);
+        net.FramesUntil(() => CloudSave.InsOrNull is { State: CloudSave.Phase.Idle } c && !ReferenceEquals(c, asking), realSeconds: 60);
         Exit(net, save);
         long agreed = Slot(net, openId).Version;
 
@@ -336,7 +336,7 @@ public sealed class CloudSaveTests
         var asking = Cloud;
         using var log = Log.Capture();
         ShownDialog(net).OnTakeClick();
-        net.FramesUntil(() => CloudSave.Ins is { } c && !ReferenceEquals(c, asking) && DataController.Ins is not null, realSeconds: 60);
+        net.FramesUntil(() => CloudSave.InsOrNull is { } c && !ReferenceEquals(c, asking) && DataController.InsOrNull is not null, realSeconds: 60);
         Assert.Contains(log.Lines, l => l.Contains("was not taken", StringComparison.Ordinal) && l.Contains("\"money\"", StringComparison.Ordinal));
         Assert.Equal(640, Data.Money.Value);
         Assert.Empty(Backups(b));

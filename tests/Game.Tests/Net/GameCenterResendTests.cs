@@ -50,6 +50,33 @@ public sealed class GameCenterResendTests
     }
 
     [Fact]
+    public async Task Without_a_network_the_entries_wait_and_nothing_is_sent_until_the_device_is_back_while_a_server_on_this_machine_is_always_tried()
+    {
+        await using var net = NetStage.WithoutServer();
+        var network = Network.For(net.Stage);
+        network.DeviceOnline = () => false;
+        // An address off this machine that never answers: only whether a report leaves matters here.
+        ServiceAddresses.Current = ServiceAddresses.ForServer("http://192.0.2.1:9");
+        ZelkGameCenter.Init(new TestGameConfig());
+        ZelkGameCenter.SetAccount("u1", "Ann");
+        net.Frames(30);
+        Assert.False(ZelkGameCenter.IsReporting);
+        Assert.Equal(2, ZelkGameCenter.WaitingCount);
+
+        network.DeviceOnline = () => true;
+        net.Frames(1);
+        Assert.True(ZelkGameCenter.IsReporting);
+
+        Assert.True(network.CanReach("http://127.0.0.1:1/api"));
+        Assert.True(network.CanReach("http://localhost:8080"));
+        Assert.True(network.CanReach("http://[::1]:8080"));
+        network.DeviceOnline = () => false;
+        Assert.False(network.CanReach("http://192.0.2.1:9"));
+        Assert.False(network.CanReach("not an address"));
+        Assert.True(network.CanReach("http://127.0.0.1:1/api"));
+    }
+
+    [Fact]
     public async Task A_batch_in_flight_at_a_kill_goes_again_after_the_restart_as_it_was()
     {
         await using var net = NetStage.WithoutServer();

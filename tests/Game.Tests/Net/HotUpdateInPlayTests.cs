@@ -52,7 +52,7 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
         if (_stage is not null)
         {
             _stage.MakeCurrent();
-            Hub.Ins?.Destroy();
+            Hub.InsOrNull?.Destroy();
             ZelkGameCenter.ResetState();
             ServiceAddresses.Current = new ServiceAddresses();
             GameLanguage.Language = _language;
@@ -115,7 +115,7 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
         return null;
     }
 
-    private static double LevelTwoPrice => ConfigController.Ins!.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2);
+    private static double LevelTwoPrice => ConfigController.Ins.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2);
 
     private string ChangedFile(string name, string text)
     {
@@ -158,12 +158,12 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
         ShipGoodPatch();
         StartGame();
         Frames(2);
-        var first = Hub.Ins!;
+        var first = Hub.Ins;
         Assert.Equal("Collect", PoolCaption());
         Assert.Equal(150, LevelTwoPrice);
 
         // The first check runs once the hub is up; the restart comes from inside the answer of the re-check.
-        FramesUntil(() => Hub.Ins is { } hub && hub != first && PoolCaption() == Patched);
+        FramesUntil(() => Hub.InsOrNull is { } hub && hub != first && PoolCaption() == Patched);
         Assert.Equal(777, LevelTwoPrice);
         Assert.Equal(1, UpdateManager.For(_stage).PatchVersionCode);
         Assert.Equal(0, ClientStart.For(_stage).hasPatch);
@@ -191,7 +191,7 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
         ServeRaw(name, bytes);
         StartGame();
         Frames(2);
-        var first = Hub.Ins!;
+        var first = Hub.Ins;
         FramesUntil(() => Errors.Count > 0);
 
         string error = Assert.Single(Errors);

@@ -6,6 +6,7 @@ using Crusher.Game.Framework.Json;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
@@ -22,6 +23,7 @@ public sealed class PaidOrderTests
     {
         PrefsAES.Store = save;
         new SceneObject(net.Stage, "Timer").AddComponent<Timer>();
+        BalanceFile.CreateController(net.Stage);
         var data = new SceneObject(net.Stage, "DataController").AddComponent<DataController>();
         ZelkGameCenter.Init(new TestGameConfig());
         ZelkGameCenter.SetAccount("device-1", "none");
@@ -111,7 +113,7 @@ public sealed class PaidOrderTests
         net.Stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
         net.Stage.SetSingle<StatService>(new Services.StatRecorder());
         var hub = Crusher.Game.Services.Client.Create();
-        new FakePayHost(net);
+        PayAtOnce(net);
         hub.Init(null);
         net.FramesUntil(() => Crusher.Game.Services.Client.IsInited);
         ZelkGameCenter.SetAccount("device-1", "none");
@@ -171,36 +173,15 @@ public sealed class PaidOrderTests
     }
 
     /// <summary>A host whose payment marks the order paid at once, as the desktop store does with its pay key.</summary>
-    private sealed class FakePayHost : NativePlugin
+    private static void PayAtOnce(NetStage net) => new Services.FakeHost(net.Stage)
     {
-        private readonly NetStage _net;
-        private NativeDelegate? _delegate;
-
-        public FakePayHost(NetStage net)
+        DeviceID = "device-1",
+        DeviceInfo = "{}",
+        OnOrder = infoText =>
         {
-            _net = net;
-            net.Stage.SetSingle<NativePlugin>(this);
-        }
-
-        public object? Call(string method, params object?[] args)
-        {
-            switch (method)
-            {
-                case "setCallback":
-                    _delegate = (NativeDelegate)args[0]!;
-                    return null;
-                case "init" when args[0] is int id:
-                    _net.Stage.Post(() => _delegate!.onCallback(id, "{}"));
-                    return null;
-                case "order" when args[1] is int id:
-                    var info = JObject.Parse((string)args[0]!)!;
-                    Assert.True(GameCenterApi.MarkPaid(_net.Server!.Db, info["orderId"].AsString()).GetAwaiter().GetResult());
-                    _net.Stage.Post(() => _delegate!.onCallback(id, "{\"status\":\"paid\"}"));
-                    return null;
-                case "getDeviceID": return "device-1";
-                case "getDeviceInfo": return "{}";
-                default: return null;
-            }
-        }
-    }
+            var info = JObject.Parse(infoText)!;
+            Assert.True(GameCenterApi.MarkPaid(net.Server!.Db, info["orderId"].AsString()).GetAwaiter().GetResult());
+            return "{\"status\":\"paid\"}";
+        },
+    };
 }

@@ -79,7 +79,7 @@ public sealed class PatchEndToEndTests : IDisposable
         net.Stage.LoadScene(MenuScene.Name, MenuScene.Build);
         net.Frames(2);
         var list = FindList(net);
-        return (ConfigController.Ins!.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2), list.items[0].title.Text);
+        return (ConfigController.Ins.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2), list.items[0].title.Text);
     }
 
     private static ComponentDropListManager FindList(NetStage net)

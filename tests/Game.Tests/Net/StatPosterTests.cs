@@ -18,7 +18,7 @@ public sealed class StatPosterTests : IAsyncLifetime
 
     private readonly string _root = Directory.CreateTempSubdirectory("crusher-post-").FullName;
     private readonly List<ReferenceServer> _servers = [];
-    private readonly StepDelay _delay = new();
+    private TimeSpan _clock = TimeSpan.FromHours(1);
 
     private string DataRoot => Path.Combine(_root, "data");
     private string Folder => StatLog.Folder(DataRoot);
@@ -38,10 +38,22 @@ public sealed class StatPosterTests : IAsyncLifetime
         return server;
     }
 
-    private StatPosterOptions Options(int queueLimit = 1000, HttpMessageHandler? handler = null) =>
-        new() { Gather = TimeSpan.Zero, Delay = _delay.Delay, QueueLimit = queueLimit, Handler = handler };
+    private StatPosterOptions Options(int queueLimit = 1000) =>
+        new() { Gather = TimeSpan.Zero, Clock = () => _clock, QueueLimit = queueLimit };
 
     private StatLog Log(string collector) => new(DataRoot, poster: new StatPoster(Folder, collector, Options()));
+
+    /// <summary>Moves the poster on as the frames would, until condition holds.</summary>
+    private static void PumpUntil(StatPoster poster, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the poster never got there");
+            poster.Pump();
+            Thread.Sleep(1);
+        }
+    }
 
     private static void Play(StatLog log, int events)
     {
@@ -80,25 +92,58 @@ public sealed class StatPosterTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task While_the_collector_is_away_the_game_keeps_writing_and_once_it_is_back_every_line_arrives_once()
+    public async Task While_the_collector_is_away_the_game_keeps_writing_the_pauses_grow_and_once_it_is_back_every_line_arrives_once()
     {
         int port = FreePort();
         var log = Log($"http://127.0.0.1:{port}");
+        var poster = log.Poster!;
         Play(log, events: 2);
-        _delay.WaitPaused();
-        // The worker is pausing after a failed post; the game's lines go on into the file.
+        PumpUntil(poster, () => poster.FailedAttempts == 1);
+        Assert.Equal(TimeSpan.FromSeconds(1), poster.RetryWait);
+        // The poster is pausing after a failed post; the game's lines go on into the file, and no post leaves early.
         Play(log, events: 2);
         Assert.Equal(8, FileLines().Length);
-        _delay.Resume();
-        _delay.WaitPaused();
-        Assert.Equal([TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)], _delay.Asked);
+        for (int i = 0; i < 20; i++) poster.Pump();
+        Assert.False(poster.IsSending);
+        _clock += TimeSpan.FromSeconds(1);
+        PumpUntil(poster, () => poster.FailedAttempts == 2);
+        Assert.Equal(TimeSpan.FromSeconds(2), poster.RetryWait);
 
         var server = await StartServer(port);
-        _delay.Resume();
-        Assert.True(log.Poster!.Flush(Patience));
-        Assert.Equal(8, log.Poster.Delivered);
+        _clock += TimeSpan.FromSeconds(2);
+        PumpUntil(poster, () => poster.Pending == 0);
+        Assert.Equal(8, poster.Delivered);
+        Assert.Equal(TimeSpan.Zero, poster.RetryWait);
         Assert.Equal(FileLines(), Stored(server));
         log.Close(TimeSpan.Zero);
+    }
+
+    [Fact]
+    public void A_collector_that_takes_the_post_and_never_answers_is_given_up_after_the_time_out_and_tried_again()
+    {
+        var (listener, url) = NetStage.SilentServer();
+        try
+        {
+            var poster = new StatPoster(Folder, url, Options());
+            poster.Add(Line(0));
+            PumpUntil(poster, () => poster.IsSending);
+            Thread.Sleep(50);
+            poster.Pump();
+            Assert.True(poster.IsSending);
+            _clock += new StatPosterOptions().RequestTimeout;
+            using var capture = Crusher.Engine.Core.Log.Capture();
+            PumpUntil(poster, () => poster.FailedAttempts == 1);
+            Assert.False(poster.IsSending);
+            Assert.Contains(capture.Lines, l => l.Contains("(it did not answer in time)", StringComparison.Ordinal));
+            _clock += poster.RetryWait;
+            PumpUntil(poster, () => poster.IsSending);
+            Assert.Equal(1, poster.Pending);
+            poster.Dispose();
+        }
+        finally
+        {
+            listener.Stop();
+        }
     }
 
     [Fact]
@@ -106,11 +151,11 @@ public sealed class StatPosterTests : IAsyncLifetime
     {
         var log = Log($"http://127.0.0.1:{FreePort()}");
         Play(log, events: 2);
-        _delay.WaitPaused();
+        PumpUntil(log.Poster!, () => log.Poster!.FailedAttempts == 1);
         log.Event("解锁车辆", new Dictionary<string, object> { ["车辆类型"] = 2 });
         // The server is still away at the exit: the short flush gives up at the first failure.
         Assert.False(log.Poster!.Flush(Patience));
-        // A line handed over at the last moment is put in the outbox as the worker stops.
+        // A line handed over at the last moment is put in the outbox as the poster stops.
         log.EndSession();
         log.Close(TimeSpan.Zero);
 
@@ -127,12 +172,12 @@ public sealed class StatPosterTests : IAsyncLifetime
     public async Task A_full_queue_drops_its_oldest_lines_with_one_warning_and_handing_a_line_over_neither_waits_nor_allocates()
     {
         var server = await StartServer();
-        using var held = new HeldHandler();
-        var poster = new StatPoster(Folder, server.BaseUrl, Options(queueLimit: 4, handler: held));
+        var poster = new StatPoster(Folder, server.BaseUrl, Options(queueLimit: 4));
         poster.Add(Line(0));
-        held.WaitSending();
+        poster.Pump();
+        Assert.True(poster.IsSending);
 
-        // The worker is stuck in its post; the game's thread goes on handing lines over.
+        // No frame moves the poster on meanwhile: the game's thread goes on handing lines over.
         using (var log = Crusher.Engine.Core.Log.Capture())
         {
             for (int i = 1; i <= 9; i++) poster.Add(Line(i));
@@ -142,7 +187,6 @@ public sealed class StatPosterTests : IAsyncLifetime
         int added = 0;
         Assert.Equal(0, Allocations.OnThisThread(() => poster.Add(extra[added++])));
 
-        held.Let();
         Assert.True(poster.Flush(Patience));
         poster.Dispose();
         // Line 0 was on its way; of the rest only the newest four were left in the queue.
@@ -178,46 +222,19 @@ public sealed class StatPosterTests : IAsyncLifetime
         Assert.Equal(0, log.Poster!.Pending);
     }
 
+    [Fact]
+    public async Task While_the_game_runs_its_lines_reach_the_collector_frame_by_frame()
+    {
+        var server = await StartServer();
+        using var t = new HubStage();
+        var log = new StatLog(DataRoot, poster: new StatPoster(Folder, server.BaseUrl, new StatPosterOptions { Gather = TimeSpan.Zero }));
+        t.Stage.SetSingle<StatService>(log);
+        t.StartHub();
+        var until = DateTime.UtcNow + Patience;
+        while (log.Poster!.Delivered < 2 && DateTime.UtcNow < until) t.Frames(1);
+        Assert.Equal(["session_start", "account"], Stored(server).Select(l => (string)JsonNode.Parse(l)!["type"]!));
+        log.Close(TimeSpan.Zero);
+    }
+
     private static string Line(int n) => $$"""{"line_id":"line-{{n}}","type":"event","time":{{n}},"id":"升级设备"}""";
-
-    /// <summary>The poster's waits, run one at a time by the test: each records its length and holds until resumed.</summary>
-    private sealed class StepDelay
-    {
-        private readonly SemaphoreSlim _paused = new(0), _resume = new(0);
-        private readonly List<TimeSpan> _asked = [];
-
-        public List<TimeSpan> Asked
-        {
-            get
-            {
-                lock (_asked) return [.. _asked];
-            }
-        }
-
-        public async Task Delay(TimeSpan span, CancellationToken token)
-        {
-            lock (_asked) _asked.Add(span);
-            _paused.Release();
-            await _resume.WaitAsync(token);
-        }
-
-        public void WaitPaused() => Assert.True(_paused.Wait(Patience), "the poster never paused");
-        public void Resume() => _resume.Release();
-    }
-
-    /// <summary>Holds every request until let go, then passes it to the network.</summary>
-    private sealed class HeldHandler() : DelegatingHandler(new SocketsHttpHandler())
-    {
-        private readonly SemaphoreSlim _sending = new(0), _let = new(0);
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
-        {
-            _sending.Release();
-            await _let.WaitAsync(token);
-            return await base.SendAsync(request, token);
-        }
-
-        public void WaitSending() => Assert.True(_sending.Wait(Patience), "the poster never posted");
-        public void Let() => _let.Release(1000);
-    }
 }

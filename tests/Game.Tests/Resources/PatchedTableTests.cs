@@ -189,9 +189,9 @@ public sealed class PatchedTableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "Update.rejected", name)));
         Assert.Null(resources.ReqFile(name));
         // The packaged tables are in play: the level-2 price, the pool button's caption, fifteen factories.
-        Assert.Equal(150, ConfigController.Ins!.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2));
+        Assert.Equal(150, ConfigController.Ins.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2));
         Assert.Equal("Collect", LocalizedDict.Localized("collect"));
         Assert.Equal(15, stage.Single<Crusher.Game.Simulation.VehicleDesigns>()!.All.Count);
-        Assert.True(Crusher.Game.Simulation.GameController.Ins!.ActualMadeSpeed > 0);
+        Assert.True(Crusher.Game.Simulation.GameController.Ins.ActualMadeSpeed > 0);
     }
 }

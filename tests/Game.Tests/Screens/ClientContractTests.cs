@@ -14,7 +14,7 @@ public class ClientContractTests
     public void Without_a_hub_events_are_dropped_and_no_video_is_offered()
     {
         _ = new Stage();
-        Assert.Null(Client.Ins);
+        Assert.Null(Client.InsOrNull);
         StatEvent.改变货币数量.Trigger(new Dictionary<string, object> { ["类型"] = "现金池", ["数量"] = "1" });
         StatEvent.解锁车辆.Trigger(null);
         Assert.False(Client.IsVideoReady());

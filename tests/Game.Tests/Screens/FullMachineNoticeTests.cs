@@ -19,7 +19,7 @@ public class FullMachineNoticeTests
     {
         using var s = new ScreensFixture();
         s.Data.Car1Level.Value = 1;
-        var factory = Factorys.Ins!.GetFactory(1);
+        var factory = Factorys.Ins.GetFactory(1);
         var notice = Notice(s);
         s.Seconds(2);
         Assert.False(notice.panel.ActiveSelf);
@@ -41,8 +41,8 @@ public class FullMachineNoticeTests
             body.Velocity = Vector2.Zero;
             s.Frame();
         }
-        while (!GameController.Ins!.IsStopMade && s.Stage.Clock.Time - clogged < 6) Hold();
-        Assert.True(GameController.Ins!.IsStopMade);
+        while (!GameController.Ins.IsStopMade && s.Stage.Clock.Time - clogged < 6) Hold();
+        Assert.True(GameController.Ins.IsStopMade);
         Assert.InRange(s.Stage.Clock.Time - clogged, FullAreaController.FullTime, FullAreaController.FullTime + 0.1);
 
         Hold();
@@ -77,7 +77,7 @@ public class FullMachineNoticeTests
         var stuck = new SceneObject(s.Stage, "Stuck");
         controller.hammerFullAreas.FullMap[stuck] = 5f;
         s.Frame(2);
-        Assert.True(GameController.Ins!.IsStopHammer);
+        Assert.True(GameController.Ins.IsStopHammer);
         Assert.Equal(FullMachineNotice.Stop.Hammers, notice.Shown);
         Assert.Equal(LocalizedUtil.ToLocalized(LString.full_hammer), Message(notice));
 

@@ -27,7 +27,7 @@ public class LaneTests
             float left = button.Position.X - size.X / 2f;
             for (int kind = 1; kind <= 15; kind++)
             {
-                var outlet = Factorys.Ins!.GetFactory(kind).Object.Position;
+                var outlet = Factorys.Ins.GetFactory(kind).Object.Position;
                 float right = canvas.ScreenToCanvas(camera.WorldToScreen(outlet + new Vector2(half, 0f))).X;
                 float leftEdge = canvas.ScreenToCanvas(camera.WorldToScreen(outlet - new Vector2(half, 0f))).X;
                 Assert.False(left < right && button.Position.X + size.X / 2f > leftEdge,

@@ -55,7 +55,7 @@ public class MoneyPoolTests
     {
         using var f = new ScreensFixture();
         using var hub = new FakeHub();
-        var music = AudioManager.Ins!.MusicPlayer.Source;
+        var music = AudioManager.Ins.MusicPlayer.Source;
         f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 100;
         int count = f.Data.CollectCount.Value;
@@ -92,7 +92,7 @@ public class MoneyPoolTests
         f.MoneyDialog.OnDoubleClick();
         hub.Finish(status);
 
-        Assert.False(AudioManager.Ins!.MusicPlayer.Source.Mute);
+        Assert.False(AudioManager.Ins.MusicPlayer.Source.Mute);
         Assert.Equal(7, f.Data.Money.Value);
         Assert.Equal(100, f.Data.MoneyPool.Value);
         Assert.True(f.MoneyDialog.Object.ActiveSelf);
@@ -100,24 +100,44 @@ public class MoneyPoolTests
     }
 
     [Fact]
-    public void The_tutorial_collects_double_without_a_record_or_a_count_and_closing_keeps_the_pool()
+    public void Closing_keeps_the_pool()
     {
         using var f = new ScreensFixture();
-        using var hub = new FakeHub();
-        f.Data.Money.Value = 0;
         f.Data.MoneyPool.Value = 30;
-        int count = f.Data.CollectCount.Value;
         f.Main.OnCollectClick();
         f.MoneyDialog.OnCloseClick();
         Assert.Equal(30, f.Data.MoneyPool.Value);
-
-        f.Main.OnCollectClick();
-        f.MoneyDialog.TutorialClick();
-        Assert.Equal(60, f.Data.Money.Value);
-        Assert.Equal(0, f.Data.MoneyPool.Value);
-        Assert.Equal(count, f.Data.CollectCount.Value);
-        Assert.Empty(hub.Events);
         Assert.False(f.MoneyDialog.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("plain", 1, true, "数量=123.5 类型=现金池")]
+    [InlineData("video", 2, false, "数量=247 类型=现金池")]
+    [InlineData("tutorial", 2, false, null)]
+    [InlineData("debug", 1, false, null)]
+    public void Every_way_of_collecting_pays_the_pool_into_the_wallet_and_empties_it(string way, int multiple, bool counts, string? record)
+    {
+        using var f = new ScreensFixture();
+        using var hub = new FakeHub();
+        f.Data.Money.Value = 10;
+        f.Data.MoneyPool.Value = 123.5;
+        int count = f.Data.CollectCount.Value;
+        f.Main.OnCollectClick();
+        switch (way)
+        {
+            case "plain": f.MoneyDialog.OnCollectClick(); break;
+            case "video": f.MoneyDialog.OnDoubleClick(); hub.Finish(true); break;
+            case "tutorial": f.MoneyDialog.TutorialClick(); break;
+            default: DebugOverlay.Build(f.Stage, 0).Collect(); break;
+        }
+        Assert.Equal(10 + multiple * 123.5, f.Data.Money.Value);
+        Assert.Equal(0, f.Data.MoneyPool.Value);
+        Assert.Equal(counts ? count + 1 : count, f.Data.CollectCount.Value);
+        Assert.Equal(record is null ? [] : [record], hub.Of(StatEvent.改变货币数量));
+        // The tutorial's free doubling and the debug panel record nothing at all.
+        if (record is null) Assert.Empty(hub.Events);
+        // The dialog closes on every way but the debug panel's, which works beside it.
+        Assert.Equal(way == "debug", f.MoneyDialog.Object.ActiveSelf);
     }
 
     [Fact]
@@ -153,7 +173,7 @@ public class MoneyPoolTests
 
         f.FreeMoney.OnClick();
         Assert.Equal(["fireModel"], hub.Placements);
-        double rate = GameController.Ins!.MadeRate;
+        double rate = GameController.Ins.MadeRate;
         hub.Finish(true);
         Assert.Equal(rate * 3 * 60 * 60, f.Data.Money.Value, 6);
         Assert.False(f.FreeMoney.IsShown);

@@ -13,7 +13,7 @@ public class NewKindCameraTests
         f.Data.Money.Value = 1e6;
         var camera = f.Stage.Find("Crusher/Camera")!;
         var touch = f.Stage.Find("Crusher/TouchController")!.GetComponent<TouchController>()!;
-        var factory = Factorys.Ins!.GetFactory(4);
+        var factory = Factorys.Ins.GetFactory(4);
         float factoryView = Math.Clamp(factory.Object.Position.Y, touch.cameraArea.Y, touch.cameraArea.X);
         float start = camera.Position.Y;
         Assert.True(factoryView > start + 3f, "the test needs a factory above the start view");

@@ -19,7 +19,7 @@ public class PoolCoinsTests
             flew |= coins.Flying > 0;
             punched |= coins.Punching && counter.LocalScale.X > 1.01f;
         }
-        Assert.True(Collector.Ins!.PaidCount > 0, "nothing was paid in a minute");
+        Assert.True(Collector.Ins.PaidCount > 0, "nothing was paid in a minute");
         Assert.True(flew && coins.Landed > 0, "no coin flew into the counter");
         punched |= coins.Punching && counter.LocalScale.X > 1.01f;
         Assert.True(punched, "the counter did not punch");

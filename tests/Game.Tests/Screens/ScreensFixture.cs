@@ -22,7 +22,7 @@ internal sealed class ScreensFixture : IDisposable
 
     public Stage Stage => _scene.Stage;
     public DataController Data => _scene.Data;
-    public ConfigController Config => ConfigController.Ins!;
+    public ConfigController Config => ConfigController.Ins;
     public Main Main { get; }
     public MoneyDialog MoneyDialog => Main.moneyDialog;
     public UpgradeDialog UpgradeDialog => Main.upgradeDialog;
@@ -36,7 +36,7 @@ internal sealed class ScreensFixture : IDisposable
     public Button ButtonAt(string path) => Main.Object.Find(path)!.GetComponent<Button>()!;
 
     /// <summary>The text of the tip showing now, or null.</summary>
-    public string? Tip => CommonTip.Ins is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
+    public string? Tip => CommonTip.InsOrNull is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
 
     /// <summary>Taps the centre of a screen object with the scripted pointer.</summary>
     public void Tap(SceneObject target)

@@ -24,7 +24,7 @@ public class SettingsTests
         settings.OnMusicClick(-1);
         settings.OnMusicClick(-1);
         settings.OnEffectsClick(-5);
-        Assert.Equal(0.5f, AudioManager.Ins!.MusicPlayer.Vol);
+        Assert.Equal(0.5f, AudioManager.Ins.MusicPlayer.Vol);
         Assert.Equal(0f, AudioManager.Ins.SfxPlayer.Vol);
         Assert.Equal("50 %", settings.musicText.Text);
         Assert.Equal(0.5f, PrefsAES.Store.GetFloat(AudioManager.Ins.MusicPlayer.saveKey, 1f));

@@ -15,7 +15,7 @@ public class SoundSwitchTests
         var store = new MemoryPreferences();
         using (var f = new ScreensFixture(store: store))
         {
-            var audio = AudioManager.Ins!;
+            var audio = AudioManager.Ins;
             var settings = Open(f);
             Assert.Equal((true, true), (settings.musicSwitch.IsOn, settings.effectsSwitch.IsOn));
             settings.OnMusicClick(-1);
@@ -44,7 +44,7 @@ public class SoundSwitchTests
 
         using (var f = new ScreensFixture(store: store))
         {
-            var audio = AudioManager.Ins!;
+            var audio = AudioManager.Ins;
             Assert.Equal((false, 0.75f), (audio.MusicPlayer.IsOn, audio.MusicPlayer.Vol));
             Assert.False(audio.SfxPlayer.IsOn);
             var tune = f.Audio.Plays.Single(p => p.Source == audio.MusicPlayer.Source);
@@ -64,7 +64,7 @@ public class SoundSwitchTests
         var store = new MemoryPreferences();
         store.SetFloat("music_vol", 0f);
         using var f = new ScreensFixture(store: store);
-        var music = AudioManager.Ins!.MusicPlayer;
+        var music = AudioManager.Ins.MusicPlayer;
         Assert.False(music.Source.IsPlaying);
 
         Open(f).OnMusicClick(1);
@@ -91,5 +91,5 @@ public class SoundSwitchTests
     }
 
     private static List<string> EffectsPlayed(ScreensFixture f) =>
-        f.Audio.Plays.Where(p => p.Source == AudioManager.Ins!.SfxPlayer.Source).Select(p => p.Clip.Name).ToList();
+        f.Audio.Plays.Where(p => p.Source == AudioManager.Ins.SfxPlayer.Source).Select(p => p.Clip.Name).ToList();
 }

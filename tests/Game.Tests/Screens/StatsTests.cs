@@ -14,7 +14,7 @@ public class StatsTests
         {
             f.Data.Car1Level.Value = 1;
             f.Seconds(95);
-            var stats = PlayStatistics.Ins!;
+            var stats = PlayStatistics.Ins;
             earned = stats.Earned(1);
             Assert.True(earned > 0, "nothing earned by kind 1");
             Assert.Equal(0, stats.Earned(2));
@@ -30,7 +30,7 @@ public class StatsTests
         }
         using (var again = new ScreensFixture(store: store))
         {
-            Assert.True(PlayStatistics.Ins!.Earned(1) >= earned);
+            Assert.True(PlayStatistics.Ins.Earned(1) >= earned);
             Assert.Equal(3, PlayStatistics.Ins.HistoryCount);
         }
     }

@@ -95,7 +95,7 @@ public class UpgradeListTests
 
         f.Seconds(0.6);
         var camera = f.Stage.Find("Crusher/Camera")!;
-        Assert.Equal(Factorys.Ins!.GetFactory(1).Object.Position.Y, camera.Position.Y, 3);
+        Assert.Equal(Factorys.Ins.GetFactory(1).Object.Position.Y, camera.Position.Y, 3);
 
         f.Data.Money.Value = 1e9;
         f.CarRow(1).button.Click();

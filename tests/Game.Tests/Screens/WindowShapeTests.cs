@@ -33,7 +33,7 @@ public class WindowShapeTests
         var cameraObj = f.Stage.Find("Crusher/Camera")!;
         var camera = cameraObj.GetComponent<OrthoCamera>()!;
         var touch = f.Stage.Find("Crusher/TouchController")!.GetComponent<TouchController>()!;
-        var fit = ScreenFit.Ins!.Fit;
+        var fit = ScreenFit.Ins.Fit;
         float areaWidth = fit.Area.X / fit.Scale, areaHeight = fit.Area.Y / fit.Scale;
 
         // The machine spans the game area's width: all of it shows, and no more than a sliver beside it.

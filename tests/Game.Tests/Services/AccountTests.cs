@@ -49,7 +49,7 @@ public sealed class AccountTests
         Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"), Tip(t));
     }
 
-    private static string? Tip(HubStage t) => CommonTip.Ins is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
+    private static string? Tip(HubStage t) => CommonTip.InsOrNull is { } tip && tip.Object.ActiveSelf ? tip.Content.Text : null;
 
     [Fact]
     public void The_user_centre_address_carries_its_data_percent_encoded()
@@ -107,7 +107,7 @@ public sealed class AccountTests
         ui.inpRegisterPassword.Text = "p@ssw0rd";
         ui.inpRegisterCheck.Text = "p@ssw0rd";
         ui.DoRegister();
-        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
+        Assert.True(WaitTip.Ins.Object.ActiveSelf);
         Run(net, () => logins.Count == 1);
         Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.Equal("nuvo", logins[0]!["type"].AsString());
@@ -129,9 +129,9 @@ public sealed class AccountTests
         Assert.NotNull(logins[1]);
 
         // The next start signs in by itself with the stored account.
-        Hub.Ins!.RestartGame();
+        Hub.Ins.RestartGame();
         Run(net, () => Hub.IsInited);
-        Assert.Equal("nuvo", Hub.Ins!.Login!.LoginData!["type"].AsString());
+        Assert.Equal("nuvo", Hub.Ins.Login!.LoginData!["type"].AsString());
         Assert.Equal(2, host.CountOf("init"));
 
         // The answers are logged without the password and the session token.
@@ -150,7 +150,7 @@ public sealed class AccountTests
         t.Frames(2);
         var ui = t.Stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
         ui.DoQuickLogin();
-        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
+        Assert.True(WaitTip.Ins.Object.ActiveSelf);
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Tip(t) is null && DateTime.UtcNow < until)
         {
@@ -160,7 +160,7 @@ public sealed class AccountTests
         Assert.Equal(LocalizedDict.Localized("GAMECLIENT_NUVOPASSLOGIN_REQUESTCALLBACK_1"), Tip(t));
         Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.Empty(logins);
-        ModMenu.Ins!.Back();
+        ModMenu.Ins.Back();
         t.Frames(1);
         Assert.Equal([null], logins);
     }
@@ -196,7 +196,7 @@ public sealed class AccountTests
         Run(net, () => Hub.IsInited);
         net.Frames(1);
         var pass = NuvoPassLogin.Ins;
-        Assert.Equal("nuvo", Hub.Ins!.Login!.LoginData!["type"].AsString());
+        Assert.Equal("nuvo", Hub.Ins.Login!.LoginData!["type"].AsString());
         Assert.Matches("^[0-9a-f]{32}$", pass.OpenID);
         Assert.Contains(Uri.EscapeDataString(pass.OpenID), dialog.URL);
 

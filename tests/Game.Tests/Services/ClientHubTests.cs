@@ -184,7 +184,7 @@ public sealed class ClientHubTests
         var hub = t.StartHub();
         hub.Destroy();
         t.Frames(1);
-        Assert.Null(Hub.Ins);
+        Assert.Null(Hub.InsOrNull);
         Assert.False(Hub.IsInited);
     }
 }

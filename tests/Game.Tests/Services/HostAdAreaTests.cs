@@ -24,7 +24,7 @@ public sealed class HostAdAreaTests
         Assert.Equal("0|0|1|0.25", AdsModule.GetCornerInfo(band));
         Assert.Equal("0.25|0.25|0.5|0.5", AdsModule.GetCornerInfo(middle));
 
-        var ads = Client.Ins!.AdsModule!;
+        var ads = Client.Ins.AdsModule!;
         ads.ShowNative(middle, "main");
         ads.ShowFloat(null, "main");
         ads.ShowNative(null, "main");

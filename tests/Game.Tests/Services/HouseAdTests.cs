@@ -28,7 +28,7 @@ public sealed class HouseAdTests
         PrefsAES.SetBool("finish_tutorial2", true);
         stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
         net.FramesUntil(() => Hub.IsInited);
-        var ads = Hub.Ins!.AdsModule!;
+        var ads = Hub.Ins.AdsModule!;
         net.FramesUntil(() => ads.NuvoAdInfo is not null);
 
         var rewards = new List<bool>();
@@ -70,22 +70,22 @@ public sealed class HouseAdTests
         NuvoAdDialog.Show(rewards.Add);
         net.Frames(1);
         Dialog(stage)!.GetReward();
-        Assert.Equal("奖励已经领取过啦", CommonTip.Ins!.Content.Text);
+        Assert.Equal("奖励已经领取过啦", CommonTip.Ins.Content.Text);
         Assert.Single(rewards);
         var shown = ads.NuvoAdInfo;
-        ModMenu.Ins!.Back();
+        ModMenu.Ins.Back();
         net.FramesUntil(() => ads.NuvoAdInfo != shown);
         FetchUntil(net, ads, ad => ad.ID == held.ID);
 
         // A claimed ad is not shown again: a fresh one is fetched behind the busy tip.
         var claimed = ads.NuvoAdInfo;
         ads.ShowNuvoAd(rewards.Add);
-        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
+        Assert.True(WaitTip.Ins.Object.ActiveSelf);
         net.FramesUntil(() => Dialog(stage) is not null);
         Assert.False(WaitTip.Ins.Object.ActiveSelf);
         Assert.NotSame(claimed, Dialog(stage)!.info);
         var last = ads.NuvoAdInfo;
-        ModMenu.Ins!.Back();
+        ModMenu.Ins.Back();
         net.FramesUntil(() => ads.NuvoAdInfo != last);
 
         var kept = ads.NuvoAdInfo;
@@ -104,10 +104,10 @@ public sealed class HouseAdTests
         using var t = new HubStage();
         t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
         t.Frames(2);
-        Hub.Ins!.Config.TVMode = true;
+        Hub.Ins.Config.TVMode = true;
         var rewards = new List<bool>();
         Hub.Ins.AdsModule!.ShowNuvoAd(rewards.Add);
-        Assert.True(WaitTip.Ins!.Object.ActiveSelf);
+        Assert.True(WaitTip.Ins.Object.ActiveSelf);
         var until = DateTime.UtcNow.AddSeconds(10);
         while (rewards.Count == 0 && DateTime.UtcNow < until)
         {
@@ -127,7 +127,7 @@ public sealed class HouseAdTests
         t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
         t.Frames(2);
         WaitTip.Show();
-        var tip = WaitTip.Ins!;
+        var tip = WaitTip.Ins;
         Assert.True(tip.Object.ActiveSelf);
         t.Frames(Fps * 9 / 10);
         Assert.Equal(0f, tip.CanvasGroup.Alpha);

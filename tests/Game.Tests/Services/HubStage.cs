@@ -46,7 +46,7 @@ internal sealed class HubStage : IDisposable
     public void Dispose()
     {
         Stage.MakeCurrent();
-        Crusher.Game.Services.Client.Ins?.Destroy();
+        Crusher.Game.Services.Client.InsOrNull?.Destroy();
         ZelkGameCenter.ResetState();
         ServiceAddresses.Current = new ServiceAddresses();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }

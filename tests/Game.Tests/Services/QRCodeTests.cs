@@ -40,7 +40,7 @@ public sealed class QRCodeTests
         using var t = new HubStage();
         t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
         t.Frames(2);
-        var hub = Client.Ins!;
+        var hub = Client.Ins;
         hub.Native!.OpenNativeView("https://example.com/a");
         Assert.Equal(1, t.Host.CountOf("openWebView"));
         Assert.Null(Dialog(t));
@@ -53,7 +53,7 @@ public sealed class QRCodeTests
         Assert.Equal("https://example.com/b", dialog.URL);
         Assert.True(dialog.imgQRCode.PartCount > 1);
 
-        ModMenu.Ins!.Back();
+        ModMenu.Ins.Back();
         t.Frames(1);
         Assert.Null(Dialog(t));
     }
@@ -64,7 +64,7 @@ public sealed class QRCodeTests
         using var t = new HubStage();
         t.Stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(t.Stage)));
         t.Frames(2);
-        Client.Ins!.Config.TVMode = true;
+        Client.Ins.Config.TVMode = true;
         NuvoPassUI.Show("idle-crusher", _ => { });
         t.Frames(1);
         var ui = t.Stage.Find(UIRoot.Name)!.GetComponentInChildren<NuvoPassUI>()!;
@@ -79,7 +79,7 @@ public sealed class QRCodeTests
         ui.DoUserAgreement();
         t.Frames(1);
         Assert.Equal(NuvoPassLogin.UserAgreement(), Dialog(t)!.URL);
-        ModMenu.Ins!.Back();
+        ModMenu.Ins.Back();
         t.Frames(1);
 
         NuvoPassLogin.Ins.OpenUserCenter();

@@ -48,6 +48,7 @@ public sealed class ServiceRulesTests
     public void Without_a_window_house_ads_are_ready_at_any_time()
     {
         _ = new Stage();
+        using var hub = new Screens.FakeHub();
         var ads = new AdsModule(() => Day(DayOfWeek.Wednesday, 10));
         Assert.True(ads.IsNuvoAdReady);
     }

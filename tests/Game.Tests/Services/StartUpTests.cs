@@ -22,7 +22,7 @@ public sealed class StartUpTests
     public void The_scene_brings_the_hub_up_registers_the_evening_reminder_and_runs_the_first_update_check()
     {
         using var t = Started(1_000_000);
-        var hub = Hub.Ins!;
+        var hub = Hub.Ins;
         Assert.True(Hub.IsInited);
         var reminder = Assert.Single(hub.Notification!.RepeatDayMessage);
         Assert.Equal(LocalizedDict.Localized("notifical_1"), reminder.Title);
@@ -56,14 +56,14 @@ public sealed class StartUpTests
     public void A_passed_check_after_a_downloaded_patch_restarts_into_a_new_hub_whose_modules_start_again()
     {
         using var t = Started(1_000_000);
-        var first = Hub.Ins!;
+        var first = Hub.Ins;
         var start = ClientStart.For(t.Stage);
         start.hasPatch = 1;
         start.OnPassUpdate();
         Assert.Equal(0, start.hasPatch);
         Assert.Equal(1_000_000, start.passUpdateTime);
         t.Frames(2);
-        var second = Hub.Ins!;
+        var second = Hub.Ins;
         Assert.NotSame(first, second);
         Assert.True(Hub.IsInited);
         Assert.Equal(2, t.Host.CountOf("init"));

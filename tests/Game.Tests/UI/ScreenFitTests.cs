@@ -36,7 +36,7 @@ public class ScreenFitTests
     {
         using var log = Log.Capture();
         using var scene = new UIScene(1080, 2400);
-        var fit = ScreenFit.Ins!;
+        var fit = ScreenFit.Ins;
         Assert.True(fit.TopEdge!.Object.ActiveSelf);
         Assert.True(fit.BottomEdge!.Object.ActiveSelf);
         Assert.False(fit.LeftEdge!.Object.ActiveSelf);
@@ -64,7 +64,7 @@ public class ScreenFitTests
     public void A_tall_shape_wider_than_the_wide_shape_is_an_error_and_nothing_is_laid_out()
     {
         using var scene = new UIScene(1080, 2400);
-        var fit = ScreenFit.Ins!;
+        var fit = ScreenFit.Ins;
         fit.Tall = new Vector2(4, 3);
         fit.lastSize = Vector2.Zero;
         using var log = Log.Capture();
@@ -98,7 +98,7 @@ public class ScreenFitTests
     public void Full_screen_panels_cover_the_safe_area_and_reach_the_game_areas_edge_on_their_extended_sides()
     {
         using var scene = new UIScene(1080, 2400);
-        var fit = ScreenFit.Ins!;
+        var fit = ScreenFit.Ins;
         fit.DeviceSafeArea = screen => new RectF(new Vector2(0, 60), new Vector2(screen.X, screen.Y - 160));
         fit.lastSize = Vector2.Zero;
         scene.Frame();
@@ -131,7 +131,7 @@ public class ScreenFitTests
     public void A_safe_area_fit_panel_stretches_only_on_its_listed_screens()
     {
         using var scene = new UIScene(1080, 1920);
-        var parent = ScreenFit.Ins!.SafeArea!.Object;
+        var parent = ScreenFit.Ins.SafeArea!.Object;
         SafeAreaFit Panel(params (int, int)[] sizes)
         {
             var obj = UIFactory.Centered(parent, "Panel", new Vector2(10, 10), new Vector2(300, 300));

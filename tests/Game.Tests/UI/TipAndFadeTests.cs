@@ -10,11 +10,11 @@ public class TipAndFadeTests
     public void A_tip_fades_in_in_0_2_s_stays_1_2_s_fades_out_in_0_6_s_and_hides()
     {
         using var scene = new UIScene();
-        Assert.Null(CommonTip.Ins);
+        Assert.Null(CommonTip.InsOrNull);
 
         CommonTip.Show("Saved");
-        var tip = CommonTip.Ins!;
-        Assert.Same(ModTip.Ins!.Object, tip.Object.Parent);
+        var tip = CommonTip.Ins;
+        Assert.Same(ModTip.Ins.Object, tip.Object.Parent);
         Assert.Equal("Saved", tip.Content.Text);
         Assert.Equal(0f, tip.CanvasGroup.Alpha);
 
@@ -38,13 +38,13 @@ public class TipAndFadeTests
         using var scene = new UIScene();
         CommonTip.Show("first");
         scene.RunFor(0.9);
-        var tip = CommonTip.Ins!;
+        var tip = CommonTip.Ins;
 
         CommonTip.Show("second");
         Assert.Same(tip, CommonTip.Ins);
         Assert.Equal("second", tip.Content.Text);
         Assert.Equal(0f, tip.CanvasGroup.Alpha);
-        Assert.Equal(1, ModTip.Ins!.Object.ChildCount);
+        Assert.Equal(1, ModTip.Ins.Object.ChildCount);
 
         scene.RunFor(1.3); // 2.2 s after the first, 1.3 s after the second: the first would be gone by now
         Assert.True(tip.Object.ActiveSelf);
@@ -70,7 +70,7 @@ public class TipAndFadeTests
     public void The_black_layer_starts_hidden_and_fades_in_or_out_and_in_with_its_callbacks_in_order()
     {
         using var scene = new UIScene();
-        var black = Black.Ins!;
+        var black = Black.Ins;
         Assert.False(black.Object.ActiveSelf);
         var calls = new List<string>();
 
@@ -100,7 +100,7 @@ public class TipAndFadeTests
         UILayers.Register("UI/TestFade", root => root.AddComponent<UIFadeIn>());
         UILayers.Register("UI/TestFadeOnResume", root => root.AddComponent<UIFadeIn>().onlyOnResume = true);
         UILayers.Register("UI/TestPlain", _ => { });
-        var black = Black.Ins!.Object;
+        var black = Black.Ins.Object;
 
         scene.Menu.Cover(["UI/TestFade"]);
         Assert.True(black.ActiveSelf);

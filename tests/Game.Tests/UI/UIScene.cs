@@ -4,6 +4,8 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
+using Crusher.Engine.Storage;
+using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Framework.UI;
 
 namespace Crusher.Game.Tests.UI;
@@ -19,6 +21,9 @@ internal sealed class UIScene : IDisposable
         Stage.GetSystem<InputSystem>().Source = Input;
         Stage.GetSystem<RenderSystem>().SetScreenSize(width, height);
         if (root) Root = UIRoot.Build(Stage);
+        // The buttons' click sound needs the audio manager, whose volumes are saved values.
+        if (root) PrefsAES.Store = new MemoryPreferences();
+        if (root) MenuScene.BuildAudio(Stage);
         Frame();
     }
 
@@ -26,7 +31,7 @@ internal sealed class UIScene : IDisposable
     public Stage Stage => Host.Stage;
     public ScriptedInput Input { get; }
     public SceneObject? Root { get; }
-    public ModMenu Menu => ModMenu.Ins!;
+    public ModMenu Menu => ModMenu.Ins;
 
     public void Frame(int count = 1) => Host.RunFrames(count);
 

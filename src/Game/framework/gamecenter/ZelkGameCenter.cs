@@ -250,7 +250,7 @@ public sealed class ZelkGameCenter : SceneComponent
         float delta = double.IsNaN(lastWall) ? 0f : (float)Math.Max(0, wall - lastWall);
         lastWall = wall;
         if (retryLeft > 0f) retryLeft -= delta;
-        if (Network.IsReachable)
+        if (Network.For(Stage).CanReach(BASE_URL))
         {
             if (retryLeft <= 0f) SendLogs();
             if (S.hbInterval > 0)

@@ -30,5 +30,5 @@ public sealed class AutoAudioBtn : SceneComponent
         if (_button is not null && _onClick is not null) _button.OnClick.RemoveListener(_onClick);
     }
 
-    private void OnClick() => AudioManager.Ins?.SfxPlayer.Play(AudioClipPath);
+    private void OnClick() => AudioManager.Ins.SfxPlayer.Play(AudioClipPath);
 }

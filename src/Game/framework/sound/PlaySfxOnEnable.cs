@@ -7,5 +7,5 @@ public sealed class PlaySfxOnEnable : SceneComponent
 {
     public string clip = "";
 
-    protected override void OnEnable() => AudioManager.Ins?.SfxPlayer.Play(clip);
+    protected override void OnEnable() => AudioManager.Ins.SfxPlayer.Play(clip);
 }

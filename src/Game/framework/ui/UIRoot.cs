@@ -63,8 +63,8 @@ public static class UIRoot
             Log.Error($"no screen \"{path}\"");
             return false;
         }
-        if (ModMenu.Ins is null) Build(stage);
-        ModMenu.Ins!.Overlay([path]);
+        if (ModMenu.InsOrNull is null) Build(stage);
+        ModMenu.Ins.Overlay([path]);
         return true;
     }
 

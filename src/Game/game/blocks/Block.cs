@@ -128,7 +128,7 @@ public sealed class Block : SceneComponent, IContactHandler, ITriggerHandler
             return;
         }
         if (type != BlockType.Car) return;
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         if (touchGearCount >= 1 || touchBreakAreaCount >= 1)
         {
             data.DestroyCount.Value++;

@@ -31,7 +31,7 @@ public sealed class PoolGrowth : SceneComponent
     private readonly List<Template> _unexpanded = [];
 
     /// <summary>Vehicles a factory makes at the ceiling speed while a full area takes to stop it.</summary>
-    public static float Burst => ConfigController.Ins!.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
+    public static float Burst => ConfigController.Ins.MaxSpeedLimitMap[ComponentType.MadeSpeed] * FullAreaController.FullTime;
 
     /// <summary>The stock of a vehicle kind, and of a part that one break of its parent asks for <paramref name="once"/> times.</summary>
     public static int VehicleStock => Stock(Burst * BurstsInAPile);

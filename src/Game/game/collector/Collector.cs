@@ -45,12 +45,12 @@ public sealed class Collector : Singleton<Collector>, ITriggerHandler
     /// </summary>
     public void Pay(Block block)
     {
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         int k = block.Index;
         // A block outlives a change of its kind's level (a kind given up leaves its debris in the machine): it pays at least the first level.
         int level = Math.Max(1, data.GetCarLevelByIndex(k).Value);
-        double value = ConfigController.Ins!.GetDebrisValueByLevelAndCarIndex(level, k);
-        int luck = LuckToolFactory.Ins?.ActiveMultiple ?? 1;
+        double value = ConfigController.Ins.GetDebrisValueByLevelAndCarIndex(level, k);
+        int luck = LuckToolFactory.Ins.ActiveMultiple;
         int cash = Earnings.CashFactor(data.MultipleCash.Value);
         int super = superModel?.Level.Value ?? 1;
         double income = Earnings.BlockPay(value, luck, cash, super);

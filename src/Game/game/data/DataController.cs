@@ -87,7 +87,7 @@ public sealed class DataController : Singleton<DataController>
         AddSpeedTime = new ESFloat("add_speed_time", 0, false);
         FinishTutorial = new ESBool("finish_tutorial", false, true);
         FinishTutorial2 = new ESBool("finish_tutorial2", false, true);
-        if (ConfigController.Ins?.Tables is { } tables) HoldToRules(SavedValueRules.For(tables));
+        HoldToRules(SavedValueRules.For(ConfigController.Ins.Tables));
     }
 
     /// <summary>
@@ -139,7 +139,7 @@ public sealed class DataController : Singleton<DataController>
 
     protected override void OnStart()
     {
-        Timer.Ins!.AddTask(SaveFrequentValues, 0, 3);
+        Timer.Ins.AddTask(SaveFrequentValues, 0, 3);
         Money.OnValueChange += (oldValue, newValue) =>
         {
             if (newValue < oldValue) ExpendMoney.Value = oldValue - newValue + ExpendMoney.Value;

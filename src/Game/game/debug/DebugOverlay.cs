@@ -59,24 +59,18 @@ public sealed class DebugOverlay : SceneComponent
 
     protected override void OnFrame()
     {
-        var data = DataController.Ins!;
+        var data = DataController.Ins;
         AmountText.Show(_money, data.Money.Value, "$");
         AmountText.Show(_pool, data.MoneyPool.Value, "Pool $");
-        AmountText.Show(_rate, Collector.Ins?.RealIncome ?? 0, "+", "/s");
+        AmountText.Show(_rate, Collector.Ins.RealIncome, "+", "/s");
     }
 
-    public void Collect()
-    {
-        var data = DataController.Ins!;
-        double pool = data.MoneyPool.Value;
-        data.MoneyPool.Value = 0;
-        data.Money.Value += pool;
-    }
+    public void Collect() => MoneyDialog.CollectPool(DataController.Ins, 1);
 
     public void LevelUp()
     {
-        var data = DataController.Ins!;
-        var config = ConfigController.Ins!;
+        var data = DataController.Ins;
+        var config = ConfigController.Ins;
         for (var type = ComponentType.MadeSpeed; type <= ComponentType.DropSpeed; type++)
         {
             var level = data.GetLevelByComponentType(type);
@@ -96,8 +90,8 @@ public sealed class DebugOverlay : SceneComponent
     /// <summary>Every component at its highest level and every vehicle kind owned: the machine at its ceilings.</summary>
     public static void MaxAll()
     {
-        var data = DataController.Ins!;
-        var config = ConfigController.Ins!;
+        var data = DataController.Ins;
+        var config = ConfigController.Ins;
         for (var type = ComponentType.MadeSpeed; type <= ComponentType.DropSpeed; type++)
             data.GetLevelByComponentType(type).Value = config.GetMaxLevelByComponent(type);
         for (int k = 1; k <= DataController.CarKinds; k++)
@@ -108,7 +102,7 @@ public sealed class DebugOverlay : SceneComponent
     }
 
     /// <summary>A minute of fire mode, as a watched video gives.</summary>
-    public static void Fire() => FireModel.Ins?.OpenFireModel();
+    public static void Fire() => FireModel.Ins.OpenFireModel();
 
     private static void Button(SceneObject parent, string text, int column, Rgba colour, Action onClick)
     {

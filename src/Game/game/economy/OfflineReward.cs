@@ -14,6 +14,9 @@ public static class OfflineReward
     /// </summary>
     public const long MaximumSeconds = 365L * 24 * 3600;
 
+    /// <summary>Whether an absence of <paramref name="elapsed"/> seconds earns anything at all.</summary>
+    public static bool Pays(long elapsed) => elapsed > MinimumSeconds;
+
     /// <summary>The factor of the first bound above the absence; beyond the largest bound, the factor of the largest.</summary>
     public static float Factor(SortedDictionary<int, float> map, long elapsed)
     {
@@ -29,7 +32,7 @@ public static class OfflineReward
     /// <summary>The base rate times factor × seconds away, that product formed in float precision as the tables' factors are floats.</summary>
     public static double Reward(SortedDictionary<int, float> map, long elapsed, double baseRate)
     {
-        if (elapsed <= MinimumSeconds) return 0;
+        if (!Pays(elapsed)) return 0;
         long counted = Math.Min(elapsed, MaximumSeconds);
         return baseRate * (Factor(map, counted) * (float)counted);
     }

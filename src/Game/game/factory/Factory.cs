@@ -39,7 +39,7 @@ public sealed class Factory : SceneComponent
             MadeCount++;
             Shake();
         }
-        if (green is not null && GameController.Ins is { } game) green.Alpha = game.BuffButtonRate;
+        if (green is not null) green.Alpha = GameController.Ins.BuffButtonRate;
     }
 
     // One punch, replayed for every vehicle, so a busy factory makes no garbage.

@@ -22,6 +22,6 @@ public sealed class Hammer : SceneComponent
 
     protected override void OnFrame()
     {
-        if (green is not null && GameController.Ins is { } game) green.Alpha = game.BuffButtonRate;
+        if (green is not null) green.Alpha = GameController.Ins.BuffButtonRate;
     }
 }

@@ -69,5 +69,5 @@ public sealed class Hammers : Singleton<Hammers>
         rightHammer.Object.Position = _rightStartPos + new Vector2(_movedDistance, 0f);
     }
 
-    private static void PlaySfx(string clip) => AudioManager.Ins?.SfxPlayer.Play(clip);
+    private static void PlaySfx(string clip) => AudioManager.Ins.SfxPlayer.Play(clip);
 }

@@ -17,13 +17,13 @@ public sealed class OffsetUV : SceneComponent
     protected override void OnCreate()
     {
         _renderer = Object.GetComponent<SpriteRenderer>()!;
-        _min = ConfigController.Ins!.LevelGearSpeedDataMap[1].Value;
+        _min = ConfigController.Ins.LevelGearSpeedDataMap[1].Value;
     }
 
     protected override void OnFrame()
     {
         float dt = Clock.Delta;
-        float du = matchSpeed ? dt * (GameController.Ins?.ActualGearSpeed ?? 0f) / _min : dt;
+        float du = matchSpeed ? dt * GameController.Ins.ActualGearSpeed / _min : dt;
         float x = _uv.X + du;
         _uv = new Vector2(x - MathF.Floor(x), 0f);
         if (_renderer.Material is { } material) material.TextureOffset = _uv;

@@ -64,12 +64,12 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
 
     protected override void OnEnable()
     {
-        if (Collector.Ins is { } collector) collector.Paid += _onPaid;
+        Collector.Ins.Paid += _onPaid;
     }
 
     protected override void OnDisable()
     {
-        if (Collector.Ins is { } collector) collector.Paid -= _onPaid;
+        if (Collector.InsOrNull is { } collector) collector.Paid -= _onPaid; // in a scene's teardown the collector may go first
         Save();
     }
 
@@ -82,7 +82,7 @@ public sealed class PlayStatistics : Singleton<PlayStatistics>
 
     protected override void OnFrame()
     {
-        double rate = Collector.Ins?.RealIncome ?? 0;
+        double rate = Collector.Ins.RealIncome;
         if (rate > BestIncome)
         {
             BestIncome = rate;

@@ -45,12 +45,12 @@ public sealed class CameraScreenFit : SceneComponent
         touch?.FitLimits(view, Cover(topBar, rs.ScreenHeight), Cover(bottomBar, rs.ScreenHeight));
     }
 
-    private static float UIScale() => ScreenFit.Ins?.Fit.Scale ?? 0f;
+    private static float UIScale() => ScreenFit.Ins.Fit.Scale;
 
     // The share of the screen's height a bar covers, with the band the UI leaves on a very tall screen.
     private static float Cover(float units, int screenHeight)
     {
-        if (ScreenFit.Ins?.Fit is { Scale: > 0f } fit) return (fit.TopBottomBand + units) / fit.Scale / screenHeight;
+        if (ScreenFit.Ins.Fit is { Scale: > 0f } fit) return (fit.TopBottomBand + units) / fit.Scale / screenHeight;
         return units / CameraView.ReferenceHeight;
     }
 }

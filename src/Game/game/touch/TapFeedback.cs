@@ -17,7 +17,7 @@ public static class TapFeedback
     public static void Answer(Block block, Vector2 at)
     {
         if (block.type is not (BlockType.Component or BlockType.Debris)) return;
-        BreakEffects.Ins?.sparks.Emit(at, Sparks);
+        BreakEffects.Ins.sparks.Emit(at, Sparks);
         if (block.GetComponent<Body>() is not { } body) return;
         // Away from the finger and upward, so a buried part lifts a little out of the pile.
         var away = block.Object.Position - at;

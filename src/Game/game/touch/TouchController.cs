@@ -143,6 +143,6 @@ public sealed class TouchController : SceneComponent
         var picked = e.Picked;
         block.Break();
         fullAreaController.BreakCheck(picked);
-        DataController.Ins!.ClickDestroyCount.Value++;
+        DataController.Ins.ClickDestroyCount.Value++;
     }
 }

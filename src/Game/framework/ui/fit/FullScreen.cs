@@ -23,7 +23,7 @@ public sealed class FullScreen : SceneComponent
     protected override void OnLate()
     {
         var parent = Object.Parent?.GetComponent<UIRect>();
-        var area = ScreenFit.Ins?.GameArea;
+        var area = ScreenFit.Ins.GameArea;
         if (parent is null || area is null) return;
         if (parent.Size == _lastParentSize && area.Size == _lastArea) return;
         Layout();

@@ -21,11 +21,7 @@ public sealed class Black : Singleton<Black>
     /// <summary>From black to clear over the duration; then hidden, and onFadeIn is called.</summary>
     public static void FadeIn(float duration, Action? onFadeIn = null)
     {
-        if (Ins is not { } black)
-        {
-            onFadeIn?.Invoke();
-            return;
-        }
+        var black = Ins;
         black.Begin(1f);
         black.s = new TweenSequence(black.Object)
             .Then(black.CanvasGroup.FadeTo(0f, duration))
@@ -36,12 +32,7 @@ public sealed class Black : Singleton<Black>
     /// <summary>From clear to black over half the duration, onFadeOut, back to clear over the other half; then hidden, and onFadeIn.</summary>
     public static void FadeOutIn(float duration, Action? onFadeOut = null, Action? onFadeIn = null)
     {
-        if (Ins is not { } black)
-        {
-            onFadeOut?.Invoke();
-            onFadeIn?.Invoke();
-            return;
-        }
+        var black = Ins;
         black.Begin(0f);
         black.s = new TweenSequence(black.Object)
             .Then(black.CanvasGroup.FadeTo(1f, duration * 0.5f))

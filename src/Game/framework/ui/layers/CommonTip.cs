@@ -22,16 +22,16 @@ public sealed class CommonTip : Singleton<CommonTip>
     /// <summary>Shows the text as a tip; a tip still showing is replaced and its timing starts over.</summary>
     public static void Show(string text)
     {
-        if (Ins is null)
+        if (InsOrNull is null) // spawned on first show
         {
-            if (ModTip.Ins is not { } tips)
+            if (ModTip.InsOrNull is not { } tips) // a scene without the UI root (the demo)
             {
                 Log.Warning("CommonTip: no tip stack to show \"" + text + "\"");
                 return;
             }
             tips.Spawn(LayerPath);
         }
-        Ins?.Play(text);
+        Ins.Play(text);
     }
 
     private void Play(string text)

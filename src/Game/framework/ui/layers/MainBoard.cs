@@ -15,7 +15,7 @@ public sealed class MainBoard : UIBehaviour
     private static readonly Func<SceneObject, Vector2, Vector2, float, SceneObject>[] SampleIcons =
         [UIIcons.Upgrade, UIIcons.Coin, UIIcons.Question, UIIcons.Gem, UIIcons.Coin, UIIcons.Lock];
 
-    public void OnButtonClick() => ModMenu.Ins?.Cover([LocalizationBoard.LayerPath]);
+    public void OnButtonClick() => ModMenu.Ins.Cover([LocalizationBoard.LayerPath]);
 
     internal static void Build(SceneObject root)
     {

@@ -35,7 +35,7 @@ public sealed class MenuBackBtn : SceneComponent
         GoBack();
     }
 
-    private void GoBack() => ModMenu.Ins?.Back(destroy);
+    private void GoBack() => ModMenu.Ins.Back(destroy);
 }
 
 /// <summary>The frame whose back key press a back button (or a layer holding the key) has already used.</summary>

@@ -10,7 +10,7 @@ namespace Crusher.Game.Framework.UI;
 /// for a path ("UI/Main") and the stacks build the layer from it whenever the pool has no idle instance.
 /// <code>
 /// UILayers.Register("UI/Main", root =&gt; { UIFactory.Panel(root, ...); root.AddComponent&lt;Main&gt;(); });
-/// ModMenu.Ins!.Cover(["UI/Main"]);
+/// ModMenu.Ins.Cover(["UI/Main"]);
 /// </code>
 /// The builder receives the layer's root object, inactive and already carrying a <see cref="UIRect"/>
 /// stretched over its parent; it adds children and components (the stack-event receivers belong on the

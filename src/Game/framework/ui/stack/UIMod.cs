@@ -40,8 +40,11 @@ public class UIMod : UIStack
 /// <summary>A UI stack that registers itself at creation as its stage's one instance of <typeparamref name="T"/>.</summary>
 public abstract class UIMod<T> : UIMod where T : UIMod<T>
 {
-    /// <summary>The instance of the stage running on this thread.</summary>
-    public static T? Ins => Stage.CurrentOrNull?.Single<T>();
+    /// <summary>The instance of the stage running on this thread; throws, naming the stack, when there is none.</summary>
+    public static T Ins => Stage.Current.Single<T>() ?? throw Core.MissingService.Of(typeof(T));
+
+    /// <summary>The instance or null, only where a stage truly may lack it; each use says why.</summary>
+    public static T? InsOrNull => Stage.CurrentOrNull?.Single<T>();
 
     protected override void OnCreate()
     {

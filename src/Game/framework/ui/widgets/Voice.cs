@@ -12,7 +12,7 @@ public sealed class Voice : SceneComponent
     {
         if (music is null) return;
         music.OnClick = Flip;
-        if (AudioManager.Ins is not { } audio) return;
+        var audio = AudioManager.Ins;
         music.IsOn = audio.MusicPlayer.Vol > 0.1f;
         audio.SfxPlayer.Vol = music.IsOn ? 1f : 0f;
     }
@@ -21,7 +21,7 @@ public sealed class Voice : SceneComponent
     {
         if (music is null) return;
         music.IsOn = !music.IsOn;
-        if (AudioManager.Ins is not { } audio) return;
+        var audio = AudioManager.Ins;
         float volume = music.IsOn ? 1f : 0f;
         audio.MusicPlayer.Vol = volume;
         audio.SfxPlayer.Vol = volume;
