@@ -6,6 +6,7 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.GameCenter;
+using Crusher.Game.Framework.Localization;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Services;
 
@@ -64,11 +65,12 @@ internal sealed class BuiltGame : IDisposable
 
     private static Stage Compose(CommandLine options, SqlitePreferences store)
     {
+        // The save, the language and the texts belong to the stage, current on this thread from here on.
+        var stage = new Stage();
         PrefsAES.Store = store;
         ScreenOptions.ApplyLanguage(options);
         // --lang is also the saved choice the start-up reads.
         if (options.Language is { } chosen) PrefsAES.SetString(ClientStart.LangKey, chosen.ToString());
-        var stage = new Stage();
         stage.GetSystem<StoreFrame>().Store = store;
         stage.GetSystem<BackupSchedule>().Store = store;
         if (options.Demo)
@@ -109,6 +111,7 @@ internal sealed class BuiltGame : IDisposable
     public int Play(Func<int> run)
     {
         Stage.MakeCurrent();
+        Localization.UseCulture();
         using var signals = new QuitSignals(Lifetime);
         int code;
         try

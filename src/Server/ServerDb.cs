@@ -277,7 +277,12 @@ public sealed class ServerDb : IDisposable
     /// <summary>Commits what is queued, then closes the writer; the pools of either backend are left to their owner.</summary>
     public void Dispose()
     {
-        _checkpoints?.Dispose();
+        // A checkpoint still running would open the file again after its owner removed it.
+        if (_checkpoints is not null)
+        {
+            using var stopped = new ManualResetEvent(false);
+            if (_checkpoints.Dispose(stopped)) stopped.WaitOne();
+        }
         _writes.Dispose();
         _postgres?.Dispose();
     }

@@ -37,7 +37,6 @@ public sealed class HotUpdateTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ServiceAddresses.Current = new ServiceAddresses();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

@@ -41,7 +41,6 @@ public sealed class OnlineGameTests : IAsyncLifetime
         _stage.MakeCurrent();
         _stage.LoadScene("empty");
         Client.InsOrNull?.Destroy();
-        ServiceAddresses.Current = new ServiceAddresses();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

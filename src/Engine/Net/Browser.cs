@@ -1,19 +1,26 @@
 using System.Diagnostics;
+using Crusher.Engine.Core;
 
 namespace Crusher.Engine.Net;
 
 /// <summary>Opens web pages in the system browser. Only http and https addresses are opened, never a command or a file.</summary>
 public static class Browser
 {
-    /// <summary>What opens a page; the host may replace it (a test records the address instead).</summary>
-    public static Action<Uri> Opener { get; set; } = OpenWithSystem;
+    private sealed record PageOpener(Action<Uri> Open);
+
+    /// <summary>What opens a page for the current stage: the system browser unless the stage was given another (a test records the address instead).</summary>
+    public static Action<Uri> Opener
+    {
+        get => Stage.CurrentOrNull?.Single<PageOpener>()?.Open ?? OpenWithSystem;
+        set => Stage.Current.SetSingle(new PageOpener(value ?? throw new ArgumentNullException(nameof(value))));
+    }
 
     /// <summary>Opens the address; false (and nothing opened) when it is not an absolute http or https address.</summary>
     public static bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Core.Log.Warning($"not opened in the browser (not a web address): {url}");
+            Log.Warning($"not opened in the browser (not a web address): {url}");
             return false;
         }
         Opener(uri);
@@ -31,7 +38,7 @@ public static class Browser
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Core.Log.Warning($"the browser could not be opened for {uri}: {e.Message}");
+            Log.Warning($"the browser could not be opened for {uri}: {e.Message}");
         }
     }
 }

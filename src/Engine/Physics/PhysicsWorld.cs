@@ -123,14 +123,15 @@ public sealed partial class PhysicsWorld : StageSystem
 
         _contacts.Step++;
         _contacts.Stepping = true;
+        // Off, the library's step skips a walk over every contact.
+        SweptSwitch.Enter(_continuous);
         try
         {
-            // The library's switch is process-wide; off, its step skips a walk over every contact.
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = _continuous;
             Native.Step(dt, ref _iterations);
         }
         finally
         {
+            SweptSwitch.Leave();
             _contacts.Stepping = false;
         }
 
@@ -171,8 +172,15 @@ public sealed partial class PhysicsWorld : StageSystem
                     pile.Add(body);
                 }
             while (pile.Count < bodies) pile.Add(Native.CreateBody(corner, 0f, BodyType.Static));
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-            Native.Step(Clock.FixedStep, ref _iterations);
+            SweptSwitch.Enter(false);
+            try
+            {
+                Native.Step(Clock.FixedStep, ref _iterations);
+            }
+            finally
+            {
+                SweptSwitch.Leave();
+            }
             foreach (var body in pile) Native.Remove(body);
         }
         // The step sized the island for the pile; this makes it as large as asked.

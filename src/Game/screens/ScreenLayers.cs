@@ -11,30 +11,23 @@ namespace Crusher.Game.Screens;
 /// </summary>
 public static class ScreenLayers
 {
-    private static readonly object Gate = new();
-    private static bool _registered;
-
-    /// <summary>Registers the layers once per process: every stage builds from the same templates, so their pools stay keyed alike.</summary>
+    /// <summary>Registers the layers once per stage: every scene of the stage builds from the same templates, so their pools stay keyed alike.</summary>
     public static void Register()
     {
-        lock (Gate)
-        {
-            if (_registered) return;
-            UILayers.Register(Main.LayerPath, root => MainLayout.Build(root, DebugTools(root)));
-            UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
-            UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
-            UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
-            UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
-            UILayers.Register(Main.LayerPath + ".Stats", root => Opened(root, MainPart.Stats));
-            UILayers.Register(Main.LayerPath + ".Shop", root => Opened(root, MainPart.Shop));
-            UILayers.Register(Main.LayerPath + ".Achievements", root => Opened(root, MainPart.Achievements));
-            UILayers.Register(Main.LayerPath + ".Fire", root => Opened(root, MainPart.Fire));
-            UILayers.Register(Main.LayerPath + ".Super", root => Opened(root, MainPart.Super));
-            UILayers.Register(Main.LayerPath + ".LuckMoney", root => Opened(root, MainPart.LuckMoney));
-            UILayers.Register(Main.LayerPath + ".LuckMultiple", root => Opened(root, MainPart.LuckMultiple));
-            UILayers.Register(Main.LayerPath + ".Upgrade", root => Opened(root, MainPart.Upgrade));
-            _registered = true;
-        }
+        if (UILayers.IsRegistered(Main.LayerPath)) return;
+        UILayers.Register(Main.LayerPath, root => MainLayout.Build(root, DebugTools(root)));
+        UILayers.Register(Main.LayerPath + ".Components", root => Opened(root, MainPart.Components));
+        UILayers.Register(Main.LayerPath + ".Cars", root => Opened(root, MainPart.Cars));
+        UILayers.Register(Main.LayerPath + ".Money", root => Opened(root, MainPart.Money));
+        UILayers.Register(Main.LayerPath + ".Settings", root => Opened(root, MainPart.Settings));
+        UILayers.Register(Main.LayerPath + ".Stats", root => Opened(root, MainPart.Stats));
+        UILayers.Register(Main.LayerPath + ".Shop", root => Opened(root, MainPart.Shop));
+        UILayers.Register(Main.LayerPath + ".Achievements", root => Opened(root, MainPart.Achievements));
+        UILayers.Register(Main.LayerPath + ".Fire", root => Opened(root, MainPart.Fire));
+        UILayers.Register(Main.LayerPath + ".Super", root => Opened(root, MainPart.Super));
+        UILayers.Register(Main.LayerPath + ".LuckMoney", root => Opened(root, MainPart.LuckMoney));
+        UILayers.Register(Main.LayerPath + ".LuckMultiple", root => Opened(root, MainPart.LuckMultiple));
+        UILayers.Register(Main.LayerPath + ".Upgrade", root => Opened(root, MainPart.Upgrade));
     }
 
     private static void Opened(Crusher.Engine.Core.SceneObject root, MainPart part)

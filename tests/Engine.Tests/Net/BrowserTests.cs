@@ -1,3 +1,4 @@
+using Crusher.Engine.Core;
 using Crusher.Engine.Net;
 
 namespace Crusher.Engine.Tests.Net;
@@ -13,18 +14,11 @@ public sealed class BrowserTests
     [InlineData("", false)]
     public void Only_web_addresses_are_opened(string url, bool opens)
     {
+        _ = new Stage();
         var opened = new List<Uri>();
-        var previous = Browser.Opener;
         Browser.Opener = opened.Add;
-        try
-        {
-            Assert.Equal(opens, Browser.Open(url));
-            Assert.Equal(opens ? 1 : 0, opened.Count);
-        }
-        finally
-        {
-            Browser.Opener = previous;
-        }
+        Assert.Equal(opens, Browser.Open(url));
+        Assert.Equal(opens ? 1 : 0, opened.Count);
     }
 
     [Fact]

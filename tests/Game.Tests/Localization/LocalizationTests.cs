@@ -12,7 +12,6 @@ using L = Crusher.Game.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Localization;
 
-[Collection(SingletonCollection.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly ResourceFolders _folders = new();
@@ -26,7 +25,6 @@ public sealed class LocalizationTests : IDisposable
         LocalizedDict.UnLoad();
         L.Language = LanguageEnum.unkonwn;
         CultureInfo.CurrentCulture = _culture;
-        CultureInfo.DefaultThreadCurrentCulture = null;
         CultureInfo.CurrentUICulture = _uiCulture;
         _folders.Dispose();
     }

@@ -21,7 +21,6 @@ namespace Crusher.Game.Tests.Net;
 /// One account, two data folders ("machines") and the real reference server: the whole game scene runs on each
 /// folder's save file, signs in by itself and keeps its save in the account's slot.
 /// </summary>
-[Collection(SingletonCollection.Name)]
 public sealed class CloudSaveTests
 {
     private const string Name = "cloud_player", Password = "p@ssw0rd";

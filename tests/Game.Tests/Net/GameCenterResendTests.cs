@@ -11,7 +11,6 @@ using Crusher.Server;
 namespace Crusher.Game.Tests.Net;
 
 /// <summary>Reports whose answers come late or never, and clocks that are not the frames'.</summary>
-[Collection(SingletonCollection.Name)]
 public sealed class GameCenterResendTests
 {
     private static long Count(ReferenceServer server, string sql)

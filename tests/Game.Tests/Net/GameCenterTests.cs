@@ -8,7 +8,6 @@ using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;
 
-[Collection(SingletonCollection.Name)]
 public sealed class GameCenterTests
 {
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();

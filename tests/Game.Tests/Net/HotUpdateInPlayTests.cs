@@ -25,13 +25,11 @@ namespace Crusher.Game.Tests.Net;
 /// The whole game with its client services, on its real frame loop, against the reference server's update
 /// service: patches install while it plays, the scene restarts into them, and no patch stops it.
 /// </summary>
-[Collection(SingletonCollection.Name)]
 public sealed class HotUpdateInPlayTests : IAsyncLifetime
 {
     private const string Patched = "Patched!";
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
     private readonly string _root = Directory.CreateTempSubdirectory("crusher-hot-").FullName;
-    private readonly LanguageEnum _language = GameLanguage.Language;
     private ReferenceServer _server = null!;
     private Stage _stage = null!;
     private Log.LogCapture _log = null!;
@@ -54,9 +52,6 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
             _stage.MakeCurrent();
             Hub.InsOrNull?.Destroy();
             ZelkGameCenter.ResetState();
-            ServiceAddresses.Current = new ServiceAddresses();
-            GameLanguage.Language = _language;
-            LocalizedDict.UnLoad();
         }
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
@@ -67,7 +62,6 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
     {
         _stage = new Stage { RethrowCallbackErrors = true };
         GameLanguage.Language = LanguageEnum.en;
-        LocalizedDict.UnLoad();
         ZelkGameCenter.ResetState();
         PrefsAES.Store = new MemoryPreferences();
         PrefsAES.SetString("lang", "en");

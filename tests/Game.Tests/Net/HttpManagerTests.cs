@@ -5,7 +5,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Net;
 
-[Collection(SingletonCollection.Name)]
 public sealed class HttpManagerTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.GameCenter;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Server;
+using GameLanguage = Crusher.Game.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Net;
 
@@ -18,6 +19,7 @@ namespace Crusher.Game.Tests.Net;
 internal sealed class NetStage : IAsyncDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("crusher-net-").FullName;
+    private readonly ServiceAddresses _addresses;
 
     private NetStage(ReferenceServer? server, MemoryPreferences prefs)
     {
@@ -27,7 +29,8 @@ internal sealed class NetStage : IAsyncDisposable
         Host.Stage.RethrowCallbackErrors = true;
         PrefsAES.Store = prefs;
         UseWallClock();
-        ServiceAddresses.Current = ServiceAddresses.ForServer(server?.BaseUrl ?? "http://127.0.0.1:1");
+        _addresses = ServiceAddresses.ForServer(server?.BaseUrl ?? "http://127.0.0.1:1");
+        ServiceAddresses.Current = _addresses;
         ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
     }
 
@@ -58,12 +61,15 @@ internal sealed class NetStage : IAsyncDisposable
     /// <summary>A stage whose services point at a port nothing listens on.</summary>
     public static NetStage WithoutServer(MemoryPreferences? prefs = null) => new(null, prefs ?? new MemoryPreferences());
 
-    /// <summary>A new stage on the same preferences and server, as after a restart of the game.</summary>
+    /// <summary>A new stage on the same preferences, server and language, as after a restart of the game.</summary>
     public void Restart()
     {
+        var language = GameLanguage.Language;
         Host = new HeadlessHost();
         Host.Stage.RethrowCallbackErrors = true;
         PrefsAES.Store = Prefs;
+        ServiceAddresses.Current = _addresses;
+        GameLanguage.Language = language;
         UseWallClock();
         ResManager.For(Host.Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), DataDir);
     }
@@ -112,7 +118,6 @@ internal sealed class NetStage : IAsyncDisposable
     {
         Host.Stage.MakeCurrent();
         ZelkGameCenter.ResetState();
-        ServiceAddresses.Current = new ServiceAddresses();
         await StopServerAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

@@ -13,7 +13,6 @@ using Crusher.Server;
 namespace Crusher.Game.Tests.Net;
 
 /// <summary>Paid goods against the real service and a save on disk: granted once whatever moment the game is killed at.</summary>
-[Collection(SingletonCollection.Name)]
 public sealed class PaidOrderTests
 {
     private const int ChestOfGems = 3;

@@ -15,18 +15,13 @@ using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;
 
-[Collection(SingletonCollection.Name)]
 public sealed class PatchEndToEndTests : IDisposable
 {
     private const int VersionCode = 1;
     private const string NewTitle = "Factory pace (patched)";
     private readonly string _work = Directory.CreateTempSubdirectory("crusher-e2e-").FullName;
-    private readonly LanguageEnum _language = GameLanguage.Language;
-
     public void Dispose()
     {
-        GameLanguage.Language = _language;
-        LocalizedDict.UnLoad();
         Directory.Delete(_work, recursive: true);
     }
 
@@ -47,9 +42,9 @@ public sealed class PatchEndToEndTests : IDisposable
         string patches = Path.Combine(_work, "patches");
         Assert.Equal(0, MakePatch.Run(["--out", patches, "--version", "1", "--info", "prices", "--file", balanceFile, "--resource", "en/ScriptText=" + textFile], TextWriter.Null, TextWriter.Null));
 
-        GameLanguage.Language = LanguageEnum.en;
         var prefs = new MemoryPreferences();
         await using var net = await NetStage.StartAsync(patches, prefs);
+        GameLanguage.Language = LanguageEnum.en;
         prefs.SetString(PrefsAES.StoreKey("finish_tutorial"), AESUtil.DefaultEncrypt("True"));
 
         // First run: the shipped game, which finds and downloads the patch as its start screen does.

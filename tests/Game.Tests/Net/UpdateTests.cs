@@ -10,7 +10,6 @@ using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;
 
-[Collection(SingletonCollection.Name)]
 public sealed class UpdateTests : IDisposable
 {
     private const int Version = 5;
@@ -215,19 +214,11 @@ public sealed class UpdateTests : IDisposable
         File.WriteAllText(Path.Combine(PatchDir, PatchFolder.MainFile), """{"Version":9,"URL":"https://example.org/get","Info":"new build"}""");
         await using var net = await NetStage.StartAsync(PatchDir);
         var opened = new List<Uri>();
-        var previous = Browser.Opener;
         Browser.Opener = opened.Add;
-        try
-        {
-            var (manager, listener) = Check(net);
-            Assert.Equal(["MainUpdate new build"], listener.Calls);
-            manager.GoToMainUpdate();
-            Assert.Equal("https://example.org/get", Assert.Single(opened).AbsoluteUri);
-        }
-        finally
-        {
-            Browser.Opener = previous;
-        }
+        var (manager, listener) = Check(net);
+        Assert.Equal(["MainUpdate new build"], listener.Calls);
+        manager.GoToMainUpdate();
+        Assert.Equal("https://example.org/get", Assert.Single(opened).AbsoluteUri);
     }
 
     [Fact]

@@ -16,17 +16,12 @@ using GameLanguage = Crusher.Game.Framework.Localization.Localization;
 namespace Crusher.Game.Tests.Resources;
 
 /// <summary>Downloaded tables the game cannot load are refused before they are put in place, and set aside when found at start.</summary>
-[Collection(SingletonCollection.Name)]
 public sealed class PatchedTableTests : IDisposable
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
     private readonly string _work = Directory.CreateTempSubdirectory("crusher-tables-").FullName;
-    private readonly LanguageEnum _language = GameLanguage.Language;
-
     public void Dispose()
     {
-        GameLanguage.Language = _language;
-        LocalizedDict.UnLoad();
         Directory.Delete(_work, recursive: true);
     }
 
@@ -163,12 +158,11 @@ public sealed class PatchedTableTests : IDisposable
     [MemberData(nameof(InstalledBadFiles))]
     public void A_bad_table_found_at_start_is_set_aside_with_one_error_and_the_game_plays_on_the_packaged_one(string name, string text, string said)
     {
-        GameLanguage.Language = LanguageEnum.en;
-        LocalizedDict.UnLoad();
-        PrefsAES.Store = new MemoryPreferences();
         var host = new HeadlessHost();
         var stage = host.Stage;
         stage.RethrowCallbackErrors = true;
+        GameLanguage.Language = LanguageEnum.en;
+        PrefsAES.Store = new MemoryPreferences();
         string data = Path.Combine(_work, "data");
         string update = Path.Combine(data, "Update");
         Directory.CreateDirectory(update);

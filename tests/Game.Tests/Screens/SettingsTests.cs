@@ -9,8 +9,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 
-/// <summary>The language is the process's, so these run alone.</summary>
-[Collection(SingletonCollection.Name)]
 public class SettingsTests
 {
     [Fact]

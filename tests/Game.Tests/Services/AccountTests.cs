@@ -12,7 +12,6 @@ using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
 
-[Collection(SingletonCollection.Name)]
 public sealed class AccountTests
 {
     [Theory]

@@ -7,8 +7,6 @@ using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
 
-// The hub's tests set the process-wide service addresses, like the other network tests.
-[Collection(SingletonCollection.Name)]
 public sealed class ClientHubTests
 {
     [Fact]

@@ -10,8 +10,6 @@ using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
 
-// The ad server's address is shared by the whole process.
-[Collection(SingletonCollection.Name)]
 public sealed class HouseAdTests
 {
     private const int Fps = 60;

@@ -48,7 +48,6 @@ internal sealed class HubStage : IDisposable
         Stage.MakeCurrent();
         Crusher.Game.Services.Client.InsOrNull?.Destroy();
         ZelkGameCenter.ResetState();
-        ServiceAddresses.Current = new ServiceAddresses();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }

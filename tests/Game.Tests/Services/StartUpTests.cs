@@ -6,7 +6,6 @@ using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
 
-[Collection(SingletonCollection.Name)]
 public sealed class StartUpTests
 {
     private static HubStage Started(long now)

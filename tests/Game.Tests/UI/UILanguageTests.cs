@@ -4,8 +4,6 @@ using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.UI;
 
-/// <summary>The interface language is the process's (it sets the formatting culture), so these run alone.</summary>
-[Collection(SingletonCollection.Name)]
 public class UILanguageTests
 {
     [Fact]
@@ -14,19 +12,12 @@ public class UILanguageTests
         using var scene = new UIScene();
         UILayers.Register("UI/TestPath", root => root.Name = "root version");
         UILayers.Register("zh/UI/TestPath", root => root.Name = "zh version");
-        try
-        {
-            Assert.Equal("root version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
-            Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.zh;
-            Assert.Equal("zh version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
-            using var log = Log.Capture();
-            var group = scene.Menu.Overlay(["UI/Nowhere"]);
-            Assert.Empty(group.Items);
-            Assert.Equal(["[error] UIMod: no layer at \"UI/Nowhere\""], log.Lines);
-        }
-        finally
-        {
-            Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.unkonwn;
-        }
+        Assert.Equal("root version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
+        Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.zh;
+        Assert.Equal("zh version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
+        using var log = Log.Capture();
+        var group = scene.Menu.Overlay(["UI/Nowhere"]);
+        Assert.Empty(group.Items);
+        Assert.Equal(["[error] UIMod: no layer at \"UI/Nowhere\""], log.Lines);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Crusher.Engine.Core;
 using Crusher.Engine.Net;
 
@@ -15,8 +14,6 @@ public sealed class HttpManager : SceneComponent
     public const float DEFAUT_TIMEOUT = 20f;
     public const string OBJECT_NAME = "HttpManager(Auto)";
 
-    private static readonly ConditionalWeakTable<Stage, HttpManager> Instances = new();
-
     private readonly List<Pending> _pending = [];
 
     public int PendingCount => _pending.Count;
@@ -25,11 +22,11 @@ public sealed class HttpManager : SceneComponent
 
     public static HttpManager For(Stage stage)
     {
-        if (Instances.TryGetValue(stage, out var existing) && !existing.IsDestroyed) return existing;
+        if (stage.Single<HttpManager>() is { IsDestroyed: false } existing) return existing;
         var holder = new SceneObject(stage, OBJECT_NAME);
         holder.KeepAcrossSceneLoads();
         var created = holder.AddComponent<HttpManager>();
-        Instances.AddOrUpdate(stage, created);
+        stage.SetSingle(created);
         return created;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Crusher.Engine.Core;
 using Crusher.Engine.Resources;
 using Crusher.Engine.Storage;
@@ -16,8 +15,6 @@ public sealed class ResManager : SceneComponent
 
     /// <summary>A resource path's "/" becomes this in the name of the downloaded file that replaces it.</summary>
     public const string PATH_SEPARATOR_IN_NAME = "_!_";
-
-    private static readonly ConditionalWeakTable<Stage, ResManager> Instances = new();
 
     private readonly Dictionary<string, object> _cache = [];
     private Action<string>? _sceneLoaded;
@@ -37,11 +34,11 @@ public sealed class ResManager : SceneComponent
 
     public static ResManager For(Stage stage)
     {
-        if (Instances.TryGetValue(stage, out var existing) && !existing.IsDestroyed) return existing;
+        if (stage.Single<ResManager>() is { IsDestroyed: false } existing) return existing;
         var holder = new SceneObject(stage, OBJECT_NAME);
         holder.KeepAcrossSceneLoads();
         var created = holder.AddComponent<ResManager>();
-        Instances.AddOrUpdate(stage, created);
+        stage.SetSingle(created);
         return created;
     }
 

@@ -1,3 +1,5 @@
+using Crusher.Engine.Core;
+
 namespace Crusher.Game.Framework.Core;
 
 /// <summary>
@@ -25,8 +27,17 @@ public sealed record ServiceAddresses
     /// <summary>The installed full-package version the update service is asked about.</summary>
     public int VersionCode { get; init; } = 1;
 
-    /// <summary>The settings in force; the command line or the client configuration replaces them at start.</summary>
-    public static ServiceAddresses Current { get; set; } = new();
+    private static readonly ServiceAddresses Defaults = new();
+
+    /// <summary>
+    /// The settings in force on the current stage (the defaults until set); the command line or the client
+    /// configuration sets them at start.
+    /// </summary>
+    public static ServiceAddresses Current
+    {
+        get => Stage.CurrentOrNull?.Single<ServiceAddresses>() ?? Defaults;
+        set => Stage.Current.SetSingle(value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>Every service on one server (the reference server, or a test's).</summary>
     public static ServiceAddresses ForServer(string baseUrl)

@@ -6,12 +6,17 @@ namespace Crusher.Game.Framework.Localization;
 
 public delegate void LanguageChange(LanguageEnum old, LanguageEnum newer);
 
-/// <summary>The current interface language, its resource folder and its formatting culture.</summary>
+/// <summary>The interface language of the current stage, its resource folder and its formatting culture.</summary>
 public static class Localization
 {
     public const string LanguageFile = "language.txt";
 
-    private static LanguageEnum _language = LanguageEnum.unkonwn;
+    // Each stage has its own language, so stages side by side (tests, a tool) never see each other's choice.
+    private sealed class Chosen
+    {
+        public LanguageEnum Language = LanguageEnum.unkonwn;
+        public LanguageChange? Changed;
+    }
 
     public static readonly IReadOnlyDictionary<LanguageEnum, string> LanguagePath = BuildPaths();
 
@@ -33,28 +38,38 @@ public static class Localization
         [LanguageEnum.nl] = CultureInfo.GetCultureInfo("nl-NL"),
     };
 
-    /// <summary>Raised on every assignment of <see cref="Language"/>, also when it does not change.</summary>
-    public static event LanguageChange? OnLanguageChanged;
+    /// <summary>Raised on every assignment of the current stage's <see cref="Language"/>, also when it does not change.</summary>
+    public static event LanguageChange? OnLanguageChanged
+    {
+        add => Stage.Current.SingleOrAdd<Chosen>().Changed += value;
+        remove => Stage.Current.SingleOrAdd<Chosen>().Changed -= value;
+    }
 
-    /// <summary>Setting it also sets the process-wide formatting culture; saved data and JSON do not depend on it.</summary>
+    /// <summary>
+    /// The current stage's language ("unkonwn" where no stage runs). Setting it also sets this thread's formatting
+    /// culture; saved data and JSON do not depend on it.
+    /// </summary>
     public static LanguageEnum Language
     {
-        get => _language;
+        get => Stage.CurrentOrNull?.Single<Chosen>()?.Language ?? LanguageEnum.unkonwn;
         set
         {
+            var chosen = Stage.Current.SingleOrAdd<Chosen>();
             Log.Info("设置语言:" + value);
-            var old = _language;
-            _language = value;
-            var culture = CultureInfos.TryGetValue(value, out var c) ? c : CultureInfo.GetCultureInfo("en-US");
-            CultureInfo.CurrentCulture = culture;
-            CultureInfo.DefaultThreadCurrentCulture = culture;
-            OnLanguageChanged?.Invoke(old, value);
+            var old = chosen.Language;
+            chosen.Language = value;
+            UseCulture();
+            chosen.Changed?.Invoke(old, value);
         }
     }
 
     public static void Init(LanguageEnum lang) => Language = lang;
 
-    public static string CurrentPath => LanguagePath.TryGetValue(_language, out var path) ? path : "";
+    /// <summary>Makes the current stage's language format on this thread: a stage built on one thread and run on another calls it there.</summary>
+    public static void UseCulture() =>
+        CultureInfo.CurrentCulture = CultureInfos.TryGetValue(Language, out var c) ? c : CultureInfo.GetCultureInfo("en-US");
+
+    public static string CurrentPath => LanguagePath.TryGetValue(Language, out var path) ? path : "";
 
     public static string ConvertAssetPath(string path) => CurrentPath + path;
 

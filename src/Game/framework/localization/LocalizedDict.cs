@@ -8,10 +8,8 @@ namespace Crusher.Game.Framework.Localization;
 /// <summary>Every loaded key and its text, over all loaded tables; one per stage.</summary>
 public sealed class LocalizedDict
 {
-    private static LocalizedDict? _outsideStages;
-
-    /// <summary>The texts of the stage running on this thread (code that runs outside any stage shares one set).</summary>
-    public static LocalizedDict Ins => Stage.CurrentOrNull?.SingleOrAdd<LocalizedDict>() ?? (_outsideStages ??= new LocalizedDict());
+    /// <summary>The texts of the stage running on this thread.</summary>
+    public static LocalizedDict Ins => Stage.Current.SingleOrAdd<LocalizedDict>();
 
     public Dictionary<string, string> Dict { get; } = new(StringComparer.Ordinal);
 

@@ -11,8 +11,8 @@ internal sealed record KeyAsset(string Key, string Iv)
     private static readonly Dictionary<string, KeyAsset> Loaded = [];
     private static readonly object Gate = new();
 
-    /// <summary>The folder the key assets are read from; the build output's assets unless a test points elsewhere.</summary>
-    public static string Directory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The folder the key assets are read from: the build output's assets.</summary>
+    private static readonly string Directory = Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static KeyAsset Load(string name)
     {

@@ -14,25 +14,22 @@ namespace Crusher.Game.Framework.Prefs;
 /// </summary>
 public static class PrefsAES
 {
-    private static IPreferences? _store;
-
     /// <summary>
-    /// The store underneath: the current stage's when it has one, otherwise the process's. The program sets the
-    /// process's once at start-up, before any stage exists; a test sets an in-memory one on its own stage.
+    /// The store underneath: the current stage's. The program opens the save and sets it on the stage before the
+    /// scene is built; a test sets an in-memory one on its own stage.
     /// </summary>
     public static IPreferences Store
     {
-        get => Stage.CurrentOrNull?.Single<IPreferences>() ?? _store
-            ?? throw new InvalidOperationException("the preferences store has not been opened");
+        get => Stage.CurrentOrNull?.Single<IPreferences>()
+            ?? throw new InvalidOperationException("the preferences store has not been opened on this thread's stage");
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (Stage.CurrentOrNull is { } stage) stage.SetSingle(value);
-            else _store = value;
+            Stage.Current.SetSingle(value);
         }
     }
 
-    public static bool IsOpen => Stage.CurrentOrNull?.Single<IPreferences>() is not null || _store is not null;
+    public static bool IsOpen => Stage.CurrentOrNull?.Single<IPreferences>() is not null;
 
     private static readonly ConcurrentDictionary<string, string> Digests = new(StringComparer.Ordinal);
 
@@ -111,18 +108,10 @@ public static class PrefsAES
 
     // Per thread: stages on other threads encrypt at the same time.
     [ThreadStatic] private static AESCbcEncryptor? _encryptor;
-    [ThreadStatic] private static string? _encryptorKeys;
 
-    /// <summary>The encryptor of the default key, built again only when the key assets are read from elsewhere.</summary>
-    private static AESCbcEncryptor Encryptor()
-    {
-        string keys = KeyAsset.Directory;
-        if (_encryptor is not null && ReferenceEquals(keys, _encryptorKeys)) return _encryptor;
-        _encryptor?.Dispose();
-        _encryptor = new AESCbcEncryptor(Encoding.UTF8.GetBytes(AESKey.DefaultKey), Encoding.UTF8.GetBytes(AESKey.DefaultIV));
-        _encryptorKeys = keys;
-        return _encryptor;
-    }
+    /// <summary>The encryptor of the default key, the build's own.</summary>
+    private static AESCbcEncryptor Encryptor() =>
+        _encryptor ??= new AESCbcEncryptor(Encoding.UTF8.GetBytes(AESKey.DefaultKey), Encoding.UTF8.GetBytes(AESKey.DefaultIV));
 
     /// <summary>
     /// The decrypted text, or opt when the entry is missing or empty. An entry that does not decode

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Crusher.Engine.Core;
 using Crusher.Engine.Net;
@@ -18,8 +17,6 @@ public sealed class UpdateManager : SceneComponent
 {
     public const string INDEX_FILE_NAME = ".patchIndex";
     public const string OBJECT_NAME = "UpdateManager(AUTO)";
-
-    private static readonly ConditionalWeakTable<Stage, UpdateManager> Instances = new();
 
     public int VersionCode;
     public string CheckUpdateUrl = "";
@@ -42,11 +39,11 @@ public sealed class UpdateManager : SceneComponent
 
     public static UpdateManager For(Stage stage)
     {
-        if (Instances.TryGetValue(stage, out var existing) && !existing.IsDestroyed) return existing;
+        if (stage.Single<UpdateManager>() is { IsDestroyed: false } existing) return existing;
         var holder = new SceneObject(stage, OBJECT_NAME);
         holder.KeepAcrossSceneLoads();
         var created = holder.AddComponent<UpdateManager>();
-        Instances.AddOrUpdate(stage, created);
+        stage.SetSingle(created);
         return created;
     }
 

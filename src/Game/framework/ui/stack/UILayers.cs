@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
@@ -18,12 +17,27 @@ namespace Crusher.Game.Framework.UI;
 /// A version for one language is registered under the language folder ("zh/UI/Main") and is preferred
 /// while that language is current. Registering a path again replaces its builder (for new instances only).
 /// The framework's own layers ("UI/CommonTip", "UI/MainBoard", "UI/LocalizationBoard") are there from the start.
+/// Each stage has its own templates (and so its own pools), reached on the stage's thread.
 /// </summary>
 public static class UILayers
 {
-    private static readonly ConcurrentDictionary<string, Template> Templates = new(StringComparer.Ordinal);
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
+    }
 
-    static UILayers() => FrameworkLayers.Register();
+    private static Dictionary<string, Template> Templates
+    {
+        get
+        {
+            var stage = Stage.Current;
+            if (stage.Single<Registry>() is { } registry) return registry.Templates;
+            registry = new Registry();
+            stage.SetSingle(registry);
+            FrameworkLayers.Register();
+            return registry.Templates;
+        }
+    }
 
     public static Template Register(string path, Action<SceneObject> build)
     {
