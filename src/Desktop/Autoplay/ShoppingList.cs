@@ -1,5 +1,6 @@
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Economy;
 
 namespace Crusher.Desktop.Autoplay;
 
@@ -15,7 +16,8 @@ public readonly record struct Purchase(DropList List, Item Row, ComponentType Co
 /// <summary>
 /// What the bot buys next, read off the two lists as a player reads them (which buttons are lit, what they cost):
 /// the next vehicle as soon as it is affordable, otherwise the cheapest affordable upgrade, while keeping
-/// most of the money for that vehicle.
+/// most of the money for that vehicle. Prices come from <see cref="Prices"/>, the rule the lists and the balance
+/// report use; a row at its top level has no next price and is never chosen.
 /// </summary>
 public static class ShoppingList
 {
@@ -28,12 +30,13 @@ public static class ShoppingList
         var carList = main.carDropListManager.GetComponent<DropList>()!;
         var componentList = main.componentDropListManager.GetComponent<DropList>()!;
         double money = data.Money.Value;
+        var tables = config.Tables;
 
         int locked = NextLockedVehicle(data);
         if (locked > 0 && locked != skipVehicle)
         {
             var row = main.carDropListManager.items[locked - 1];
-            if (row.button.Interactable) return new Purchase(carList, row, ComponentType.Empty, locked, config.GetCarCostByLevelAndCarIndex(1, locked));
+            if (row.button.Interactable && Prices.TryNextCar(tables, locked, 0, out double unlock)) return new Purchase(carList, row, ComponentType.Empty, locked, unlock);
         }
 
         double budget = locked > 0 ? money * ShareWhileSaving : money;
@@ -42,8 +45,7 @@ public static class ShoppingList
         for (int i = 0; i < componentRows.Length; i++)
         {
             var type = ComponentDropListManager.RowTypes[i];
-            if (!Offered(componentRows[i])) continue;
-            double price = config.GetCostByLevelAndComponent(type, data.GetLevelByComponentType(type).Value + 1);
+            if (!Offered(componentRows[i]) || !Prices.TryNextComponent(tables, type, data.GetLevelByComponentType(type).Value, out double price)) continue;
             if (price <= budget && (best is null || price < best.Value.Price)) best = new Purchase(componentList, componentRows[i], type, 0, price);
         }
         var carRows = main.carDropListManager.items;
@@ -51,8 +53,7 @@ public static class ShoppingList
         {
             int index = i + 1;
             int level = data.GetCarLevelByIndex(index).Value;
-            if (level == 0 || !Offered(carRows[i])) continue;
-            double price = config.GetCarCostByLevelAndCarIndex(level + 1, index);
+            if (level == 0 || !Offered(carRows[i]) || !Prices.TryNextCar(tables, index, level, out double price)) continue;
             if (price <= budget && (best is null || price < best.Value.Price)) best = new Purchase(carList, carRows[i], ComponentType.Empty, index, price);
         }
         return best;

@@ -8,12 +8,21 @@ public sealed class ClockText
 {
     private int _shown = int.MinValue;
 
-    public void Show(UILabel label, float seconds)
+    /// <summary>With <paramref name="secondsLabel"/>, the time splits before its last ':' into "hh:mm" and ":ss".</summary>
+    public void Show(UILabel label, float seconds, UILabel? secondsLabel = null)
     {
         int whole = (int)seconds;
         if (whole == _shown) return;
         _shown = whole;
         Span<char> text = stackalloc char[GameController.MaxTimeLength];
-        label.SetText(text[..GameController.TimeFormat(seconds, text)]);
+        var time = text[..GameController.TimeFormat(seconds, text)];
+        if (secondsLabel is null)
+        {
+            label.SetText(time);
+            return;
+        }
+        int split = time.LastIndexOf(':');
+        label.SetText(time[..split]);
+        secondsLabel.SetText(time[split..]);
     }
 }

@@ -10,6 +10,8 @@ public sealed class SuperButton : SceneComponent
     public const float FingerSeconds = 20f;
 
     public UILabel leftTimeText = null!;
+    /// <summary>When set, the seconds (":ss") show here and the time label keeps "hh:mm".</summary>
+    public UILabel? secondsText;
     public SuperModel superModel = null!;
     public Pointer pointer = null!;
     /// <summary>The needle's sway at level 1.</summary>
@@ -52,7 +54,7 @@ public sealed class SuperButton : SceneComponent
 
     protected override void OnFrame()
     {
-        _time.Show(leftTimeText, superModel.LeftTime.Value);
+        _time.Show(leftTimeText, superModel.LeftTime.Value, secondsText);
         // The finger points only at a clear screen, and its 20 s run only while it shows.
         if (!superModel.AllowShowTutorial.Value || CloseFinger.Value || !Screens.ClearScreen.For(Stage))
         {

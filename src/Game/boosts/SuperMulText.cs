@@ -9,6 +9,8 @@ namespace Crusher.Game.Boosts;
 public sealed class SuperMulText : SceneComponent
 {
     public SuperModel superModel = null!;
+    /// <summary>Only "×3", where the words do not fit.</summary>
+    public bool timesOnly;
 
     private UILabel _text = null!;
     private int _shown;
@@ -20,6 +22,7 @@ public sealed class SuperMulText : SceneComponent
         int level = superModel.Level.Value;
         if (level == _shown) return;
         _shown = level;
-        _text.Text = LocalizedUtil.ToLocalized(LString.price_mul, level.ToString(CultureInfo.InvariantCulture));
+        string times = level.ToString(CultureInfo.InvariantCulture);
+        _text.Text = timesOnly ? "×" + times : LocalizedUtil.ToLocalized(LString.price_mul, times);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Crusher.Engine.Core;
 using Crusher.Game.Framework.Localization;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
@@ -8,7 +7,7 @@ using Crusher.Game.Simulation.Economy;
 namespace Crusher.Game.Screens;
 
 /// <summary>The component list: one row per machine component with its price, its current value and the upgrade button.</summary>
-public sealed class ComponentDropListManager : SceneComponent
+public sealed class ComponentDropListManager : UpgradeList
 {
     /// <summary>The rows' components, in row order.</summary>
     public static readonly ComponentType[] RowTypes =
@@ -19,79 +18,19 @@ public sealed class ComponentDropListManager : SceneComponent
 
     private static readonly string[] Units = ["/s", "", "r/min", "m", "m", "m/s", ""];
 
-    public Item[] items = [];
-    public SceneObject redPoint = null!;
-
-    private DataController _data = null!;
-    private ConfigController _config = null!;
-
     public static string UnitOf(ComponentType type) => Units[Array.IndexOf(RowTypes, type)];
 
-    protected override void OnCreate()
-    {
-        _data = DataController.Ins;
-        _config = ConfigController.Ins;
-        _data.Money.OnValueChange += OnChange;
-        foreach (var type in RowTypes) _data.GetLevelByComponentType(type).OnValueChange += OnChange;
-    }
+    protected override int RowCount => RowTypes.Length;
 
-    protected override void OnDestroy()
-    {
-        _data.Money.OnValueChange -= OnChange;
-        foreach (var type in RowTypes) _data.GetLevelByComponentType(type).OnValueChange -= OnChange;
-    }
+    protected override ESInt LevelOf(int row) => Data.GetLevelByComponentType(RowTypes[row]);
 
-    protected override void OnStart()
-    {
-        UpdateItems();
-        WriteTitles();
-    }
+    protected override int MaxLevelOf(int row) => Config.GetMaxLevelByComponent(RowTypes[row]);
 
-    /// <summary>The rows' titles in the current language.</summary>
-    public void WriteTitles()
-    {
-        for (int i = 0; i < items.Length; i++) items[i].title.Text = LocalizedUtil.ToLocalized("component" + (i + 1));
-    }
+    protected override bool TryNext(int row, int level, out double price) => Prices.TryNextComponent(Config.Tables, RowTypes[row], level, out price);
 
-    protected override void OnFrame() => RedPoints.Show(redPoint, items);
+    protected override string TitleKey(int row) => "component" + (row + 1);
 
-    private void OnChange(double old, double value) => UpdateItems();
-
-    private void OnChange(int old, int value) => UpdateItems();
-
-    public void UpdateItems()
-    {
-        for (int i = 0; i < items.Length; i++) UpdateItem(items[i], RowTypes[i], Units[i]);
-    }
-
-    private void UpdateItem(Item item, ComponentType type, string unit)
-    {
-        int level = _data.GetLevelByComponentType(type).Value;
-        int max = _config.GetMaxLevelByComponent(type);
-        double money = _data.Money.Value;
-        item.SetLevel(level, max);
-        if (level == 0)
-        {
-            item.SetButtonIcon(Item.LockIcon);
-            Prices.TryNextComponent(_config.Tables, type, 0, out double unlock);
-            item.SetOffer(Affordable.Offered(unlock, money));
-            item.buttonText.Text = GameController.NumFormat(unlock);
-            item.explain.Text = "";
-            return;
-        }
-        item.SetButtonIcon(Item.UpgradeIcon);
-        if (Prices.TryNextComponent(_config.Tables, type, level, out double price))
-        {
-            item.SetOffer(Affordable.Offered(price, money));
-            item.buttonText.Text = GameController.NumFormat(price);
-        }
-        else
-        {
-            item.SetOffer(false);
-            item.buttonText.Text = "max";
-        }
-        item.explain.Text = Explain(type, _config.GetComponentDataByLevelAndComponent(type, level), unit);
-    }
+    protected override string Effect(int row, int level) => EffectAt(Config, RowTypes[row], level);
 
     /// <summary>What the component does at this level, as its row says it ("1.5m/s").</summary>
     public static string EffectAt(ConfigController config, ComponentType type, int level) =>

@@ -52,6 +52,9 @@ public sealed class Main : UIBehaviour
     private ConfigController _config = null!;
     private ComponentType _lastType;
     private int _cacheUpTimes;
+    /// <summary>An upgrade offer earned during a held button's repeats, shown when it is let go.</summary>
+    private ComponentType _heldOffer = ComponentType.Empty;
+    private readonly List<HoldRepeat> _holds = [];
 
     private int _shownGem = int.MinValue;
     private double _shownMoney = double.NaN;
@@ -64,18 +67,29 @@ public sealed class Main : UIBehaviour
         Stage.GetSystem<ClearScreen>().Watch(this);
         _data = DataController.Ins;
         _config = ConfigController.Ins;
-        var componentRows = componentDropListManager.items;
-        for (int i = 0; i < componentRows.Length; i++)
+        componentDropListManager.buyOne = row => OnUpgradeComponent(ComponentDropListManager.RowTypes[row]);
+        carDropListManager.buyOne = row => OnUpgradeCarClick(row + 1);
+        Presses(componentDropListManager);
+        Presses(carDropListManager);
+    }
+
+    // A row's button buys through its list (one level or the chosen amount); held, it buys again until the money runs out.
+    private void Presses(UpgradeList list)
+    {
+        for (int i = 0; i < list.items.Length; i++)
         {
-            var type = ComponentDropListManager.RowTypes[i];
-            componentRows[i].button.OnClick.AddListener(() => OnUpgradeComponent(type));
+            int row = i;
+            var hold = list.items[i].button.Object.GetComponent<HoldRepeat>()!;
+            hold.press = () => list.Buy(row);
+            _holds.Add(hold);
         }
-        var carRows = carDropListManager.items;
-        for (int i = 0; i < carRows.Length; i++)
-        {
-            int index = i + 1;
-            carRows[i].button.OnClick.AddListener(() => OnUpgradeCarClick(index));
-        }
+    }
+
+    private bool Holding()
+    {
+        foreach (var hold in _holds)
+            if (hold.IsRepeating) return true;
+        return false;
     }
 
     protected override void OnStart() => superDialog.Object.SetActive(false);
@@ -112,6 +126,7 @@ public sealed class Main : UIBehaviour
     {
         // On the first frame, after the lists closed themselves at start.
         if (openOnStart != MainPart.None) OpenPart();
+        if (_heldOffer != ComponentType.Empty && !Holding()) OfferHeld();
         // The pool counts up as the coins fly in; a collection shows at once.
         _shownPool = ShownAmounts.CountUp(_shownPool, _data.MoneyPool.Value, Clock.UnscaledDelta);
         AmountText.Show(moneyPoolText, _shownPool);
@@ -219,8 +234,9 @@ public sealed class Main : UIBehaviour
             if (_cacheUpTimes == OfferAfter && level.Value < max)
             {
                 _cacheUpTimes = 0;
-                upgradeDialog.type = type;
-                upgradeDialog.Object.SetActive(true);
+                // While a button is held the offer waits for its release: now it would cover the held button.
+                if (Holding()) _heldOffer = type;
+                else Offer(type);
             }
         }
         else
@@ -229,6 +245,19 @@ public sealed class Main : UIBehaviour
             _cacheUpTimes = 1;
         }
         return true;
+    }
+
+    private void Offer(ComponentType type)
+    {
+        upgradeDialog.type = type;
+        upgradeDialog.Object.SetActive(true);
+    }
+
+    private void OfferHeld()
+    {
+        var type = _heldOffer;
+        _heldOffer = ComponentType.Empty;
+        if (_data.GetLevelByComponentType(type).Value < _config.GetMaxLevelByComponent(type)) Offer(type);
     }
 
     private void PanTo(int index) => GetComponent<NewKindCamera>()?.Show(index);

@@ -38,12 +38,14 @@ internal static class MainLayout
         main.componentDropListManager = components.AddComponent<ComponentDropListManager>();
         main.componentDropListManager.items = componentItems;
         main.componentDropListManager.redPoint = componentDot;
+        main.componentDropListManager.amount = AmountChoice(components, componentItems);
 
         var cars = List(root, "CarList", LString.car, 15, withIcons: true,
             new Vector2(0f, 110f), CarIcon, out var carItems, out var carDot);
         main.carDropListManager = cars.AddComponent<CarDropListManager>();
         main.carDropListManager.items = carItems;
         main.carDropListManager.redPoint = carDot;
+        main.carDropListManager.amount = AmountChoice(cars, carItems);
         // One list at a time: opening one closes the other.
         var componentDrop = components.GetComponent<DropList>()!;
         var carDrop = cars.GetComponent<DropList>()!;
@@ -69,6 +71,19 @@ internal static class MainLayout
         // Over everything, the tutorial included: the back key may ask at any time.
         main.quitDialog = QuitDialogLayout.Build(root);
         root.AddComponent<MainBackKey>().main = main;
+    }
+
+    // The rows' buttons repeat while held; in the list's title line, at the right, how many levels one press buys.
+    private static BuyAmount AmountChoice(SceneObject list, Item[] rows)
+    {
+        foreach (var row in rows) row.button.Object.AddComponent<HoldRepeat>();
+        var panel = list.Find("Panel")!;
+        var button = UIFactory.Button(panel, "Amount", ButtonStyle.Neutral, new Vector2(1f, 1f), new Vector2(-120f, -60f), new Vector2(190f, 84f), "×1", fontSize: Palette.BodyFontSize);
+        var choice = button.Object.AddComponent<BuyAmount>();
+        choice.text = button.Object.Find("Text")!.GetComponent<UILabel>()!;
+        choice.text.Wrap = false;
+        button.OnClick.AddListener(choice.OnClick);
+        return choice;
     }
 
     private static SceneObject CarIcon(SceneObject parent, Vector2 anchor, Vector2 position, float size)
@@ -130,26 +145,34 @@ internal static class MainLayout
         main.poolCoins = flight;
     }
 
+    // A round button in the strip left of the factories' outlets, where nothing falls: a coin with the video mark.
     private static void FreeMoneyOffer(SceneObject root)
     {
-        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(210f, -320f), new Vector2(360f, 170f));
+        const float size = ScreenParts.StripButton;
+        var holder = UIFactory.Element(root, "FreeMoney", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(ScreenParts.StripCentre, -320f), new Vector2(size, size + 50f));
         var free = holder.AddComponent<FreeMoney>();
         var offer = UIFactory.Stretch(holder, "Offer");
         free.offer = offer;
-        var glow = UIFactory.Stretch(offer, "Glow", -10f);
+        var glow = UIFactory.Centered(offer, "Glow", new Vector2(0f, 25f), new Vector2(size + 6f));
         var glowImage = glow.AddComponent<UIImage>();
         glowImage.Color = Palette.Money;
-        glowImage.CornerRadius = Palette.ButtonRadius + 10f;
+        glowImage.CornerRadius = (size + 6f) * 0.49f;
         glowImage.RaycastTarget = false;
         glow.AddComponent<AutoAlpha>();
-        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 170f), textKey: LString.free_ad, fontSize: Palette.BodyFontSize);
+        var button = UIFactory.Button(offer, "Button", ButtonStyle.Video, new Vector2(0.5f, 1f), new Vector2(0f, -size / 2f), new Vector2(size), "", fontSize: Palette.MinFontSize);
+        var face = button.Object.GetComponent<UIImage>()!;
+        face.CornerRadius = size * 0.49f;
+        face.Color = Palette.Panel;
+        face.OutlineColor = Palette.Video;
         button.OnClick.AddListener(free.OnClick);
         button.Object.AddComponent<CheckButtonAd>();
-        var text = button.Object.Find("Text")!.GetComponent<UILabel>()!;
-        text.Rect.AnchoredPosition = new Vector2(0f, 30f);
-        var hours = UIFactory.Label(button.Object, "Hours", "", Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
-            Vector2.Zero, Vector2.One, new Vector2(0f, -34f), new Vector2(-20f, -90f));
-        hours.Text = LocalizedUtil.ToLocalized(LString.hour, 3);
+        UIIcons.Coin(button.Object, new Vector2(0.5f), new Vector2(-4f, 6f), 54f);
+        BoostParts.VideoIcon(button.Object, new Vector2(22f, -22f), 36f);
+        var caption = UIFactory.Label(offer, "Text", LString.free, Palette.MinFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(size, 40f), LString.free);
+        caption.Color = Palette.Money;
+        caption.OutlineWidth = 3f;
+        caption.Wrap = false;
     }
 
     private static void DebugButton(SceneObject root)

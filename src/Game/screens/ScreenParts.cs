@@ -12,8 +12,8 @@ namespace Crusher.Game.Screens;
 internal static class ScreenParts
 {
     /// <summary>
-    /// The strip at the right edge beside the factories' outlets (the outlets end 85 units in from the edge at the
-    /// reference width): small round buttons sit there, clear of every falling vehicle.
+    /// The strips at the left and right edges beside the factories' outlets (the outlets end 85 units in from either
+    /// edge at the reference width): small round buttons sit there, clear of every falling vehicle.
     /// </summary>
     public const float StripButton = 80f;
     public const float StripCentre = 42f;

@@ -28,7 +28,7 @@ public class LuckToolTests
         Assert.Equal(BlockType.LuckTool, tool.GetComponent<Block>()!.type);
         Assert.Same(tool, s.Luck.luckTool);
         // Dropped below the factories a second ago, falling.
-        float drop = Crusher.Game.Screens.BoostsLayout.DropPointOf(Factorys.Ins).Y;
+        float drop = Crusher.Game.Boosts.BoostsLayout.DropPointOf(Factorys.Ins).Y;
         Assert.True(drop < Factorys.Ins.GetFactory(1).Object.Position.Y - 0.75f);
         Assert.InRange(tool.Position.Y, 10f, drop);
     }

@@ -42,7 +42,7 @@ public class SuperModeTests
         Assert.True(needle.Enabled);
         Assert.False(s.SuperButton.idle.Enabled);
         Assert.InRange(needle.Object.LocalRotation, -3.01f, 3.01f);
-        Assert.Equal(GameController.TimeFormat(s.Super.LeftTime.Value), s.SuperButton.leftTimeText.Text);
+        Assert.Equal(GameController.TimeFormat(s.Super.LeftTime.Value), s.SuperButton.leftTimeText.Text + s.SuperButton.secondsText!.Text);
     }
 
     [Fact]

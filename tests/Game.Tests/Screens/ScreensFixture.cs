@@ -49,6 +49,21 @@ internal sealed class ScreensFixture : IDisposable
         Frame();
     }
 
+    /// <summary>Puts the scripted pointer down on the centre of a screen object and keeps it there.</summary>
+    public void Press(SceneObject target)
+    {
+        Stage.GetSystem<UISystem>().Collect();
+        _scene.Input.Down(target.Position * target.GetComponentInParent<Canvas>()!.ScaleFactor);
+        Frame();
+    }
+
+    /// <summary>Lifts the scripted pointer over the centre of a screen object.</summary>
+    public void Release(SceneObject target)
+    {
+        _scene.Input.Up(target.Position * target.GetComponentInParent<Canvas>()!.ScaleFactor);
+        Frame();
+    }
+
     /// <summary>Gives the window a new size in pixels from the next frame on.</summary>
     public void Resize(int width, int height)
     {

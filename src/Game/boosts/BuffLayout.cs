@@ -1,0 +1,54 @@
+using System.Numerics;
+using Crusher.Engine.Core;
+using Crusher.Engine.Rendering;
+using Crusher.Engine.Rendering.Text;
+using Crusher.Engine.UI;
+using Crusher.Game.Framework.Localization;
+using Crusher.Game.Framework.UI;
+using static Crusher.Game.Boosts.BoostParts;
+
+namespace Crusher.Game.Boosts;
+
+/// <summary>The buff button at the lower right: a green face with two chevrons inside its charge ring.</summary>
+internal static class BuffLayout
+{
+    public static void Button(SceneObject root)
+    {
+        const float size = 240f;
+        var obj = UIFactory.Element(root, "BuffButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-160f, 400f), new Vector2(size));
+        var ringObj = UIFactory.Centered(obj, "Ring", Vector2.Zero, new Vector2(size + 56f));
+        var ring = Image(ringObj, Rgba.White.WithAlpha(0f), (size + 56f) * 0.49f);
+        var meterObj = UIFactory.Centered(obj, "Meter", Vector2.Zero, new Vector2(size));
+        var meter = meterObj.AddComponent<UIImage>();
+        meter.Sprite = RingSprite.Build(0.82f);
+        meter.Color = Leaf;
+        meter.RadialFill = true;
+        meter.FillAmount = 0f;
+        meter.RaycastTarget = false;
+        var face = UIFactory.Centered(obj, "Face", Vector2.Zero, new Vector2(size * 0.78f));
+        var faceImage = Image(face, Palette.Buy, size * 0.39f);
+        faceImage.OutlineWidth = 5f;
+        faceImage.RaycastTarget = true;
+        // Two chevrons: faster.
+        for (int i = 0; i < 2; i++)
+        {
+            foreach (float side in (float[])[-1f, 1f])
+            {
+                var bar = UIFactory.Centered(face, "Chevron", new Vector2(-20f + i * 40f - 10f, side * 17f), new Vector2(56f, 18f));
+                bar.LocalRotation = -side * 45f;
+                Image(bar, Rgba.White, 8f).OutlineWidth = 0f;
+            }
+        }
+        var label = UIFactory.Label(face, "Text", "", Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(180f, 40f), LString.buff);
+        label.OutlineWidth = 3f;
+
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        obj.AddComponent<UIButtonScale>();
+        var buff = obj.AddComponent<BuffButton>();
+        buff.ring = ring;
+        buff.meter = meter;
+        button.OnClick.AddListener(buff.OnClick);
+    }
+}
