@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using Crusher.Server;
 using Microsoft.Extensions.Logging;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The reference server against guessing, farming, resending and bad input, with a clock moved by hand.</summary>
 public sealed class ServerSafetyTests : IAsyncLifetime
