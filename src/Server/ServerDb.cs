@@ -161,45 +161,44 @@ public sealed class ServerDb : IDisposable
     }
 
     /// <summary>
-    /// Many rows inserted with "VALUES (…), (…)" after <paramref name="head"/> and before <paramref name="tail"/>
-    /// (say "ON CONFLICT DO NOTHING"), a chunk of rows a statement; the rows it added.
+    /// Many rows inserted after <paramref name="head"/> ("INSERT INTO t (a, b)") and before <paramref name="tail"/>
+    /// (say "ON CONFLICT DO NOTHING"); the rows it added. Values are text, whole numbers, reals or null.
     /// </summary>
     public static int InsertMany(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail = "")
     {
         if (rows.Count == 0) return 0;
         int columns = rows[0].Length;
-        // PostgreSQL saves a round trip a chunk, so long ones. SQLite has no round trip to save, and finds each
-        // parameter by name in a list, so a long VALUES costs the square of its length: there one prepared row
-        // a statement, run again for each row, is the quickest (measured against 4, 16 and 64).
-        int chunk = connection is NpgsqlConnection ? Math.Max(1, 6000 / columns) : 1;
-        int added = 0;
-        DbCommand? full = null;
-        try
+        if (connection is not NpgsqlConnection || rows.Count < ManyRows) return InsertEach(connection, head, rows, tail, columns);
+        // Many rows on PostgreSQL: one array a column, unpacked by the database, so the statement has a few
+        // parameters however many rows it carries (a column of nulls only goes as text).
+        var select = new StringBuilder(head).Append(" SELECT * FROM unnest(");
+        var parameters = new (string, object?)[columns];
+        for (int c = 0; c < columns; c++)
         {
-            for (int start = 0; start < rows.Count; start += chunk)
-            {
-                int count = Math.Min(chunk, rows.Count - start);
-                DbCommand command;
-                if (count == chunk) command = full ??= ChunkCommand(connection, head, tail, count, columns);
-                else command = ChunkCommand(connection, head, tail, count, columns);
-                for (int r = 0; r < count; r++)
-                    for (int c = 0; c < columns; c++) command.Parameters[r * columns + c].Value = rows[start + r][c] ?? DBNull.Value;
-                added += command.ExecuteNonQuery();
-                if (command != full) command.Dispose();
-            }
+            var (array, type) = ColumnArray(rows, c);
+            string name = "$c" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            select.Append(c == 0 ? "" : ", ").Append(name).Append("::").Append(type).Append("[]");
+            parameters[c] = (name, array);
         }
-        finally
-        {
-            full?.Dispose();
-        }
-        return added;
+        select.Append(')');
+        if (tail.Length > 0) select.Append(' ').Append(tail);
+        using var command = Command(connection, select.ToString(), parameters);
+        return command.ExecuteNonQuery();
     }
 
-    private static DbCommand ChunkCommand(DbConnection connection, string head, string tail, int rows, int columns)
+    /// <summary>Below this many rows, PostgreSQL's arrays cost more than they save (measured with the two rows of a report).</summary>
+    private const int ManyRows = 16;
+
+    /// <summary>
+    /// A few rows on PostgreSQL: one "VALUES (…), (…)". On SQLite, which has no round trip to save, one prepared row
+    /// run again for each is the quickest (measured against longer VALUES and against one JSON text of all rows).
+    /// </summary>
+    private static int InsertEach(DbConnection connection, string head, IReadOnlyList<object?[]> rows, string tail, int columns)
     {
+        int perStatement = connection is NpgsqlConnection ? rows.Count : 1;
         var sql = new StringBuilder(head).Append(" VALUES ");
-        var parameters = new (string, object?)[rows * columns];
-        for (int r = 0; r < rows; r++)
+        var parameters = new (string, object?)[perStatement * columns];
+        for (int r = 0; r < perStatement; r++)
         {
             sql.Append(r == 0 ? "(" : ", (");
             for (int c = 0; c < columns; c++)
@@ -211,7 +210,38 @@ public sealed class ServerDb : IDisposable
             sql.Append(')');
         }
         if (tail.Length > 0) sql.Append(' ').Append(tail);
-        return Command(connection, sql.ToString(), parameters);
+        using var command = Command(connection, sql.ToString(), parameters);
+        int added = 0;
+        for (int start = 0; start < rows.Count; start += perStatement)
+        {
+            for (int r = 0; r < perStatement; r++)
+                for (int c = 0; c < columns; c++) command.Parameters[r * columns + c].Value = rows[start + r][c] ?? DBNull.Value;
+            added += command.ExecuteNonQuery();
+        }
+        return added;
+    }
+
+    private static (Array Values, string Type) ColumnArray(IReadOnlyList<object?[]> rows, int column)
+    {
+        object? sample = null;
+        for (int r = 0; r < rows.Count && sample is null; r++) sample = rows[r][column];
+        switch (sample)
+        {
+            case null or string:
+                var texts = new string?[rows.Count];
+                for (int r = 0; r < rows.Count; r++) texts[r] = (string?)rows[r][column];
+                return (texts, "text");
+            case long or int:
+                var numbers = new long?[rows.Count];
+                for (int r = 0; r < rows.Count; r++) numbers[r] = rows[r][column] is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+                return (numbers, "bigint");
+            case double:
+                var reals = new double?[rows.Count];
+                for (int r = 0; r < rows.Count; r++) reals[r] = (double?)rows[r][column];
+                return (reals, "double precision");
+            default:
+                throw new ArgumentException($"InsertMany takes text, whole numbers and reals, not {sample.GetType().Name}");
+        }
     }
 
     /// <summary>A database that is busy or briefly away: the write is tried again, and a client is told to come back.</summary>

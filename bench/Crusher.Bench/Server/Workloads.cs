@@ -95,7 +95,10 @@ internal sealed class Reports(string run, int clients) : Workload(run, clients)
     public override Ledger Check(ServerDb db) => Compare(Group(db, "SELECT name FROM logs WHERE app_id = $v", "bench-" + Run), 2);
 }
 
-/// <summary>Analytics posts of a number of event lines, each with its own line id, as the game's poster sends them.</summary>
+/// <summary>
+/// Analytics posts of a number of event lines, each with its own line id, as the game's poster sends them: a
+/// time-ordered id, here followed by the client and its post so the store can be checked against what was acknowledged.
+/// </summary>
 internal sealed class AnalyticsLines(string run, int clients, int lines) : Workload(run, clients)
 {
     public override string Name => "analytics";
@@ -106,7 +109,7 @@ internal sealed class AnalyticsLines(string run, int clients, int lines) : Workl
         var body = new StringBuilder();
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         for (int i = 0; i < lines; i++)
-            body.Append(CultureInfo.InvariantCulture, $$$"""{"line_id":"{{{i}}}:{{{client}}}:{{{seq}}}","type":"event","time":{{{now}}},"session":"{{{Run}}}","id":"升级设备","param":{"设备":"GearSpeed","等级":"{{{i}}}"}}""").Append('\n');
+            body.Append(CultureInfo.InvariantCulture, $$$"""{"line_id":"{{{Guid.CreateVersion7():N}}}:{{{client}}}:{{{seq}}}","type":"event","time":{{{now}}},"session":"{{{Run}}}","id":"升级设备","param":{"设备":"GearSpeed","等级":"{{{i}}}"}}""").Append('\n');
         using var content = new StringContent(body.ToString(), Encoding.UTF8, "application/x-ndjson");
         var answer = await Answer(await http.PostAsync(url + "/analytics/events", content));
         if (answer?["received"] is not JsonValue received || received.GetValue<int>() != lines) return false;

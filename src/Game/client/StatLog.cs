@@ -108,7 +108,8 @@ public sealed class StatLog : StatService
 
     private JObject Line(string type) => new()
     {
-        ["line_id"] = Guid.NewGuid().ToString("N"),
+        // Time-ordered, so the collector's index of ids takes each new one at its end instead of anywhere in it.
+        ["line_id"] = Guid.CreateVersion7().ToString("N"),
         ["type"] = type,
         ["time"] = _now().ToUnixTimeMilliseconds(),
         ["app"] = _appId,

@@ -135,7 +135,7 @@ public sealed class GameCenterTests
         net.RunFor(200);
         Assert.Equal(ZelkGameCenter.RETRY_MAX, ZelkGameCenter.RetryDelay);
 
-        await using var again = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Directory.CreateTempSubdirectory("crusher-srv-").FullName }.OnTestDatabase());
+        await using var again = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Directory.CreateTempSubdirectory("crusher-srv-").FullName });
         net.Stage.MakeCurrent();
         net.FramesUntil(() => !ZelkGameCenter.IsReporting && ZelkGameCenter.WaitingCount == 0 && ServerLogs(again).Count == 3, realSeconds: 30);
         var delivered = ServerLogs(again);

@@ -41,7 +41,7 @@ public sealed class HotUpdateInPlayTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(PatchDir);
-        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = Path.Combine(_root, "server"), PatchDirectory = PatchDir, PayKey = "k" }.OnTestDatabase());
+        _server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = Path.Combine(_root, "server"), PatchDirectory = PatchDir, PayKey = "k" });
     }
 
     public async Task DisposeAsync()

@@ -54,7 +54,7 @@ internal sealed class NetStage : IAsyncDisposable
     public static async Task<NetStage> StartAsync(string? patchDir = null, MemoryPreferences? prefs = null)
     {
         string serverDir = Directory.CreateTempSubdirectory("crusher-srv-").FullName;
-        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = serverDir, PatchDirectory = patchDir, PayKey = "test-key" }.OnTestDatabase());
+        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = serverDir, PatchDirectory = patchDir, PayKey = "test-key" });
         return new NetStage(server, prefs ?? new MemoryPreferences());
     }
 

@@ -33,7 +33,7 @@ public sealed class StatPosterTests : IAsyncLifetime
 
     private async Task<ReferenceServer> StartServer(int port = 0)
     {
-        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Path.Combine(_root, "server"), PayKey = "k" }.OnTestDatabase());
+        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DataDirectory = Path.Combine(_root, "server"), PayKey = "k" });
         _servers.Add(server);
         return server;
     }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Crusher.Server;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The reference server on its own: accounts, house ads, payment notices and what it does with bad input.</summary>
 public sealed class ReferenceServerTests : IAsyncLifetime

@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using Crusher.Server;
 using Microsoft.Extensions.Logging;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The reference server against guessing, farming, resending and bad input, with a clock moved by hand.</summary>
 public sealed class ServerSafetyTests : IAsyncLifetime
@@ -110,11 +110,12 @@ public sealed class ServerSafetyTests : IAsyncLifetime
         var wrong = await Login("known_name", "wrong-1");
         Assert.Equal(unknown.ToJsonString(), wrong.ToJsonString());
 
-        // Both pay for one key derivation: before, the unknown name answered some twenty times faster.
-        double Median(List<double> times) => times.Order().ElementAt(times.Count / 2);
+        // Both pay for one key derivation: before, the unknown name answered some twenty times faster. The fastest
+        // of several tries, taken in turns, since a loaded machine only ever adds time to a try.
+        double Fastest(List<double> times) => times.Min();
         var unknownTimes = new List<double>();
         var wrongTimes = new List<double>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 8; i++)
         {
             var watch = Stopwatch.StartNew();
             await Login("unknown_" + i, "right_1");
@@ -124,7 +125,7 @@ public sealed class ServerSafetyTests : IAsyncLifetime
             await Login("known_name", "wrong-" + i);
             wrongTimes.Add(watch.Elapsed.TotalMilliseconds);
         }
-        Assert.InRange(Median(unknownTimes) / Median(wrongTimes), 0.4, 2.5);
+        Assert.InRange(Fastest(unknownTimes) / Fastest(wrongTimes), 0.4, 2.5);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using System.Threading;
 using Crusher.Server;
 using Microsoft.Data.Sqlite;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The server's storage on the suite's backend: the writer queue, several servers on one database, pruning and schema steps.</summary>
 public sealed class ServerStorageTests : IAsyncLifetime
@@ -116,6 +116,34 @@ public sealed class ServerStorageTests : IAsyncLifetime
         await Call(a, "Client.Alive", new JsonObject { ["sessionId"] = "beat" });
         await Call(b, "Client.Alive", new JsonObject { ["sessionId"] = "beat" });
         Assert.Equal(2, Count(a, "SELECT count FROM heartbeats WHERE session_id = 'beat'"));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public async Task Many_rows_inserted_together_keep_their_order_and_every_value_and_a_repeated_id_is_not_counted(int count)
+    {
+        // No pruning: the rows are dated at the start of time.
+        var server = await Start(retentionDays: 0);
+        const string Tricky = "{\"q\":\"a \\\"quoted\\\" \\\\ path\\n\", \"升级\":\"设备 🔧\", \"tab\":\"\t\"}";
+        object?[] Row(int i) => ["id" + i, "event", long.MaxValue - i, i % 2 == 0 ? "s" + i : null, Tricky + i, 1L];
+        var first = Enumerable.Range(0, count).Select(Row).ToList();
+        // Half of the second batch repeats ids already stored: only the new half is added.
+        var second = Enumerable.Range(count / 2, count).Select(Row).ToList();
+        const string Head = "INSERT INTO analytics (line_id, type, time, session, line, received)";
+        Assert.Equal(count, await server.Db.WriteAsync(c => ServerDb.InsertMany(c, Head, first, "ON CONFLICT DO NOTHING")));
+        Assert.Equal(count / 2, await server.Db.WriteAsync(c => ServerDb.InsertMany(c, Head, second, "ON CONFLICT DO NOTHING")));
+
+        var stored = server.Db.Read(c =>
+        {
+            var rows = new List<object?[]>();
+            using var command = ServerDb.Command(c, "SELECT line_id, type, time, session, line, received FROM analytics ORDER BY id");
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                rows.Add([reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.IsDBNull(3) ? null : reader.GetString(3), reader.GetString(4), reader.GetInt64(5)]);
+            return rows;
+        });
+        Assert.Equal(Enumerable.Range(0, count + count / 2).Select(Row), stored);
     }
 
     [Fact]

@@ -1,48 +1,52 @@
 using System.Net.Http;
 using System.Text.Json.Nodes;
 using Crusher.Engine.Core;
+using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
 using Crusher.Game.Framework.Core;
 using Crusher.Game.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 using Microsoft.Data.Sqlite;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
-/// <summary>The account's save slot on the reference server, spoken to directly: who may write it, over which version, and what it takes.</summary>
+/// <summary>
+/// The account's save slot on the reference server, spoken to directly: who may write it, over which version, and
+/// what it takes. The saves are real ones, written by the game's own data on a headless stage.
+/// </summary>
 public sealed class CloudSlotServerTests
 {
     private static readonly HttpClient Http = new();
 
-    private static async Task<(string OpenId, string Token)> RegisterAsync(NetStage net, string name)
+    private static async Task<(string OpenId, string Token)> RegisterAsync(TestServer net, string name)
     {
         var answer = await PostAsync(net, "/ucenter/user/register_with_username", new() { ["username"] = name, ["pwd"] = "p@ssw0rd", ["appid"] = "idle-crusher", ["device"] = "d" });
         return ((string)answer["data"]!["open_id"]!, (string)answer["data"]!["token"]!);
     }
 
-    private static async Task<JsonNode> PostAsync(NetStage net, string path, Dictionary<string, string> fields)
+    private static async Task<JsonNode> PostAsync(TestServer net, string path, Dictionary<string, string> fields)
     {
-        using var response = await Http.PostAsync(net.Server!.BaseUrl + path, new FormUrlEncodedContent(fields));
+        using var response = await Http.PostAsync(net.BaseUrl + path, new FormUrlEncodedContent(fields));
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
     }
 
-    private static Task<JsonNode> PutAsync(NetStage net, (string OpenId, string Token) who, long baseVersion, string save) =>
+    private static Task<JsonNode> PutAsync(TestServer net, (string OpenId, string Token) who, long baseVersion, string save) =>
         PostAsync(net, "/ucenter/save/put", new() { ["openid"] = who.OpenId, ["token"] = who.Token, ["base"] = baseVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), ["upload"] = "u" + baseVersion, ["save"] = save });
 
     /// <summary>A real save file as the game writes it, holding <paramref name="money"/>.</summary>
-    private static byte[] SaveWith(NetStage net, double money, Action<SqliteConnection>? edit = null)
+    private static byte[] SaveWith(double money, Action<SqliteConnection>? edit = null)
     {
-        net.Restart();
+        var stage = new HeadlessHost().Stage;
+        stage.MakeCurrent();
         string folder = Directory.CreateTempSubdirectory("crusher-cloud-save-").FullName;
         string file = Path.Combine(folder, "export.db");
         using (var save = SqlitePreferences.Open(folder, backupOnOpen: false))
         {
             PrefsAES.Store = save;
-            new SceneObject(net.Stage, "Timer").AddComponent<Timer>();
-            BalanceFile.CreateController(net.Stage);
-            new SceneObject(net.Stage, "DataController").AddComponent<DataController>().Money.Value = money;
+            new SceneObject(stage, "Timer").AddComponent<Timer>();
+            BalanceFile.CreateController(stage);
+            new SceneObject(stage, "DataController").AddComponent<DataController>().Money.Value = money;
             save.Flush();
             save.ExportTo(file);
         }
@@ -69,10 +73,10 @@ public sealed class CloudSlotServerTests
     [Fact]
     public async Task Only_the_accounts_token_writes_its_slot_only_over_the_version_it_read_and_a_stale_write_gets_the_newer_summary()
     {
-        await using var net = await NetStage.StartAsync();
+        await using var net = await TestServer.StartAsync();
         var player = await RegisterAsync(net, "slot_owner");
         var other = await RegisterAsync(net, "slot_other");
-        string first = Convert.ToBase64String(SaveWith(net, 100)), second = Convert.ToBase64String(SaveWith(net, 200));
+        string first = Convert.ToBase64String(SaveWith(100)), second = Convert.ToBase64String(SaveWith(200));
 
         var stored = await PutAsync(net, player, 0, first);
         Assert.Equal((0, 1L, 100.0), ((int)stored["code"]!, (long)stored["data"]!["version"]!, (double)stored["data"]!["summary"]!["money"]!));
@@ -115,16 +119,16 @@ public sealed class CloudSlotServerTests
     [MemberData(nameof(Tampered))]
     public async Task A_tampered_or_foreign_upload_is_refused_and_the_slot_keeps_its_save(string kind, string reason)
     {
-        await using var net = await NetStage.StartAsync();
+        await using var net = await TestServer.StartAsync();
         var player = await RegisterAsync(net, "slot_owner");
-        byte[] good = SaveWith(net, 100);
+        byte[] good = SaveWith(100);
         Assert.Equal(0, (int)(await PutAsync(net, player, 0, Convert.ToBase64String(good)))["code"]!);
 
         string upload = kind switch
         {
-            "edited value" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "money", "QUJDREVGR0hJSktMTU5PUA=="))),
-            "impossible money" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "money", AESUtil.DefaultEncrypt("NaN")))),
-            "level beyond the tables" => Convert.ToBase64String(SaveWith(net, 100, c => SetValue(c, "car3level", AESUtil.DefaultEncrypt("100000")))),
+            "edited value" => Convert.ToBase64String(SaveWith(100, c => SetValue(c, "money", "QUJDREVGR0hJSktMTU5PUA=="))),
+            "impossible money" => Convert.ToBase64String(SaveWith(100, c => SetValue(c, "money", AESUtil.DefaultEncrypt("NaN")))),
+            "level beyond the tables" => Convert.ToBase64String(SaveWith(100, c => SetValue(c, "car3level", AESUtil.DefaultEncrypt("100000")))),
             "damaged file" => Convert.ToBase64String(Damaged(good)),
             "not a save" => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("money=1e300")),
             "not base64" => "this is not base64!",

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Crusher.Server;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>The reference server's analytics collector: batches of JSON lines in, stored once, read back.</summary>
 public sealed class AnalyticsCollectorTests : IAsyncLifetime

@@ -3,7 +3,7 @@ using System.Text;
 using Crusher.Server;
 using Npgsql;
 
-namespace Crusher.Game.Tests.Net;
+namespace Crusher.Server.Tests;
 
 /// <summary>
 /// The backend the server tests run on: SQLite in each test's folder, or PostgreSQL when CRUSHER_TEST_POSTGRES
