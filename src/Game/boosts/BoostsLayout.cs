@@ -37,7 +37,13 @@ internal static class BoostsLayout
 
         var superButton = SuperLayout.Button(root, main, super);
         var fireButton = FireLayout.Button(root, main, fire, superButton);
-        BuffLayout.Button(root);
+        var buffButton = BuffLayout.Button(root);
+        var wall = models.AddComponent<RightWallLayout>();
+        wall.fire = fireButton.Object;
+        wall.buff = buffButton;
+        var machine = MachineLayout.Load();
+        wall.wall = InnerRightWall(machine);
+        wall.bottomBar = machine.Float("camera.bottomBar");
         LuckLayout.Badge(root, luck);
         luck.fireButton = fireButton;
         luck.finger = HintHand(root, "LuckFinger", pointingDown: true);
@@ -53,6 +59,23 @@ internal static class BoostsLayout
         main.superDialog = SuperLayout.Dialog(root, super);
         main.luckMoneyDialog = luck.luckMoneyDialog = LuckLayout.MoneyDialog(root);
         main.luckMultipleDialog = luck.luckMultipleDialog = LuckLayout.MultipleDialog(root, luck);
+    }
+
+    /// <summary>Of the walls right of the middle, the one whose face is nearest it: the hopper's inner wall the buttons sit over.</summary>
+    private static (Vector2 Centre, Vector2 Size) InnerRightWall(MachineLayout machine)
+    {
+        var walls = machine["walls"];
+        var best = MachineLayout.Box(walls[0]);
+        float bestFace = float.MaxValue;
+        for (int i = 0; i < walls.Count; i++)
+        {
+            var box = MachineLayout.Box(walls[i]);
+            float face = box.Centre.X - box.Size.X / 2f;
+            if (box.Centre.X <= 0f || face >= bestFace) continue;
+            best = box;
+            bestFace = face;
+        }
+        return best;
     }
 
     private static SceneObject WorldDropPoint(Stage stage)

@@ -9,38 +9,40 @@ using static Crusher.Game.Boosts.BoostParts;
 
 namespace Crusher.Game.Boosts;
 
-/// <summary>The buff button at the lower right: a green face with two chevrons inside its charge ring.</summary>
+/// <summary>The buff button over the right inner wall: a green face with two chevrons inside its charge ring.</summary>
 internal static class BuffLayout
 {
-    public static void Button(SceneObject root)
+    public static SceneObject Button(SceneObject root)
     {
-        const float size = 240f;
-        var obj = UIFactory.Element(root, "BuffButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-160f, 400f), new Vector2(size));
-        var ringObj = UIFactory.Centered(obj, "Ring", Vector2.Zero, new Vector2(size + 56f));
-        var ring = Image(ringObj, Rgba.White.WithAlpha(0f), (size + 56f) * 0.49f);
+        // Placed over the right inner wall by RightWallLayout; the whole ring takes the tap.
+        const float size = RightWallLayout.ButtonSize;
+        float k = size / 240f;
+        var obj = UIFactory.Element(root, "BuffButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-size / 2f, 400f), new Vector2(size));
+        var ringObj = UIFactory.Centered(obj, "Ring", Vector2.Zero, new Vector2(size + 20f));
+        var ring = Image(ringObj, Rgba.White.WithAlpha(0f), (size + 20f) * 0.49f);
         var meterObj = UIFactory.Centered(obj, "Meter", Vector2.Zero, new Vector2(size));
         var meter = meterObj.AddComponent<UIImage>();
         meter.Sprite = RingSprite.Build(0.82f);
         meter.Color = Leaf;
         meter.RadialFill = true;
         meter.FillAmount = 0f;
-        meter.RaycastTarget = false;
-        var face = UIFactory.Centered(obj, "Face", Vector2.Zero, new Vector2(size * 0.78f));
-        var faceImage = Image(face, Palette.Buy, size * 0.39f);
-        faceImage.OutlineWidth = 5f;
+        meter.RaycastTarget = true;
+        var face = UIFactory.Centered(obj, "Face", Vector2.Zero, new Vector2(size * 0.8f));
+        var faceImage = Image(face, Palette.Buy, size * 0.4f);
+        faceImage.OutlineWidth = 4f;
         faceImage.RaycastTarget = true;
         // Two chevrons: faster.
         for (int i = 0; i < 2; i++)
         {
             foreach (float side in (float[])[-1f, 1f])
             {
-                var bar = UIFactory.Centered(face, "Chevron", new Vector2(-20f + i * 40f - 10f, side * 17f), new Vector2(56f, 18f));
+                var bar = UIFactory.Centered(face, "Chevron", new Vector2(-30f + i * 40f, side * 17f + 24f) * k, new Vector2(56f, 18f) * k);
                 bar.LocalRotation = -side * 45f;
-                Image(bar, Rgba.White, 8f).OutlineWidth = 0f;
+                Image(bar, Rgba.White, 8f * k).OutlineWidth = 0f;
             }
         }
-        var label = UIFactory.Label(face, "Text", "", Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(180f, 40f), LString.buff);
+        var label = UIFactory.Label(face, "Text", "", Palette.MinFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(size, 34f), LString.buff);
         label.OutlineWidth = 3f;
 
         var button = obj.AddComponent<Button>();
@@ -50,5 +52,6 @@ internal static class BuffLayout
         buff.ring = ring;
         buff.meter = meter;
         button.OnClick.AddListener(buff.OnClick);
+        return obj;
     }
 }

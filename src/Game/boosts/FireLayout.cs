@@ -20,8 +20,9 @@ internal static class FireLayout
 
     public static FireButton Button(SceneObject root, Main main, FireModel model, SuperButton superButton)
     {
-        const float size = 210f;
-        var obj = UIFactory.Element(root, "FireButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-160f, 660f), new Vector2(size));
+        // Placed over the right inner wall by RightWallLayout.
+        const float size = RightWallLayout.ButtonSize;
+        var obj = UIFactory.Element(root, "FireButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-size / 2f, 660f), new Vector2(size));
         var view = obj.AddComponent<FireButton>();
         view.fireModel = model;
         view.superButton = superButton;
@@ -35,7 +36,7 @@ internal static class FireLayout
         view.progress.RadialFill = true;
         view.progress.RaycastTarget = false;
 
-        view.flames = UIFactory.Centered(obj, "Flames", new Vector2(0f, 40f), new Vector2(size));
+        view.flames = UIFactory.Centered(obj, "Flames", new Vector2(0f, size * 0.19f), new Vector2(size));
         Flames(view.flames, size);
         view.flames.AddComponent<Flicker>();
         view.flames.SetActive(false);
@@ -44,14 +45,14 @@ internal static class FireLayout
         view.baseImage = Image(face, view.inactive, size * 0.36f);
         view.baseImage.OutlineWidth = 5f;
         FlameIcon(face, new Vector2(0f, 8f), 0.62f * size);
-        var label = UIFactory.Label(face, "Times", "×4", Palette.SmallFontSize, bold: true, HorizontalAlign.Center,
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(140f, 40f));
+        var label = UIFactory.Label(face, "Times", "×4", Palette.MinFontSize, bold: true, HorizontalAlign.Center,
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(size, 34f));
         label.OutlineWidth = 3f;
 
-        var timer = Label(obj, "LeftTime", "", Palette.BodyFontSize, new Vector2(0f, -size * 0.5f - 10f), new Vector2(140f, 48f));
+        var timer = Label(obj, "LeftTime", "", Palette.MinFontSize, new Vector2(0f, -size * 0.5f - 22f), new Vector2(size, 40f));
         timer.Object.AddComponent<FireLeftTIme>().fireModel = model;
         view.timerText = timer.Object;
-        view.adIcon = VideoIcon(obj, new Vector2(size * 0.36f, size * 0.36f), 64f);
+        view.adIcon = VideoIcon(obj, new Vector2(size * 0.34f, size * 0.34f), 42f);
 
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = view.baseImage;
@@ -66,9 +67,10 @@ internal static class FireLayout
         return view;
     }
 
-    /// <summary>Three tongues of fire above the button, drawn behind its face.</summary>
+    /// <summary>Three tongues of fire above the button, drawn behind its face (smaller with a button smaller than the dialog's).</summary>
     private static void Flames(SceneObject flames, float size)
     {
+        float k = Math.Min(1f, size / 210f);
         (Vector2 At, float Width, float Height, float Tilt, Rgba Colour)[] tongues =
         [
             (new(-52f, 28f), 60f, 120f, 18f, Fire),
@@ -79,9 +81,9 @@ internal static class FireLayout
         ];
         foreach (var t in tongues)
         {
-            var tongue = UIFactory.Element(flames, "Tongue", new Vector2(0.5f), new Vector2(0.5f), t.At + new Vector2(0f, -size * 0.15f), new Vector2(t.Width, t.Height), new Vector2(0.5f, 0f));
+            var tongue = UIFactory.Element(flames, "Tongue", new Vector2(0.5f), new Vector2(0.5f), t.At * k + new Vector2(0f, -size * 0.15f), new Vector2(t.Width, t.Height) * k, new Vector2(0.5f, 0f));
             tongue.LocalRotation = t.Tilt;
-            Image(tongue, t.Colour, t.Width * 0.49f).OutlineWidth = 0f;
+            Image(tongue, t.Colour, t.Width * k * 0.49f).OutlineWidth = 0f;
         }
     }
 

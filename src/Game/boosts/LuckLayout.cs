@@ -12,22 +12,26 @@ namespace Crusher.Game.Boosts;
 /// <summary>The luck tool's badge on the main screen and its two dialogs, the coin gift and the multiple.</summary>
 internal static class LuckLayout
 {
+    // A narrow pill in the strip left of the factories' outlets, under the free-money offer: nothing falls on it.
     public static void Badge(SceneObject root, LuckToolFactory luck)
     {
-        var obj = UIFactory.Element(root, "LuckMultiple", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(160f, -520f), new Vector2(280f, 120f));
+        const float width = ScreenParts.StripButton, height = 210f;
+        var obj = UIFactory.Element(root, "LuckMultiple", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(ScreenParts.StripCentre, -420f - height / 2f), new Vector2(width, height));
         var badge = obj.AddComponent<LuckToolMultiple>();
         badge.factory = luck;
         var canvas = UIFactory.Stretch(obj, "Badge");
         var image = UIFactory.PanelImage(canvas);
+        image.CornerRadius = width * 0.49f;
         image.OutlineColor = Leaf;
         image.RaycastTarget = false;
-        Clover(canvas, new Vector2(-90f, 0f), 84f);
-        badge.text = UIFactory.Label(canvas, "Multiple", "", Palette.BodyFontSize, bold: true, HorizontalAlign.Center,
-            new Vector2(0.5f), new Vector2(0.5f), new Vector2(40f, 22f), new Vector2(170f, 46f));
+        Clover(canvas, new Vector2(0f, 64f), 60f);
+        badge.text = Label(canvas, "Multiple", "", Palette.MinFontSize, new Vector2(0f, 6f), new Vector2(width, 40f));
         badge.text.Color = Palette.Money;
-        badge.text.OutlineWidth = 3f;
-        badge.time = UIFactory.Label(canvas, "Time", "", Palette.SmallFontSize, bold: false, HorizontalAlign.Center,
-            new Vector2(0.5f), new Vector2(0.5f), new Vector2(40f, -24f), new Vector2(170f, 40f));
+        // "hh:mm:ss" is wider than the strip: the seconds go on a line of their own.
+        badge.time = Label(canvas, "Time", "", Palette.MinFontSize, new Vector2(0f, -38f), new Vector2(width, 40f));
+        badge.time.Bold = false;
+        badge.seconds = Label(canvas, "Seconds", "", Palette.MinFontSize, new Vector2(0f, -74f), new Vector2(width, 40f));
+        badge.seconds.Bold = false;
         badge._canvas = canvas;
         canvas.SetActive(false);
     }

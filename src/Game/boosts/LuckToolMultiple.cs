@@ -10,6 +10,8 @@ public sealed class LuckToolMultiple : SceneComponent
     public LuckToolFactory factory = null!;
     public UILabel text = null!;
     public UILabel time = null!;
+    /// <summary>The seconds on a line of their own under <see cref="time"/>, where the badge is too narrow for "hh:mm:ss".</summary>
+    public UILabel? seconds;
     /// <summary>What is drawn; the badge's own object stays active so it can show itself again.</summary>
     public SceneObject _canvas = null!;
 
@@ -27,6 +29,6 @@ public sealed class LuckToolMultiple : SceneComponent
             _shownMultiple = multiple;
             text.Text = "x" + multiple.ToString(CultureInfo.InvariantCulture);
         }
-        _time.Show(time, factory.LeftTime.Value);
+        _time.Show(time, factory.LeftTime.Value, seconds);
     }
 }

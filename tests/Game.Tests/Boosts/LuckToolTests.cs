@@ -131,7 +131,7 @@ public class LuckToolTests
         Assert.True(s.LuckMoney.Object.ActiveSelf);
         Assert.False(s.LuckMultiple.Object.ActiveSelf);
         Assert.InRange(s.Luck.LeftTime.Value, 289.8f, 290.1f);
-        Assert.Equal(GameController.TimeFormat(s.Luck.LeftTime.Value), s.Badge.time.Text);
+        Assert.Equal(GameController.TimeFormat(s.Luck.LeftTime.Value), s.Badge.time.Text + s.Badge.seconds!.Text);
 
         s.Seconds(291);
         Assert.True(s.Luck.LeftTime.Value <= 0f);
