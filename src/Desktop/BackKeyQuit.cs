@@ -2,8 +2,9 @@ using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
+using Crusher.Framework.UI.Stack;
 
 namespace Crusher.Desktop;
 

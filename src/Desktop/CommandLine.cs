@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 
 namespace Crusher.Desktop;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Desktop;

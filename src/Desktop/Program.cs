@@ -31,19 +31,19 @@ if (options.ImportSavePath is not null) return SaveCommands.Import(options.Impor
 
 if (options.Headless)
 {
-    using var game = BuiltGame.Build(options, out int refused);
+    using var game = GameSession.Build(options, out int refused);
     return game is null ? refused : game.Play(() => RunHeadless(game, options));
 }
 
 // Only this thread may make the window, and making it takes about as long as opening the save and building the
 // scene: a worker does those meanwhile, and hands the stage over before the first frame.
-var build = GameBuild.Start(options);
+var build = GameSessionWorker.Start(options);
 using var window = new WindowHost(new WindowHostOptions
 {
     Width = options.Size?.Width ?? 540,
     Height = options.Size?.Height ?? 960,
-    MinWidth = Crusher.Game.Framework.UI.Palette.ReadableWindow.Width,
-    MinHeight = Crusher.Game.Framework.UI.Palette.ReadableWindow.Height,
+    MinWidth = Crusher.Framework.UI.Theme.Palette.ReadableWindow.Width,
+    MinHeight = Crusher.Framework.UI.Theme.Palette.ReadableWindow.Height,
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotFrame = options.Frames ?? 1,
     MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
@@ -55,7 +55,7 @@ if (built is null) return notBuilt;
 if (opened != 0) return opened;
 return built.Play(() => RunInWindow(built, window));
 
-static int RunHeadless(BuiltGame game, CommandLine options)
+static int RunHeadless(GameSession game, CommandLine options)
 {
     var (stage, bot) = (game.Stage, game.Bot);
     if (options.Size is { } headlessSize)
@@ -71,7 +71,7 @@ static int RunHeadless(BuiltGame game, CommandLine options)
     return 0;
 }
 
-static int RunInWindow(BuiltGame game, WindowHost window)
+static int RunInWindow(GameSession game, WindowHost window)
 {
     var (stage, bot) = (game.Stage, game.Bot);
     window.WindowOpened += () =>

@@ -1,7 +1,8 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Localization;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
+using Crusher.Framework.UI.Stack;
 
 namespace Crusher.Desktop;
 

@@ -1,14 +1,18 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Localization;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
-using Crusher.Game.Framework.Sound;
-using Crusher.Game.Framework.Update;
+using Crusher.Framework.Sound;
+using Crusher.Framework.Update;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
+using Crusher.Framework.UI.Stack;
+using Crusher.Framework.UI.Widgets;
+using Crusher.Game.Simulation.Diagnostics;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game;
 
@@ -24,9 +28,9 @@ public static class MenuScene
 
     public static void Build(Stage stage, StartOptions options)
     {
-        stage.SetSingle(options);
+        stage.SetService(options);
         // The client services start only where a platform host was placed on the stage (the desktop program does).
-        bool online = stage.Single<NativePlugin>() is not null;
+        bool online = stage.Service<NativePlugin>() is not null;
         if (online) PrepareUpdates(stage);
         if (online) ClientStart.InitLanguage();
         new SceneObject(stage, "Timer").AddComponent<Timer>();

@@ -1,12 +1,20 @@
 using Crusher.Engine.Core;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Sound;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Sound;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Framework.UI.Fit;
+using Crusher.Framework.UI.Layers;
+using Crusher.Framework.UI.Stack;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.Machines;
+using Crusher.Game.Simulation.Payout;
+using Crusher.Game.Simulation.Scene;
+using Crusher.Game.Simulation.Stats;
 
 namespace Crusher.Game;
 
@@ -55,6 +63,6 @@ public static class MenuServices
     /// <summary>A service the scene must hold, and how to see whether a stage holds it.</summary>
     public sealed record Need(Type Type, Func<Stage, bool> IsOn)
     {
-        public static Need Of<T>() where T : class => new(typeof(T), static stage => stage.Single<T>() is not null);
+        public static Need Of<T>() where T : class => new(typeof(T), static stage => stage.Service<T>() is not null);
     }
 }

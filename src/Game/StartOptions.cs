@@ -1,5 +1,5 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Core;
+using Crusher.Framework.Core;
 
 namespace Crusher.Game;
 
@@ -21,5 +21,5 @@ public sealed record StartOptions
     public Func<long> UnixSeconds { get; init; } = static () => TimeUtil.Timestamp;
 
     /// <summary>The options the stage's scene was built with; the defaults when it was built without any.</summary>
-    public static StartOptions Of(Stage stage) => stage.Single<StartOptions>() ?? Default;
+    public static StartOptions Of(Stage stage) => stage.Service<StartOptions>() ?? Default;
 }

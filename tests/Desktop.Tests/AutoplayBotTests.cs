@@ -6,9 +6,10 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
 using Crusher.Game;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Simulation.Data;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Desktop.Tests;
 

@@ -3,8 +3,8 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
 using Crusher.Game;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 
 namespace Crusher.Desktop.Tests;

@@ -42,7 +42,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--autoplay", "--frames", "5"], out _)!.Autoplay);
         var screen = CommandLine.Parse(["--screen", "UI/MainBoard", "--lang", "zh"], out _)!;
         Assert.Equal("UI/MainBoard", screen.Screen);
-        Assert.Equal(Crusher.Game.Framework.Localization.LanguageEnum.zh, screen.Language);
+        Assert.Equal(Crusher.Framework.Localization.LanguageEnum.zh, screen.Language);
         Assert.Equal("http://10.0.0.2:8080", CommandLine.Parse(["--server", "http://10.0.0.2:8080"], out _)!.Server);
     }
 }

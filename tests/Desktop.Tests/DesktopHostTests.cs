@@ -4,10 +4,10 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Net;
 using Crusher.Engine.Storage;
 using Crusher.Game;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Json;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
 
 namespace Crusher.Desktop.Tests;
@@ -29,7 +29,7 @@ public sealed class DesktopHostTests : IDisposable
         _host.Store = new MemoryPreferences();
         _host.PayKey = null;
         // The scene without the client services: the tests speak to the host directly.
-        _stage.SetSingle<NativePlugin>(null);
+        _stage.SetService<NativePlugin>(null);
         _stage.LoadScene(MenuScene.Name, MenuScene.Build);
         _host.SetCallback(_answers);
     }

@@ -4,10 +4,11 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
 using Crusher.Game;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
+using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Desktop.Tests;
 

@@ -6,8 +6,8 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
 using Crusher.Game;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Server;
 
@@ -48,7 +48,7 @@ public sealed class HotUpdateTests : IAsyncLifetime
         PrefsAES.Store = new MemoryPreferences();
         PrefsAES.SetString(ClientStart.LangKey, "en");
         ResManager.For(stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(_root, "data"));
-        stage.SetSingle<StatService>(new StatLog(Path.Combine(_root, "data")));
+        stage.SetService<StatService>(new StatLog(Path.Combine(_root, "data")));
         var host = stage.GetSystem<DesktopHost>();
         host.Store = new MemoryPreferences();
         try

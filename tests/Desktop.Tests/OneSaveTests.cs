@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Threading;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Desktop.Tests;

@@ -3,10 +3,10 @@ using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Json;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Server;
 
@@ -28,7 +28,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetBool("finish_tutorial2", true);
         ResManager.For(_stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(_root, "data"));
-        _stage.SetSingle<StatService>(new StatLog(Path.Combine(_root, "data")));
+        _stage.SetService<StatService>(new StatLog(Path.Combine(_root, "data")));
         _host = _stage.GetSystem<DesktopHost>();
         _host.Store = new MemoryPreferences();
         _host.PayKey = "store-key";

@@ -1,4 +1,4 @@
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Desktop.Tests;

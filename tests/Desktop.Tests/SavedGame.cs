@@ -1,6 +1,6 @@
 using System.Globalization;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 
 namespace Crusher.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Bench.Data;

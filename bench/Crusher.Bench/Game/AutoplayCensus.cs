@@ -5,6 +5,7 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Bench.Game;
 
@@ -23,7 +24,7 @@ public static class AutoplayCensus
             var options = Crusher.Desktop.CommandLine.Parse(["--headless", "--autoplay", "--data-dir", dir], out string error)
                 ?? throw new InvalidOperationException(error);
             UserDataPaths.Override(options.DataDirectory);
-            using var game = BuiltGame.Build(options, out int refused) ?? throw new InvalidOperationException($"the game did not start ({refused})");
+            using var game = GameSession.Build(options, out int refused) ?? throw new InvalidOperationException($"the game did not start ({refused})");
             game.Play(() => Measure(game, seconds));
         }
         finally
@@ -32,7 +33,7 @@ public static class AutoplayCensus
         }
     }
 
-    private static int Measure(BuiltGame game, int seconds)
+    private static int Measure(GameSession game, int seconds)
     {
         var stage = game.Stage;
         stage.GetSystem<InputSystem>().Source = new BotInput(game.Bot!.Input);

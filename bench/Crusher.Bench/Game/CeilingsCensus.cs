@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Crusher.Engine.Physics;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.FullAreas;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Bench.Game;
 

@@ -4,9 +4,12 @@ using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
 using Crusher.Game;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Diagnostics;
+using Crusher.Game.Simulation.Payout;
 
 namespace Crusher.Bench.Game;
 

@@ -5,9 +5,9 @@ using System.Threading;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 
 namespace Crusher.Bench.Game;
@@ -53,8 +53,8 @@ public static class NetFrames
             ZelkGameCenter.ResetState();
             var stage = new Stage();
             ResManager.For(stage).UseFolders(Crusher.Engine.Resources.AssetFolder.DefaultRoot, dir);
-            stage.SetSingle<NativePlugin>(new BenchHost(stage));
-            stage.SetSingle<StatService>(new StatLog(dir));
+            stage.SetService<NativePlugin>(new BenchHost(stage));
+            stage.SetService<StatService>(new StatLog(dir));
             stage.LoadScene(MenuScene.Name, MenuScene.Build);
 
             int frames = seconds * 60;

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 
 namespace Crusher.Bench.Json;
 

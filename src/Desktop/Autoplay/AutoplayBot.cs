@@ -5,10 +5,12 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Factories;
 
 namespace Crusher.Desktop.Autoplay;
 

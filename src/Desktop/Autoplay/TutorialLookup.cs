@@ -1,5 +1,5 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 
 namespace Crusher.Desktop.Autoplay;

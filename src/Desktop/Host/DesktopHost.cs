@@ -4,8 +4,8 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Net;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Core;
+using Crusher.Framework.Json;
 using Crusher.Game.Services;
 
 namespace Crusher.Desktop.Host;
@@ -45,7 +45,7 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
 
     protected override void OnAttached()
     {
-        Stage.SetSingle<NativePlugin>(this);
+        Stage.SetService<NativePlugin>(this);
         var read = ResManager.For(Stage).LoadStreamingAsset(CONFIG_FILE);
         _config = read.Error is null ? JToken.OptParse(read.Text, null) as JObject ?? new JObject() : new JObject();
         if (read.Error is not null) Log.Error($"[DesktopHost] {CONFIG_FILE} cannot be read ({read.Error}); the host runs with defaults");
@@ -123,7 +123,7 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
 
     private void ShowVideo(bool interstitial, int start, int finish)
     {
-        if (_busy || Stage.Find(Game.Framework.UI.UIRoot.Name) is null)
+        if (_busy || Stage.Find(Framework.UI.UIRoot.Name) is null)
         {
             Answer(finish, new JObject { ["Status"] = false }.ToString());
             return;
@@ -141,7 +141,7 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
     private void TakePayment(string infoText, int id)
     {
         var info = JToken.OptParse(infoText, null) as JObject ?? new JObject();
-        if (_busy || Stage.Find(Game.Framework.UI.UIRoot.Name) is null)
+        if (_busy || Stage.Find(Framework.UI.UIRoot.Name) is null)
         {
             Answer(id, "");
             return;
@@ -185,7 +185,7 @@ internal sealed class DesktopHost : StageSystem, NativePlugin
 
     private string DeviceId()
     {
-        var store = Store ?? Game.Framework.Prefs.PrefsAES.Store;
+        var store = Store ?? Framework.Prefs.PrefsAES.Store;
         string? id = store.GetString(DEVICE_KEY);
         if (string.IsNullOrEmpty(id))
         {

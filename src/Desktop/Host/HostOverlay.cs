@@ -2,7 +2,9 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
+using Crusher.Framework.UI.Layers;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Desktop.Host;
 

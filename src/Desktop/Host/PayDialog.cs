@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Localization;
+using Crusher.Framework.UI;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Desktop.Host;
 

@@ -19,7 +19,7 @@ public sealed class Stage
     private readonly List<SceneComponent> _destroyComponents = [];
     private readonly List<StageSystem> _systems = [];
     private readonly ConcurrentQueue<Action> _posted = new();
-    private object?[] _singles = [];
+    private object?[] _services = [];
     private bool _componentsRemoved;
     private int _structureVersion;
     private bool _inFrame;
@@ -79,27 +79,27 @@ public sealed class Stage
     }
 
     /// <summary>The stage's one instance of T (a game service, a pool, the saved-data store), or null when none is set.</summary>
-    public T? Single<T>() where T : class
+    public T? Service<T>() where T : class
     {
-        int slot = SingleSlot<T>.Index;
-        return slot < _singles.Length ? (T?)_singles[slot] : null;
+        int slot = ServiceSlot<T>.Index;
+        return slot < _services.Length ? (T?)_services[slot] : null;
     }
 
     /// <summary>The stage's one instance of T, created on first use.</summary>
-    public T SingleOrAdd<T>() where T : class, new()
+    public T ServiceOrAdd<T>() where T : class, new()
     {
-        if (Single<T>() is { } found) return found;
+        if (Service<T>() is { } found) return found;
         var created = new T();
-        SetSingle(created);
+        SetService(created);
         return created;
     }
 
     /// <summary>Makes value the stage's one instance of T; null removes it.</summary>
-    public void SetSingle<T>(T? value) where T : class
+    public void SetService<T>(T? value) where T : class
     {
-        int slot = SingleSlot<T>.Index;
-        if (slot >= _singles.Length) Array.Resize(ref _singles, Math.Max(slot + 1, _singles.Length * 2));
-        _singles[slot] = value;
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        _services[slot] = value;
     }
 
     /// <summary>Queues an action from any thread; it runs on the stage's thread at step 3 of the next frame.</summary>

@@ -11,8 +11,8 @@ public static class Browser
     /// <summary>What opens a page for the current stage: the system browser unless the stage was given another (a test records the address instead).</summary>
     public static Action<Uri> Opener
     {
-        get => Stage.CurrentOrNull?.Single<PageOpener>()?.Open ?? OpenWithSystem;
-        set => Stage.Current.SetSingle(new PageOpener(value ?? throw new ArgumentNullException(nameof(value))));
+        get => Stage.CurrentOrNull?.Service<PageOpener>()?.Open ?? OpenWithSystem;
+        set => Stage.Current.SetService(new PageOpener(value ?? throw new ArgumentNullException(nameof(value))));
     }
 
     /// <summary>Opens the address; false (and nothing opened) when it is not an absolute http or https address.</summary>

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Tests.Screens;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.Payout;
 
 namespace Crusher.Game.Tests.Boosts;
 

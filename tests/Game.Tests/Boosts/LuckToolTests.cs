@@ -3,10 +3,14 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Tests.Screens;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.Payout;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Boosts;
 

@@ -1,7 +1,7 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Sound;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Economy;
@@ -42,7 +42,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         var dialog = Dialog(f);
         Assert.Equal(offered, dialog.Object.ActiveSelf);
         if (!offered) return;
-        double expected = OfflineReward.Reward(f.Config.Tables, away, f.Main.Object.Stage.Single<GameController>()!.BaseRate);
+        double expected = OfflineReward.Reward(f.Config.Tables, away, f.Main.Object.Stage.Service<GameController>()!.BaseRate);
         Assert.True(expected > 0);
         Assert.Equal(expected, dialog.reward);
         // The amount counts up, then stands at the reward.
@@ -77,7 +77,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         using var restored = new ScreensFixture(true, store, options);
         var dialog = Dialog(restored);
         Assert.True(dialog.Object.ActiveSelf);
-        double rate = restored.Stage.Single<GameController>()!.BaseRate;
+        double rate = restored.Stage.Service<GameController>()!.BaseRate;
         var tables = restored.Config.Tables;
         Assert.InRange(dialog.reward, OfflineReward.Reward(tables, 995, rate), OfflineReward.Reward(tables, 1010, rate));
         Assert.True(dialog.reward < OfflineReward.Reward(tables, 3 * 86400, rate) / 10);
@@ -238,7 +238,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
         f.Frame();
         Assert.Equal(Start + 10, f.Data.LastActiveTime.Value);
         f.Seconds(3.1);
-        Assert.Equal(Start + 10, Crusher.Game.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
+        Assert.Equal(Start + 10, Crusher.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public class OfflineTests(Xunit.Abstractions.ITestOutputHelper output)
             owned = first.Data.Car2Level.Value;
             // Quit with the clock in the save (it is written every three seconds).
             first.Seconds(3.5);
-            Assert.Equal(Start, Crusher.Game.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
+            Assert.Equal(Start, Crusher.Framework.Prefs.PrefsAES.GetLong("last_active_time", 0));
         }
 
         now = Start + 3600;

@@ -1,7 +1,7 @@
 using Crusher.Engine.Storage;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Sound;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Tests.Screens;

@@ -1,5 +1,5 @@
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Sound;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;

@@ -1,5 +1,5 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
 

@@ -1,4 +1,4 @@
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 
 namespace Crusher.Game.Tests.Data;
 

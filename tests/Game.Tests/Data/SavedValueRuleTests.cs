@@ -1,10 +1,11 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data.Balance;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Data;
 

@@ -1,5 +1,5 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Core;
+using Crusher.Framework.Core;
 
 namespace Crusher.Game.Tests.Framework;
 

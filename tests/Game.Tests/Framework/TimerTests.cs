@@ -1,6 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
-using Crusher.Game.Framework.Core;
+using Crusher.Framework.Core;
 
 namespace Crusher.Game.Tests.Framework;
 

@@ -1,4 +1,4 @@
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 
 namespace Crusher.Game.Tests.Json;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 
 namespace Crusher.Game.Tests.Json;
 

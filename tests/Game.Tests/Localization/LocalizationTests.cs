@@ -3,12 +3,12 @@ using System.Reflection;
 using System.Text;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Json;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Resources;
-using L = Crusher.Game.Framework.Localization.Localization;
+using L = Crusher.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Localization;
 

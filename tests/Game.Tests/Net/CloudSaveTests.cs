@@ -4,16 +4,18 @@ using System.Text.Json.Nodes;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Services;
 using Crusher.Server;
+using Crusher.Framework.UI.Effects;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Net;
 
@@ -42,8 +44,8 @@ public sealed class CloudSaveTests
         PrefsAES.Store = save;
         var stage = net.Stage;
         new FakeHost(stage) { InitAnswer = "{\"Config\":{\"UseNuvo\":true,\"NuvoAppID\":\"idle-crusher\"}}" };
-        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
-        stage.SetSingle<StatService>(new StatRecorder());
+        stage.SetService(new StartOptions { Server = net.Server!.BaseUrl });
+        stage.SetService<StatService>(new StatRecorder());
         if (firstTime)
         {
             // Signed in once on this machine, the cloud save switched on, the tutorials done.

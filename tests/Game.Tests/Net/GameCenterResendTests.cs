@@ -3,8 +3,8 @@ using System.Threading;
 using System.Net;
 using System.Net.Sockets;
 using Crusher.Engine.Net;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.GameCenter;
+using Crusher.Framework.Core;
+using Crusher.Framework.GameCenter;
 using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Threading;
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Json;
 using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 

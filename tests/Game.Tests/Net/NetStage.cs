@@ -4,11 +4,11 @@ using System.Net.Sockets;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Prefs;
 using Crusher.Server;
-using GameLanguage = Crusher.Game.Framework.Localization.Localization;
+using GameLanguage = Crusher.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Net;
 
@@ -148,5 +148,5 @@ internal sealed class TestGameConfig : ZelkGameConfig
     public string UDID { get; init; } = "device-1";
     public string PkgType { get; init; } = "desktop";
     public string PkgVersion { get; init; } = "1.0.0";
-    public Crusher.Game.Framework.Json.JObject DeviceInfo { get; init; } = new() { ["os"] = "linux" };
+    public Crusher.Framework.Json.JObject DeviceInfo { get; init; } = new() { ["os"] = "linux" };
 }

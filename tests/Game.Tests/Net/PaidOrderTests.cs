@@ -1,9 +1,9 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Json;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
@@ -109,8 +109,8 @@ public sealed class PaidOrderTests
         await using var net = await NetStage.StartAsync();
         var save = SqlitePreferences.Open(Path.Combine(net.DataDir, "save"), backupOnOpen: false);
         var data = StartGame(net, save);
-        net.Stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
-        net.Stage.SetSingle<StatService>(new Services.StatRecorder());
+        net.Stage.SetService(new StartOptions { Server = net.Server!.BaseUrl });
+        net.Stage.SetService<StatService>(new Services.StatRecorder());
         var hub = Crusher.Game.Services.Client.Create();
         PayAtOnce(net);
         hub.Init(null);

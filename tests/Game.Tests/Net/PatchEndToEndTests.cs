@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
 using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Localization;
-using GameLanguage = Crusher.Game.Framework.Localization.Localization;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.Update;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Json;
+using Crusher.Framework.Localization;
+using GameLanguage = Crusher.Framework.Localization.Localization;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.Update;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;

@@ -214,7 +214,7 @@ public sealed class StatPosterTests : IAsyncLifetime
         var server = await StartServer();
         using var t = new HubStage();
         var log = Log(server.BaseUrl);
-        t.Stage.SetSingle<StatService>(log);
+        t.Stage.SetService<StatService>(log);
         t.StartHub();
         t.Stage.GetSystem<AppLifetime>().NotifyExiting();
 
@@ -228,7 +228,7 @@ public sealed class StatPosterTests : IAsyncLifetime
         var server = await StartServer();
         using var t = new HubStage();
         var log = new StatLog(DataRoot, poster: new StatPoster(Folder, server.BaseUrl, new StatPosterOptions { Gather = TimeSpan.Zero }));
-        t.Stage.SetSingle<StatService>(log);
+        t.Stage.SetService<StatService>(log);
         t.StartHub();
         var until = DateTime.UtcNow + Patience;
         while (log.Poster!.Delivered < 2 && DateTime.UtcNow < until) t.Frames(1);

@@ -1,4 +1,4 @@
-using Crusher.Game.Framework.Update;
+using Crusher.Framework.Update;
 
 namespace Crusher.Game.Tests.Net;
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using System.Threading;
 using Crusher.Engine.Net;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.Update;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Json;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.Update;
 using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
@@ -107,7 +107,7 @@ public sealed class UpdateTests : IDisposable
 
         Assert.Equal(0, manager.PatchVersionCode);
         Assert.Empty(Directory.EnumerateFiles(Downloads(net)));
-        Assert.Null(Crusher.Game.Framework.Core.ResManager.For(net.Stage).ReqFile("Notes"));
+        Assert.Null(Crusher.Framework.Core.ResManager.For(net.Stage).ReqFile("Notes"));
     }
 
     [Fact]

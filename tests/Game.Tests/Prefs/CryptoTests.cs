@@ -1,5 +1,5 @@
 using System.Text;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 
 namespace Crusher.Game.Tests.Prefs;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
 

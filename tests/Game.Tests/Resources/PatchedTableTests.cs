@@ -6,12 +6,12 @@ using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
 using Crusher.Engine.Resources;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
-using GameLanguage = Crusher.Game.Framework.Localization.Localization;
+using GameLanguage = Crusher.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Resources;
 
@@ -185,7 +185,7 @@ public sealed class PatchedTableTests : IDisposable
         // The packaged tables are in play: the level-2 price, the pool button's caption, fifteen factories.
         Assert.Equal(150, ConfigController.Ins.GetCostByLevelAndComponent(ComponentType.MadeSpeed, 2));
         Assert.Equal("Collect", LocalizedDict.Localized("collect"));
-        Assert.Equal(15, stage.Single<Crusher.Game.Simulation.VehicleDesigns>()!.All.Count);
+        Assert.Equal(15, stage.Service<Crusher.Game.Simulation.Scene.VehicleDesigns>()!.All.Count);
         Assert.True(Crusher.Game.Simulation.GameController.Ins.ActualMadeSpeed > 0);
     }
 }

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
-using Crusher.Game.Framework.Core;
+using Crusher.Framework.Core;
 
 namespace Crusher.Game.Tests.Resources;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;

@@ -1,4 +1,4 @@
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 using Crusher.Game.Services;
 
 namespace Crusher.Game.Tests.Screens;

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
+using Crusher.Game.Simulation.Blocks;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.FullAreas;
 
 namespace Crusher.Game.Tests.Screens;
 

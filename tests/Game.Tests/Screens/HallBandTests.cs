@@ -1,5 +1,5 @@
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 
 namespace Crusher.Game.Tests.Screens;
 

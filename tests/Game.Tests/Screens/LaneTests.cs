@@ -3,6 +3,8 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Factories;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Screens;
 

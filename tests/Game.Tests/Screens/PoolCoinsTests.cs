@@ -1,5 +1,6 @@
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Payout;
 
 namespace Crusher.Game.Tests.Screens;
 

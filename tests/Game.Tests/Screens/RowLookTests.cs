@@ -1,7 +1,8 @@
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Tests.Screens;
 
@@ -56,7 +57,7 @@ public class RowLookTests
         var cameraObj = f.Stage.Find("Crusher/Camera")!;
         var camera = cameraObj.GetComponent<Crusher.Engine.Rendering.OrthoCamera>()!;
         var before = cameraObj.Position;
-        cameraObj.GetComponent<Crusher.Game.Simulation.ScreenShake>()!.Kick();
+        cameraObj.GetComponent<Crusher.Game.Simulation.Scene.ScreenShake>()!.Kick();
         f.Frame();
         Assert.NotEqual(System.Numerics.Vector2.Zero, camera.Shake);
         Assert.Equal(before, cameraObj.Position);

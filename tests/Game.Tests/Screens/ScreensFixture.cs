@@ -1,10 +1,11 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.CrusherScene;
+using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Game.Tests.Screens;
 

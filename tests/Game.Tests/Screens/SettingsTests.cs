@@ -1,9 +1,9 @@
 using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.Sound;
 using Crusher.Game.Screens;
 using Crusher.Game.Tests.Framework;
 
@@ -41,7 +41,7 @@ public class SettingsTests
         finally
         {
             settings.OnLanguageClick(LanguageEnum.en);
-            Crusher.Game.Framework.Localization.Localization.Language = LanguageEnum.unkonwn;
+            Crusher.Framework.Localization.Localization.Language = LanguageEnum.unkonwn;
         }
         Assert.Equal("Vehicles", cars.Text);
 

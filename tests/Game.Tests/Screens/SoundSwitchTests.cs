@@ -1,7 +1,7 @@
 using Crusher.Engine.Audio;
 using Crusher.Engine.Storage;
 using Crusher.Game.Boosts;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Sound;
 using Crusher.Game.Screens;
 
 namespace Crusher.Game.Tests.Screens;

@@ -1,5 +1,6 @@
 using Crusher.Engine.Storage;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Stats;
 
 namespace Crusher.Game.Tests.Screens;
 

@@ -1,11 +1,12 @@
 using Crusher.Engine.Input;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Blocks;
 
 namespace Crusher.Game.Tests.Screens;
 

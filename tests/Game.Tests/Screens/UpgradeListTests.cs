@@ -1,9 +1,10 @@
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
+using Crusher.Game.Simulation.Factories;
 
 namespace Crusher.Game.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using Crusher.Engine.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
+using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Screens;
 
@@ -14,7 +15,7 @@ public class VehicleRowTests
         f.Data.Car2Level.Value = 1;
         f.CarList.IsPush = true;
         f.Seconds(0.6);
-        var designs = f.Stage.SingleOrAdd<VehicleDesigns>().All;
+        var designs = f.Stage.ServiceOrAdd<VehicleDesigns>().All;
         for (int kind = 1; kind <= 2; kind++)
         {
             var row = f.CarRow(kind);

@@ -2,8 +2,10 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Simulation;
+using Crusher.Framework.UI.Fit;
+using Crusher.Game.Simulation.Touch;
 
 namespace Crusher.Game.Tests.Screens;
 

@@ -1,13 +1,15 @@
 using System.Threading;
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Json;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Net;
+using Crusher.Framework.UI.Layers;
+using Crusher.Framework.UI.Stack;
 using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
@@ -81,8 +83,8 @@ public sealed class AccountTests
         await using var net = await NetStage.StartAsync();
         var stage = net.Stage;
         var host = new FakeHost(stage) { InitAnswer = "{\"Config\":{\"UseNuvo\":true,\"NuvoAppID\":\"idle-crusher\"}}" };
-        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
-        stage.SetSingle<StatService>(new StatRecorder());
+        stage.SetService(new StartOptions { Server = net.Server!.BaseUrl });
+        stage.SetService<StatService>(new StatRecorder());
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetBool("finish_tutorial2", true);
         stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
@@ -179,9 +181,9 @@ public sealed class AccountTests
         PrefsAES.SetString(NuvoPassLogin.NUVOPASS_PASSWORD, "p@ssw0rd");
         var stage = net.Stage;
         new FakeHost(stage) { InitAnswer = "{\"Config\":{\"UseNuvo\":true,\"NuvoAppID\":\"idle-crusher\"}}" };
-        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
+        stage.SetService(new StartOptions { Server = net.Server!.BaseUrl });
         var stat = new StatRecorder();
-        stage.SetSingle<StatService>(stat);
+        stage.SetService<StatService>(stat);
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetBool("finish_tutorial2", true);
         stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));
@@ -203,7 +205,7 @@ public sealed class AccountTests
         Assert.Equal("p@ssw0rd", SecretStore.Current.Get(NuvoPassLogin.NUVOPASS_PASSWORD));
         Assert.Equal("p@ssw0rd", pass.Password);
 
-        Assert.Equal((pass.OpenID, pass.Token), (Crusher.Game.Framework.GameCenter.ZelkGameCenter.CurUid, Crusher.Game.Framework.GameCenter.ZelkGameCenter.CurToken));
+        Assert.Equal((pass.OpenID, pass.Token), (Crusher.Framework.GameCenter.ZelkGameCenter.CurUid, Crusher.Framework.GameCenter.ZelkGameCenter.CurToken));
         Assert.Equal($"account {pass.OpenID} crusher_fan", stat.Lines.FindLast(l => l.StartsWith("account ", StringComparison.Ordinal)));
         Run(net, () => ServerLogins(net).Contains((pass.OpenID, "crusher_fan")));
     }
@@ -237,11 +239,11 @@ public sealed class AccountTests
         ServiceAddresses.Current = ServiceAddresses.Current with { Accounts = "http://accounts.example.org" };
         using var log = Log.Capture();
         var answers = new List<JObject?>();
-        int pending = Crusher.Game.Framework.Core.HttpManager.Ins.PendingCount;
+        int pending = Crusher.Framework.Core.HttpManager.Ins.PendingCount;
         NuvoPassLogin.Ins.Login("crusher_fan", "p@ssw0rd", answers.Add);
         Assert.Equal([null], answers);
         Assert.Contains(log.Lines, l => l.Contains("[NuvoPass] credentials are sent only over https (or plain http to this machine); refusing http://accounts.example.org", StringComparison.Ordinal));
-        Assert.Equal(pending, Crusher.Game.Framework.Core.HttpManager.Ins.PendingCount);
+        Assert.Equal(pending, Crusher.Framework.Core.HttpManager.Ins.PendingCount);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Json;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;
 using Hub = Crusher.Game.Services.Client;
@@ -77,7 +77,7 @@ public sealed class ClientHubTests
         Assert.Equal(1, hub.Config.VersionCode);
         Assert.Equal("1.0.0", hub.Config.Version);
         Assert.False(hub.Config.TVMode);
-        Assert.Equal("http://127.0.0.1:1", Crusher.Game.Framework.Core.ServiceAddresses.Current.GameCenter);
+        Assert.Equal("http://127.0.0.1:1", Crusher.Framework.Core.ServiceAddresses.Current.GameCenter);
         Assert.Equal("idle-crusher", Defines.ZELK_GAME_CENTER_APPID);
         // The server option points the analytics collector there too; without it the file's setting holds.
         Assert.Equal("http://127.0.0.1:1", hub.Config.Collector);

@@ -15,7 +15,7 @@ internal sealed class FakeHost : NativePlugin
     public FakeHost(Stage stage)
     {
         _stage = stage;
-        stage.SetSingle<NativePlugin>(this);
+        stage.SetService<NativePlugin>(this);
     }
 
     public NativeDelegate? Delegate { get; private set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Tests.Services;
 

@@ -1,11 +1,13 @@
 using System.Threading;
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Core;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Net;
+using Crusher.Framework.UI.Layers;
+using Crusher.Framework.UI.Stack;
 using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;
@@ -20,8 +22,8 @@ public sealed class HouseAdTests
         await using var net = await NetStage.StartAsync();
         var stage = net.Stage;
         _ = new FakeHost(stage) { InitAnswer = "{\"Config\":{\"NuvoAppID\":\"idle-crusher\"}}" };
-        stage.SetSingle(new StartOptions { Server = net.Server!.BaseUrl });
-        stage.SetSingle<StatService>(new StatRecorder());
+        stage.SetService(new StartOptions { Server = net.Server!.BaseUrl });
+        stage.SetService<StatService>(new StatRecorder());
         PrefsAES.SetBool("finish_tutorial", true);
         PrefsAES.SetBool("finish_tutorial2", true);
         stage.LoadScene(MenuScene.Name, MenuScene.Builder(StartOptions.Of(stage)));

@@ -1,8 +1,8 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Prefs;
+using Crusher.Framework.Core;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 
 namespace Crusher.Game.Tests.Services;
@@ -19,9 +19,9 @@ internal sealed class HubStage : IDisposable
         ServiceAddresses.Current = ServiceAddresses.ForServer("http://127.0.0.1:1");
         ZelkGameCenter.ResetState();
         ResManager.For(Stage).UseFolders(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(_root, "data"));
-        Stage.SetSingle(new StartOptions { Server = "http://127.0.0.1:1" });
+        Stage.SetService(new StartOptions { Server = "http://127.0.0.1:1" });
         Host = new FakeHost(Stage);
-        Stage.SetSingle<StatService>(Stat);
+        Stage.SetService<StatService>(Stat);
     }
 
     public Stage Stage { get; }

@@ -1,5 +1,5 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.Json;
+using Crusher.Framework.Json;
 using Crusher.Game.Services;
 
 namespace Crusher.Game.Tests.Services;

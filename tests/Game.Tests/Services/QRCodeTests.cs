@@ -1,6 +1,7 @@
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Services;
+using Crusher.Framework.UI.Stack;
 
 namespace Crusher.Game.Tests.Services;
 

@@ -1,7 +1,7 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.GameCenter;
-using Crusher.Game.Framework.Json;
-using Crusher.Game.Framework.Localization;
+using Crusher.Framework.GameCenter;
+using Crusher.Framework.Json;
+using Crusher.Framework.Localization;
 using Crusher.Game.Services;
 
 namespace Crusher.Game.Tests.Services;

@@ -1,5 +1,5 @@
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.Update;
+using Crusher.Framework.Localization;
+using Crusher.Framework.Update;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;
 using Hub = Crusher.Game.Services.Client;

@@ -106,7 +106,7 @@ public class FormatTests
     public void Timestamp_is_the_current_unix_second()
     {
         long expected = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        Assert.InRange(Crusher.Game.Framework.Core.TimeUtil.Timestamp, expected - 1, expected + 1);
+        Assert.InRange(Crusher.Framework.Core.TimeUtil.Timestamp, expected - 1, expected + 1);
     }
 
     private sealed class CultureScope : IDisposable

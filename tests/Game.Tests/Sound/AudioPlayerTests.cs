@@ -1,7 +1,7 @@
 using Crusher.Engine.Audio;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Sound;
 using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Crusher.Engine.Audio;
-using Crusher.Game.Framework.Core;
+using Crusher.Framework.Core;
 using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;

@@ -1,6 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Sound;
 using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;

@@ -3,9 +3,9 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Resources;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Core;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.Sound;
+using Crusher.Framework.Core;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.Sound;
 
 namespace Crusher.Game.Tests.Sound;
 

@@ -1,6 +1,7 @@
 using Crusher.Engine.Core;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.UI;
 using Crusher.Game.Tests.Framework;
+using Crusher.Framework.UI.Stack;
 
 namespace Crusher.Game.Tests.UI;
 
@@ -13,7 +14,7 @@ public class UILanguageTests
         UILayers.Register("UI/TestPath", root => root.Name = "root version");
         UILayers.Register("zh/UI/TestPath", root => root.Name = "zh version");
         Assert.Equal("root version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
-        Crusher.Game.Framework.Localization.Localization.Language = Crusher.Game.Framework.Localization.LanguageEnum.zh;
+        Crusher.Framework.Localization.Localization.Language = Crusher.Framework.Localization.LanguageEnum.zh;
         Assert.Equal("zh version", scene.Menu.Overlay(["UI/TestPath"]).Items[0].Instance.Name);
         using var log = Log.Capture();
         var group = scene.Menu.Overlay(["UI/Nowhere"]);

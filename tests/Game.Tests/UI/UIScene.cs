@@ -5,8 +5,10 @@ using Crusher.Engine.Input;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
 using Crusher.Engine.Storage;
-using Crusher.Game.Framework.Prefs;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Prefs;
+using Crusher.Framework.UI;
+using Crusher.Framework.UI.Stack;
+using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Tests.UI;
 

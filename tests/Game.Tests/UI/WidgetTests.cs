@@ -2,10 +2,14 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
-using Crusher.Game.Framework.Localization;
-using Crusher.Game.Framework.UI;
+using Crusher.Framework.Localization;
+using Crusher.Framework.UI;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Sound;
+using Crusher.Framework.UI.Effects;
+using Crusher.Framework.UI.Layers;
+using Crusher.Framework.UI.Theme;
+using Crusher.Framework.UI.Widgets;
 
 namespace Crusher.Game.Tests.UI;
 
@@ -318,5 +322,5 @@ public class WidgetTests
         }
     }
 
-    private static void PrefsAES_Memory() => Crusher.Game.Framework.Prefs.PrefsAES.Store = new MemoryPreferences();
+    private static void PrefsAES_Memory() => Crusher.Framework.Prefs.PrefsAES.Store = new MemoryPreferences();
 }

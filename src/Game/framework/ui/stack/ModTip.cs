@@ -1,6 +1,0 @@
-namespace Crusher.Game.Framework.UI;
-
-/// <summary>The stack of the short tip messages, drawn above the screens.</summary>
-public sealed class ModTip : UIMod<ModTip>
-{
-}

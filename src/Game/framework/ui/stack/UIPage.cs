@@ -1,9 +1,0 @@
-namespace Crusher.Game.Framework.UI;
-
-/// <summary>One screen of the stack: its groups, the first at the bottom.</summary>
-public sealed class UIPage
-{
-    public List<UIGroup> Groups { get; } = [];
-
-    public UIGroup? Top => Groups.Count > 0 ? Groups[^1] : null;
-}

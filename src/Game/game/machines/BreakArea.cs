@@ -1,8 +1,0 @@
-using Crusher.Engine.Core;
-
-namespace Crusher.Game.Simulation;
-
-/// <summary>Marks a trigger area whose overlaps the blocks count; no behaviour of its own.</summary>
-public sealed class BreakArea : SceneComponent
-{
-}
