@@ -31,6 +31,7 @@ public sealed class HttpManagerTests
     public async Task A_request_to_a_silent_server_times_out_after_20_seconds_of_real_time_and_minus_one_never_does()
     {
         await using var net = NetStage.WithoutServer();
+        net.PaceWhileWaiting = false;
         var (listener, url) = NetStage.SilentServer();
         try
         {

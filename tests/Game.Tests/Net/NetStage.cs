@@ -106,12 +106,25 @@ internal sealed class NetStage : IAsyncDisposable
         Frames(frames);
     }
 
+    /// <summary>
+    /// While a request is out, frames keep pace with real time, so that its time-out counts seconds the server
+    /// really had: in fast frames a loaded machine's late answer would be given up before it came. A test of the
+    /// time-out itself turns this off.
+    /// </summary>
+    public bool PaceWhileWaiting { get; set; } = true;
+
+    private readonly System.Diagnostics.Stopwatch _sinceFrame = System.Diagnostics.Stopwatch.StartNew();
+
     private void Frame()
     {
         Host.Stage.MakeCurrent();
         if (WallFollowsFrames) Wall += HeadlessHost.DefaultFrameTime;
         Host.Stage.Frame(HeadlessHost.DefaultFrameTime);
-        Thread.Sleep(1);
+        int rest = 1;
+        if (PaceWhileWaiting && WallFollowsFrames && Host.Stage.Service<HttpManager>() is { PendingCount: > 0 })
+            rest = Math.Max(1, (int)(HeadlessHost.DefaultFrameTime * 1000 - _sinceFrame.Elapsed.TotalMilliseconds));
+        Thread.Sleep(rest);
+        _sinceFrame.Restart();
     }
 
     public async ValueTask DisposeAsync()
