@@ -63,7 +63,9 @@ internal sealed class WriteQueue : IDisposable
             foreach (var first in queue._jobs.GetConsumingEnumerable())
             {
                 batch.Add(first);
-                while (batch.Count < MaxBatch && queue._jobs.TryTake(out var more)) batch.Add(more);
+                // A writer takes its share of what waits, so the other writers' commits overlap with its own.
+                int share = Math.Min(MaxBatch, (queue._jobs.Count + 1 + queue._writers.Length - 1) / queue._writers.Length);
+                while (batch.Count < share && queue._jobs.TryTake(out var more)) batch.Add(more);
                 Commit(batch);
                 batch.Clear();
             }
