@@ -6,7 +6,8 @@ using System.Threading;
 namespace Crusher.Server;
 
 /// <summary>
-/// The process's one write queue: a writer thread takes every write waiting in it, runs them in one transaction
+/// The process's one write queue: a writer thread takes its share of the writes waiting in it (all of them when it
+/// is the only writer), runs them in one transaction
 /// and commits them together, so that many concurrent requests cost one commit. SQLite has one writer; a server
 /// database that lets transactions run side by side may have a few, each with its own connection, so that one
 /// batch's round trips overlap another's. When the database is busy the
