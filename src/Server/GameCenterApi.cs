@@ -49,18 +49,21 @@ internal sealed class GameCenterApi(ServerDb db)
         string udid = Input.Text(p, "udid", required: false);
         long received = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         string batch = Input.Text(p, "batch", required: false, max: 64);
-        using var connection = db.Open();
-        // The whole report is checked before anything is stored; a refused one leaves no trace.
+        // The whole report is checked before anything is stored; a refused one leaves no trace. No connection is
+        // held while the write waits for its commit: a crowd of reports would take every pooled one.
         var rows = new List<object?[]>(logs.Count);
-        foreach (var node in logs)
+        await using (var connection = await db.OpenAsync())
         {
-            if (node is not JsonObject entry) throw new BadRequest("every log entry must be an object");
-            string type = Input.Text(entry, "type", max: 16);
-            if (type is not ("open" or "close" or "login" or "valid")) throw new BadRequest($"unknown log type \"{type}\"");
-            string sid = Input.Text(entry, "sid", max: 64);
-            rows.Add([appId.Length > 0 ? appId : AppOfSession(connection, sid), udid.Length > 0 ? udid : null, type, sid,
-                Input.Integer(entry, "time", 0, long.MaxValue, 0), Input.Text(entry, "uid", required: false),
-                Input.Text(entry, "name", required: false), received]);
+            foreach (var node in logs)
+            {
+                if (node is not JsonObject entry) throw new BadRequest("every log entry must be an object");
+                string type = Input.Text(entry, "type", max: 16);
+                if (type is not ("open" or "close" or "login" or "valid")) throw new BadRequest($"unknown log type \"{type}\"");
+                string sid = Input.Text(entry, "sid", max: 64);
+                rows.Add([appId.Length > 0 ? appId : AppOfSession(connection, sid), udid.Length > 0 ? udid : null, type, sid,
+                    Input.Integer(entry, "time", 0, long.MaxValue, 0), Input.Text(entry, "uid", required: false),
+                    Input.Text(entry, "name", required: false), received]);
+            }
         }
         await db.WriteAsync(c =>
         {
@@ -69,8 +72,9 @@ internal sealed class GameCenterApi(ServerDb db)
                 "INSERT INTO report_batches (batch_id, received) VALUES ($batch, $received) ON CONFLICT DO NOTHING", ("$batch", batch), ("$received", received)) == 1;
             if (fresh) ServerDb.InsertMany(c, "INSERT INTO logs (app_id, udid, type, sid, time, uid, name, received)", rows);
         });
-        string app = appId.Length > 0 ? appId : logs.Count > 0 && logs[0] is JsonObject first ? AppOfSession(connection, Input.Text(first, "sid", max: 64)) ?? "" : "";
-        return AppConfig(connection, app);
+        await using var reading = await db.OpenAsync();
+        string app = appId.Length > 0 ? appId : logs.Count > 0 && logs[0] is JsonObject first ? AppOfSession(reading, Input.Text(first, "sid", max: 64)) ?? "" : "";
+        return AppConfig(reading, app);
     }
 
     private static string? AppOfSession(DbConnection connection, string sid) =>

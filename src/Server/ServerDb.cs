@@ -112,6 +112,13 @@ public sealed class ServerDb : IDisposable
     /// <summary>The transactions the writer has committed; fewer than the writes when they gathered.</summary>
     internal long Commits => _writes.Commits;
 
+    /// <summary>
+    /// A connection for a request's reads: on PostgreSQL a request waiting for a free pooled connection waits without
+    /// holding a thread, so a crowd of requests cannot starve the server of threads.
+    /// </summary>
+    public async ValueTask<DbConnection> OpenAsync() =>
+        _postgres is not null ? await _postgres.OpenConnectionAsync() : Open();
+
     /// <summary>A read on a connection of its own, given back before the caller goes on.</summary>
     public T Read<T>(Func<DbConnection, T> read)
     {

@@ -241,6 +241,21 @@ public sealed class ServerStorageTests : IAsyncLifetime
         Assert.Equal((1, 4), (Count(servers[0], "SELECT COUNT(*) FROM app_config"), Count(servers[0], "SELECT COUNT(*) FROM products")));
     }
 
+    [SkippableFact]
+    public async Task On_PostgreSQL_a_crowd_of_reports_larger_than_the_connection_pool_is_answered_in_full()
+    {
+        Skip.If(TestDatabase.Postgres is null, TestDatabase.SkipReason);
+        // Four writers and two connections for reads, given up on after 3 s: a report that kept its read connection
+        // while its write waited for the commit, or waited for one holding a thread, ran the pool or the threads dry.
+        string database = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.SchemaFor(_dir)) { MaxPoolSize = 6, Timeout = 3 }.ConnectionString;
+        var server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DataDirectory = _dir, PayKey = "k", Database = database });
+        _servers.Add(server);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 80).Select(i => Post(server, "/api", ("A", "Client.Report"),
+            ("P", $$"""{"appId":"app","udid":"d{{i}}","logs":[{"type":"open","sid":"crowd-{{i}}","time":5}]}"""))));
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        Assert.Equal(80, Count(server, "SELECT COUNT(*) FROM logs WHERE sid LIKE 'crowd-%'"));
+    }
+
     [Theory]
     [InlineData("SELECT 1 FROM t WHERE a = $a AND b = $b_2", "SELECT 1 FROM t WHERE a = @a AND b = @b_2")]
     [InlineData("UPDATE t SET s = '$kept' WHERE x = $x", "UPDATE t SET s = '$kept' WHERE x = @x")]
