@@ -2,7 +2,6 @@ using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Input;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Framework.UI.Stack;
 

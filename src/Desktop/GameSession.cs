@@ -4,7 +4,6 @@ using Crusher.Desktop.Host;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Engine.Storage;
-using Crusher.Framework.Core;
 using Crusher.Framework.GameCenter;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;

@@ -6,11 +6,9 @@ using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Framework.Sound;
 using Crusher.Framework.Update;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Framework.UI.Stack;
-using Crusher.Framework.UI.Widgets;
 using Crusher.Game.Simulation.Diagnostics;
 using Crusher.Game.Simulation.Scene;
 

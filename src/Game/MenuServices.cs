@@ -2,7 +2,6 @@ using Crusher.Engine.Core;
 using Crusher.Game.Boosts;
 using Crusher.Framework.Core;
 using Crusher.Framework.Sound;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;

@@ -2,7 +2,6 @@ using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Crusher.Engine.Storage;
-using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;

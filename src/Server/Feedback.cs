@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Crusher.Server;
 
 /// <summary>The feedback page the game opens, and what players send through it.</summary>

@@ -8,7 +8,6 @@ using Crusher.Framework.Prefs;
 using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
-using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Desktop.Tests;
 

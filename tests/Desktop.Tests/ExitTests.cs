@@ -1,6 +1,4 @@
 using System.Threading;
-using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Crusher.Desktop.Tests;
 

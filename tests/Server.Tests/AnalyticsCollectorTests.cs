@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
-using Crusher.Server;
 
 namespace Crusher.Server.Tests;
 

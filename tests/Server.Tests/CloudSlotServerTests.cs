@@ -1,4 +1,3 @@
-using System.Net.Http;
 using System.Text.Json.Nodes;
 using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;

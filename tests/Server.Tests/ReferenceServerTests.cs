@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Crusher.Server;
 
 namespace Crusher.Server.Tests;
 

@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Crusher.Server;
 using Microsoft.Extensions.Logging;
 
 namespace Crusher.Server.Tests;

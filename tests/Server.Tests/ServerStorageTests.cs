@@ -3,7 +3,6 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Threading;
-using Crusher.Server;
 using Microsoft.Data.Sqlite;
 
 namespace Crusher.Server.Tests;

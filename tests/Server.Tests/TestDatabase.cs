@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Crusher.Server;
 using Npgsql;
 
 namespace Crusher.Server.Tests;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Crusher.Engine.Physics;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;
 using Crusher.Game.Simulation.FullAreas;

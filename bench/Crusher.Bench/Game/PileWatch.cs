@@ -1,5 +1,4 @@
 using Crusher.Engine.Physics;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Scene;
 

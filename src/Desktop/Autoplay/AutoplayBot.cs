@@ -7,7 +7,6 @@ using Crusher.Engine.Rendering;
 using Crusher.Game.Boosts;
 using Crusher.Framework.UI;
 using Crusher.Game.Screens;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;

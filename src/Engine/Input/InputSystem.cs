@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 

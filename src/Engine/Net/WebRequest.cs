@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Threading;
-using System.Net.Http;
 
 namespace Crusher.Engine.Net;
 

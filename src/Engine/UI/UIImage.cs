@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crusher.Engine.Rendering;
 
 namespace Crusher.Engine.UI;

@@ -4,7 +4,6 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Framework.UI.Theme;
 

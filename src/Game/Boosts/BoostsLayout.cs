@@ -1,8 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
-using Crusher.Game.Simulation;
 using static Crusher.Game.Boosts.BoostParts;
 using Crusher.Framework.UI.Theme;
 using Crusher.Game.Simulation.Factories;

@@ -5,7 +5,6 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Sound;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using static Crusher.Game.Boosts.BoostParts;
 using Crusher.Framework.UI.Theme;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Crusher.Engine.Core;
-using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using static Crusher.Game.Boosts.BoostParts;
 using Crusher.Framework.UI.Theme;

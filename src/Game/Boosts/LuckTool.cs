@@ -1,6 +1,5 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Input;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Blocks;
 
 namespace Crusher.Game.Boosts;

@@ -3,7 +3,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
 using Crusher.Framework.Core;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Blocks;
 

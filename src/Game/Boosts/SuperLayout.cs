@@ -4,7 +4,6 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Sound;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using static Crusher.Game.Boosts.BoostParts;
 using Crusher.Framework.UI.Effects;

@@ -5,9 +5,7 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Theme;
-using Crusher.Framework.UI.Widgets;
 
 namespace Crusher.Game.Screens;
 

@@ -3,7 +3,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Framework.UI.Theme;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crusher.Framework.Localization;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;

@@ -3,7 +3,6 @@ using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Simulation.Machines;
 
 namespace Crusher.Game.Screens;
 

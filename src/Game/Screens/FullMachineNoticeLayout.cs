@@ -2,7 +2,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Screens;

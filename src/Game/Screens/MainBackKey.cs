@@ -1,6 +1,5 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Input;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;
 

@@ -5,8 +5,6 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
-using Crusher.Game.Simulation;
 using Crusher.Framework.UI.Theme;
 using Crusher.Game.Simulation.Scene;
 

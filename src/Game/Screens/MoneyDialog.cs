@@ -1,7 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
 using Crusher.Game.Services;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 
 namespace Crusher.Game.Screens;

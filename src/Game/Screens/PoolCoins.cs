@@ -2,7 +2,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Payout;
 
 namespace Crusher.Game.Screens;

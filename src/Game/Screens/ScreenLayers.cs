@@ -1,4 +1,3 @@
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Stack;
 
 namespace Crusher.Game.Screens;

@@ -5,7 +5,6 @@ using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
 using Crusher.Framework.Sound;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Theme;
 
 namespace Crusher.Game.Screens;

@@ -4,9 +4,7 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Effects;
-using Crusher.Framework.UI.Fit;
 using Crusher.Framework.UI.Theme;
 using Crusher.Framework.UI.Widgets;
 

@@ -7,7 +7,6 @@ using Crusher.Engine.UI;
 using Crusher.Framework.Core;
 using Crusher.Framework.GameCenter;
 using Crusher.Framework.Localization;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;

@@ -3,7 +3,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
-using Crusher.Framework.UI;
 using Crusher.Game.Simulation;
 using Crusher.Framework.UI.Theme;
 using Crusher.Game.Simulation.Factories;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
 using Crusher.Framework.UI.Layers;

@@ -1,5 +1,4 @@
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Framework.UI.Layers;
 

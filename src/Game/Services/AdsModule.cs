@@ -3,7 +3,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
 using Crusher.Framework.Json;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Game.Services;

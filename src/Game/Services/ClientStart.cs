@@ -1,5 +1,4 @@
 using Crusher.Engine.Core;
-using Crusher.Framework.Core;
 using Crusher.Framework.Json;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Game.Simulation;
 using Crusher.Framework.UI.Stack;
 

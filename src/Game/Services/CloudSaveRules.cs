@@ -1,5 +1,4 @@
 using Crusher.Engine.Storage;
-using Crusher.Framework.GameCenter;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 

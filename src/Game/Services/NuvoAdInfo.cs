@@ -3,7 +3,6 @@ using Crusher.Engine.Net;
 using Crusher.Engine.Rendering;
 using Crusher.Framework.Core;
 using Crusher.Framework.Json;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Game.Services;

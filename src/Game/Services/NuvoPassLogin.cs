@@ -6,7 +6,6 @@ using Crusher.Framework.Core;
 using Crusher.Framework.Json;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 
 namespace Crusher.Game.Services;

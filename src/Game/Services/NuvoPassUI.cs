@@ -6,7 +6,6 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Framework.Json;
 using Crusher.Framework.Localization;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;
 using Crusher.Framework.UI.Theme;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;
 using Crusher.Framework.UI.Theme;

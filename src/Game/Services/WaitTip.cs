@@ -4,7 +4,6 @@ using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
 using Crusher.Framework.Core;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Stack;
 using Crusher.Framework.UI.Theme;
 

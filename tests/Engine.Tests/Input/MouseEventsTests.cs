@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crusher.Engine.Input;
 
 namespace Crusher.Engine.Tests.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crusher.Engine.Core;
 using Crusher.Engine.Tweening;
 using static Crusher.Engine.Tests.Tweening.TweenFixture;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Crusher.Engine.Core;
-using Crusher.Engine.Physics;
 using Crusher.Engine.Storage;
-using Crusher.Game.Boosts;
 using Crusher.Framework.Localization;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;

@@ -1,5 +1,4 @@
 using Crusher.Engine.Storage;
-using Crusher.Game.Boosts;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Sound;
 using Crusher.Game.Services;

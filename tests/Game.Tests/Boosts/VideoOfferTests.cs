@@ -1,6 +1,5 @@
 using Crusher.Game.Boosts;
 using Crusher.Framework.Sound;
-using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Screens;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crusher.Engine.Core;
-using Crusher.Game.Simulation;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;

@@ -1,5 +1,3 @@
-using Crusher.Game.Simulation;
-
 namespace Crusher.Game.Tests.CrusherScene;
 
 public class FlowTests

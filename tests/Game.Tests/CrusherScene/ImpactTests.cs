@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Rendering;
 using Crusher.Framework.Prefs;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.CrusherScene;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Crusher.Engine.Core;
-using Crusher.Engine.Physics;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Factories;
 using Crusher.Game.Simulation.Machines;

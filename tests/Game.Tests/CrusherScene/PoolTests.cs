@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Tests.Framework;
 using Crusher.Game.Simulation.Blocks;

@@ -1,4 +1,3 @@
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Simulation.Economy;

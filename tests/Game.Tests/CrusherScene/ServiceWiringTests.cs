@@ -2,13 +2,9 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Framework.Core;
 using Crusher.Framework.Prefs;
-using Crusher.Framework.UI;
 using Crusher.Game.Services;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Framework.UI.Fit;
-using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;
 using Crusher.Game.Simulation.Payout;
 

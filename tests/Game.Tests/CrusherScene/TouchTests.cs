@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Touch;
 
 namespace Crusher.Game.Tests.CrusherScene;

@@ -1,7 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Framework.Json;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 

@@ -4,7 +4,6 @@ using Crusher.Framework.Core;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 

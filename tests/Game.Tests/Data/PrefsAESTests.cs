@@ -3,7 +3,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Data;
 

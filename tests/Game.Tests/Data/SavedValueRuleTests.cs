@@ -3,7 +3,6 @@ using Crusher.Engine.Storage;
 using Crusher.Framework.Core;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data.Balance;
 using Crusher.Game.Simulation.Scene;
 

@@ -6,7 +6,6 @@ using Crusher.Engine.Storage;
 using Crusher.Framework.Json;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Resources;
 using L = Crusher.Framework.Localization.Localization;
 

@@ -1,4 +1,3 @@
-using System.Net.Http;
 using System.Threading;
 using System.Text.Json.Nodes;
 using Crusher.Engine.Core;
@@ -11,10 +10,8 @@ using Crusher.Framework.UI;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Services;
 using Crusher.Server;
-using Crusher.Framework.UI.Effects;
 using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Net;

@@ -5,7 +5,6 @@ using System.Net.Sockets;
 using Crusher.Engine.Net;
 using Crusher.Framework.Core;
 using Crusher.Framework.GameCenter;
-using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;

@@ -3,7 +3,6 @@ using System.Threading;
 using Crusher.Engine.Core;
 using Crusher.Framework.GameCenter;
 using Crusher.Framework.Json;
-using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;

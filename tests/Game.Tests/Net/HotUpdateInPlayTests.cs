@@ -13,7 +13,6 @@ using Crusher.Framework.Prefs;
 using Crusher.Framework.Update;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Services;
 using Crusher.Server;
 using GameLanguage = Crusher.Framework.Localization.Localization;

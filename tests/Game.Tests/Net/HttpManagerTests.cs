@@ -1,7 +1,6 @@
 using System.Threading;
 using Crusher.Engine.Net;
 using Crusher.Framework.Core;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Net;
 

@@ -7,7 +7,6 @@ using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;

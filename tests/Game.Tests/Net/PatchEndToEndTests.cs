@@ -9,8 +9,6 @@ using Crusher.Framework.Prefs;
 using Crusher.Framework.Update;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Simulation.Data.Balance;
-using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using System.Threading;
-using Crusher.Engine.Core;
 using Crusher.Engine.Hosting;
 using Crusher.Game.Services;
 using Crusher.Game.Tests.Framework;

@@ -1,11 +1,9 @@
 using System.Text.Json.Nodes;
-using System.Threading;
 using Crusher.Engine.Net;
 using Crusher.Framework.GameCenter;
 using Crusher.Framework.Json;
 using Crusher.Framework.Prefs;
 using Crusher.Framework.Update;
-using Crusher.Game.Tests.Framework;
 using Crusher.Server;
 
 namespace Crusher.Game.Tests.Net;

@@ -10,7 +10,6 @@ using Crusher.Framework.Core;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 using GameLanguage = Crusher.Framework.Localization.Localization;
 
 namespace Crusher.Game.Tests.Resources;

@@ -4,7 +4,6 @@ using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Services;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 

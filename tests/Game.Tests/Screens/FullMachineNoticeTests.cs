@@ -4,7 +4,6 @@ using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
-using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;
 using Crusher.Game.Simulation.FullAreas;

@@ -2,7 +2,6 @@ using Crusher.Framework.Localization;
 using Crusher.Framework.Sound;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Simulation.Diagnostics;
 
 namespace Crusher.Game.Tests.Screens;

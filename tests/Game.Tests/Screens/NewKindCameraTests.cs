@@ -1,5 +1,4 @@
 using Crusher.Game.Screens;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Factories;
 using Crusher.Game.Simulation.Touch;
 

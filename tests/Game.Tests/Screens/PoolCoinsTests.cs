@@ -1,4 +1,3 @@
-using Crusher.Game.Screens;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Payout;
 

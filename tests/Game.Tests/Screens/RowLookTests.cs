@@ -1,5 +1,3 @@
-using Crusher.Framework.UI;
-using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 using Crusher.Game.Simulation.Economy;
 using Crusher.Framework.UI.Theme;

@@ -5,7 +5,6 @@ using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
 using Crusher.Framework.Sound;
 using Crusher.Game.Screens;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Screens;
 

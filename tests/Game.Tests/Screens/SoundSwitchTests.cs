@@ -1,4 +1,3 @@
-using Crusher.Engine.Audio;
 using Crusher.Engine.Storage;
 using Crusher.Game.Boosts;
 using Crusher.Framework.Sound;

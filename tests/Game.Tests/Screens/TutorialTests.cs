@@ -5,7 +5,6 @@ using Crusher.Framework.GameCenter;
 using Crusher.Framework.Localization;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Screens;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Blocks;
 
 namespace Crusher.Game.Tests.Screens;

@@ -3,7 +3,6 @@ using Crusher.Game.Screens;
 using Crusher.Game.Services;
 using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Data;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Simulation.Factories;
 
 namespace Crusher.Game.Tests.Screens;

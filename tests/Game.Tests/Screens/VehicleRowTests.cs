@@ -1,6 +1,5 @@
 using Crusher.Engine.UI;
 using Crusher.Game.Screens;
-using Crusher.Game.Simulation;
 using Crusher.Game.Simulation.Scene;
 
 namespace Crusher.Game.Tests.Screens;

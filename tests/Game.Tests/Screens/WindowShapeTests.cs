@@ -1,9 +1,6 @@
 using System.Numerics;
-using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
 using Crusher.Engine.UI;
-using Crusher.Framework.UI;
-using Crusher.Game.Simulation;
 using Crusher.Framework.UI.Fit;
 using Crusher.Game.Simulation.Touch;
 

@@ -1,8 +1,6 @@
-using Crusher.Engine.Core;
 using Crusher.Framework.Json;
 using Crusher.Framework.Prefs;
 using Crusher.Game.Services;
-using Crusher.Game.Tests.Framework;
 using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;

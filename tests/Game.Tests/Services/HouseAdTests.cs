@@ -4,7 +4,6 @@ using Crusher.Framework.Core;
 using Crusher.Framework.Prefs;
 using Crusher.Framework.UI;
 using Crusher.Game.Services;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Net;
 using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;

@@ -1,7 +1,6 @@
 using Crusher.Framework.Localization;
 using Crusher.Framework.Update;
 using Crusher.Game.Services;
-using Crusher.Game.Tests.Framework;
 using Hub = Crusher.Game.Services.Client;
 
 namespace Crusher.Game.Tests.Services;

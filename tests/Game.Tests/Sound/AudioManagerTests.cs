@@ -2,7 +2,6 @@ using Crusher.Engine.Core;
 using Crusher.Engine.Storage;
 using Crusher.Framework.Prefs;
 using Crusher.Framework.Sound;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;
 

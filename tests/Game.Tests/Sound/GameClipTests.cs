@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using Crusher.Engine.Audio;
 using Crusher.Framework.Core;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;
 

@@ -1,7 +1,6 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
 using Crusher.Framework.Sound;
-using Crusher.Game.Tests.Framework;
 
 namespace Crusher.Game.Tests.Sound;
 

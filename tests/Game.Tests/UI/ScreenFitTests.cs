@@ -1,8 +1,6 @@
 using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.UI;
-using Crusher.Framework.UI;
-using Crusher.Game.Tests.Framework;
 using Crusher.Framework.UI.Fit;
 using Crusher.Framework.UI.Theme;
 

@@ -1,6 +1,4 @@
 using Crusher.Engine.Core;
-using Crusher.Framework.UI;
-using Crusher.Game.Tests.Framework;
 using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Stack;
 using Crusher.Framework.UI.Tweens;

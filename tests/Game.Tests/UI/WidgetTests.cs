@@ -4,10 +4,8 @@ using Crusher.Engine.Storage;
 using Crusher.Engine.UI;
 using Crusher.Framework.Localization;
 using Crusher.Framework.UI;
-using Crusher.Game.Tests.Framework;
 using Crusher.Game.Tests.Sound;
 using Crusher.Framework.UI.Effects;
-using Crusher.Framework.UI.Layers;
 using Crusher.Framework.UI.Theme;
 using Crusher.Framework.UI.Widgets;
 

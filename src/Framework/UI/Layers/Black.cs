@@ -1,4 +1,3 @@
-using Crusher.Engine.Core;
 using Crusher.Engine.Tweening;
 using Crusher.Engine.UI;
 using Crusher.Framework.Core;

@@ -1,4 +1,3 @@
-using Crusher.Engine.Core;
 using Crusher.Framework.Core;
 
 namespace Crusher.Game.Simulation.Data;

@@ -4,7 +4,6 @@ using Crusher.Engine.Rendering;
 using Crusher.Engine.Rendering.Text;
 using Crusher.Engine.UI;
 using Crusher.Game.Boosts;
-using Crusher.Framework.UI;
 using Crusher.Game.Screens;
 using Crusher.Game.Simulation.Data;
 using Crusher.Framework.UI.Theme;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Crusher.Engine.Core;
 using Crusher.Engine.Physics;
 using Crusher.Engine.Rendering;
-using Crusher.Engine.Rendering.Text;
 using Crusher.Game.Simulation.Blocks;
 using Crusher.Game.Simulation.Factories;
 using Crusher.Game.Simulation.FullAreas;

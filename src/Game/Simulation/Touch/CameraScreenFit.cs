@@ -1,6 +1,5 @@
 using Crusher.Engine.Core;
 using Crusher.Engine.Rendering;
-using Crusher.Framework.UI;
 using Crusher.Framework.UI.Fit;
 
 namespace Crusher.Game.Simulation.Touch;
