@@ -64,8 +64,10 @@ internal sealed class WriteQueue : IDisposable
             foreach (var first in queue._jobs.GetConsumingEnumerable())
             {
                 batch.Add(first);
-                // A writer takes its share of what waits, so the other writers' commits overlap with its own.
-                int share = Math.Min(MaxBatch, (queue._jobs.Count + 1 + queue._writers.Length - 1) / queue._writers.Length);
+                // A writer takes its share of what waits (this first job and the rest, divided, rounded up), so the
+                // other writers' commits overlap with its own.
+                int writers = queue._writers.Length;
+                int share = Math.Min(MaxBatch, (queue._jobs.Count + writers) / writers);
                 while (batch.Count < share && queue._jobs.TryTake(out var more)) batch.Add(more);
                 Commit(batch);
                 batch.Clear();
